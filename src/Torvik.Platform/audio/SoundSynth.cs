@@ -1,0 +1,444 @@
+namespace Torvik.Platform.Audio;
+
+/// <summary>
+/// Procedural sound effects for the bike and the menus. Every generator is seeded, so the same
+/// call returns the same samples on every run. Clips are mono, peak at 0.8, carry no DC offset,
+/// and the two riding loops wrap around without a seam.
+/// </summary>
+public static class SoundSynth
+{
+    public const int SampleRate = 44100;
+
+    private const float TargetPeak = 0.8f;
+    private const double TwoPi = Math.PI * 2.0;
+
+    /// <summary>
+    /// A one-second riding loop: chain ticking that swells with two pedal strokes, the chain taking
+    /// up load at the start of each stroke, a few freewheel clicks in the dead spots, tyre rumble.
+    /// </summary>
+    public static AudioClip Pedalling()
+    {
+        const float loop = 1f;
+        int n = (int)(loop * SampleRate);
+        var s = new float[n];
+        var rng = new Noise(0x5EDA11u);
+
+        float[] rumble = Band(n, ref rng, 30f, 160f, poles: 2, circular: true);
+        float[] tread = Band(n, ref rng, 300f, 1200f, poles: 1, circular: true);
+        for (int i = 0; i < n; i++)
+        {
+            float power = StrokePower((float)i / n);
+            s[i] += rumble[i] * 0.13f * (0.8f + 0.2f * power) + tread[i] * 0.03f * (0.9f + 0.1f * power);
+        }
+
+        const int ticks = 24;
+        for (int i = 0; i < ticks; i++)
+        {
+            float at = (i + rng.Range(-0.08f, 0.08f)) * loop / ticks;
+            float amp = 0.1f + 0.35f * StrokePower((float)i / ticks);
+            ChainTick(s, at, amp, ref rng, wrap: true);
+        }
+
+        for (int k = 0; k < 2; k++)
+        {
+            float stroke = k * loop / 2f;
+            float take = stroke + 0.02f;
+            AddPing(s, take, 110f, 0.05f, 0.35f, wrap: true);
+            AddPing(s, take, 330f * rng.Range(0.95f, 1.05f), 0.025f, 0.12f, wrap: true);
+            AddNoiseBurst(s, take, 0.012f, 0.15f, 80f, 900f, ref rng, wrap: true);
+
+            for (int j = 0; j < 3; j++)
+                FreewheelClick(s, stroke + loop / 2f - 0.09f + j * 0.028f, 0.08f, ref rng, wrap: true);
+        }
+
+        return FinishLoop("pedalling", s);
+    }
+
+    /// <summary>A one-second coasting loop: fast freewheel clicks over wind and tyre hiss.</summary>
+    public static AudioClip Coasting()
+    {
+        const float loop = 1f;
+        int n = (int)(loop * SampleRate);
+        var s = new float[n];
+        var rng = new Noise(0xC0A57u);
+
+        float[] hiss = Band(n, ref rng, 700f, 6000f, poles: 1, circular: true);
+        float[] wind = Band(n, ref rng, 25f, 220f, poles: 2, circular: true);
+        float[] rumble = Band(n, ref rng, 30f, 120f, poles: 2, circular: true);
+        for (int i = 0; i < n; i++)
+        {
+            double u = (double)i / n;
+            float gust = (float)(1.0 + 0.25 * Math.Sin(TwoPi * u) + 0.1 * Math.Sin(TwoPi * 3.0 * u + 1.3));
+            s[i] += gust * (hiss[i] * 0.09f + wind[i] * 0.16f) + rumble[i] * 0.12f;
+        }
+
+        // Two pawls alternate, one a little louder than the other.
+        const int clicks = 40;
+        for (int i = 0; i < clicks; i++)
+        {
+            float at = (i + rng.Range(-0.04f, 0.04f)) * loop / clicks;
+            float amp = (i % 2 == 0 ? 0.5f : 0.38f) * rng.Range(0.9f, 1.1f);
+            FreewheelClick(s, at, amp, ref rng, wrap: true);
+        }
+
+        return FinishLoop("coasting", s);
+    }
+
+    /// <summary>
+    /// A crash: body thump, metal parts clattering, then the bike scraping along the ground.
+    /// Variants 0, 1 and 2 differ in weight, length and clatter; other numbers wrap onto them.
+    /// </summary>
+    public static AudioClip Crash(int variant)
+    {
+        int v = ((variant % 3) + 3) % 3;
+        (float length, float thumpHz, int hits, float scrapeAt, float scrapeLength, uint seed, float bounceAt) = v switch
+        {
+            0 => (0.8f, 95f, 5, 0.06f, 0.35f, 0xC2A5_0001u, 0f),
+            1 => (1.0f, 70f, 7, 0.04f, 0.6f, 0xC2A5_0002u, 0f),
+            _ => (1.2f, 120f, 4, 0.10f, 0.8f, 0xC2A5_0003u, 0.32f),
+        };
+        int n = (int)(length * SampleRate);
+        var s = new float[n];
+        var rng = new Noise(seed);
+
+        Thump(s, 0.004f, thumpHz, 1.4f, ref rng);
+        if (bounceAt > 0f) Thump(s, bounceAt, thumpHz * 1.2f, 0.6f, ref rng);
+
+        for (int h = 0; h < hits; h++)
+        {
+            float at = 0.015f + rng.Range(0f, 0.45f * length);
+            float amp = rng.Range(0.25f, 0.55f) * (1f - at / length);
+            MetalHit(s, at, rng.Range(600f, 2400f), amp, ref rng);
+        }
+
+        Scrape(s, scrapeAt, scrapeLength, 0.3f, ref rng);
+        return FinishOneShot($"crash{v}", s, 0.04f);
+    }
+
+    /// <summary>A short, dry button click (40 ms).</summary>
+    public static AudioClip Click()
+    {
+        int n = (int)(0.04f * SampleRate);
+        var s = new float[n];
+        var rng = new Noise(0xC11Cu);
+        AddPing(s, 0.0005f, 2200f, 0.004f, 0.9f, wrap: false);
+        AddPing(s, 0.0005f, 1100f, 0.008f, 0.5f, wrap: false);
+        AddNoiseBurst(s, 0.0005f, 0.0008f, 0.4f, 2000f, 9000f, ref rng, wrap: false);
+        return FinishOneShot("click", s, 0.006f);
+    }
+
+    /// <summary>A bright rising major arpeggio that rings out (1.2 s).</summary>
+    public static AudioClip Win()
+    {
+        int n = (int)(1.2f * SampleRate);
+        var s = new float[n];
+        float[] ratios = [1f, 2f, 3f, 4f];
+        float[] amps = [1f, 0.4f, 0.18f, 0.08f];
+        // C5 E5 G5 C6 E6 G6, then C7 held with a little vibrato.
+        float[] notes = [523.25f, 659.26f, 783.99f, 1046.5f, 1318.51f, 1567.98f];
+        for (int i = 0; i < notes.Length; i++)
+            AddNote(s, i * 0.09f, notes[i], 0.3f, 0.5f, ratios, amps, vibrato: 0f);
+        AddNote(s, notes.Length * 0.09f, 2093f, 0.45f, 0.55f, ratios, amps, vibrato: 0.004f);
+        return FinishOneShot("win", s, 0.08f);
+    }
+
+    /// <summary>A quick two-note chime, low then high (0.3 s).</summary>
+    public static AudioClip Checkpoint()
+    {
+        int n = (int)(0.3f * SampleRate);
+        var s = new float[n];
+        float[] ratios = [1f, 2f, 3f];
+        float[] amps = [1f, 0.25f, 0.1f];
+        AddNote(s, 0f, 880f, 0.12f, 0.6f, ratios, amps, vibrato: 0f);
+        AddNote(s, 0.07f, 1318.51f, 0.16f, 0.6f, ratios, amps, vibrato: 0f);
+        return FinishOneShot("checkpoint", s, 0.03f);
+    }
+
+    // 0 at the dead spots, 1 mid-stroke; two strokes per crank turn (u = 0..1 over the loop).
+    private static float StrokePower(float u) => 0.5f - 0.5f * MathF.Cos(2f * MathF.PI * 2f * u);
+
+    private static void ChainTick(float[] s, float at, float amp, ref Noise rng, bool wrap)
+    {
+        float r = rng.Range(0.94f, 1.06f);
+        AddPing(s, at, 2600f * r, 0.0025f, amp, wrap);
+        AddPing(s, at, 5200f * r, 0.0012f, amp * 0.5f, wrap);
+        AddNoiseBurst(s, at, 0.0015f, amp * 0.4f, 2000f, 8000f, ref rng, wrap);
+    }
+
+    private static void FreewheelClick(float[] s, float at, float amp, ref Noise rng, bool wrap)
+    {
+        float r = rng.Range(0.97f, 1.03f);
+        AddPing(s, at, 3600f * r, 0.0012f, amp, wrap);
+        AddPing(s, at, 6300f * r, 0.0008f, amp * 0.6f, wrap);
+        AddPing(s, at, 1900f, 0.0025f, amp * 0.3f, wrap);
+        AddNoiseBurst(s, at, 0.0008f, amp * 0.3f, 3000f, 10000f, ref rng, wrap);
+    }
+
+    // A low blow whose pitch drops as it dies, with a dull noise burst on top.
+    private static void Thump(float[] s, float at, float baseHz, float amp, ref Noise rng)
+    {
+        int start = ToSample(at);
+        int count = Math.Min(ToSample(0.09f * 9.2f), s.Length - start);
+        double phase = 0.0;
+        int attack = ToSample(0.002f);
+        for (int i = 0; i < count; i++)
+        {
+            double t = (double)i / SampleRate;
+            double hz = baseHz * (1.0 + 0.8 * Math.Exp(-t / 0.025));
+            phase += TwoPi * hz / SampleRate;
+            double env = Math.Exp(-t / 0.09) * (i < attack ? (double)i / attack : 1.0);
+            s[start + i] += (float)(amp * env * Math.Sin(phase));
+        }
+        AddNoiseBurst(s, at, 0.04f, amp * 0.5f, 40f, 600f, ref rng, wrap: false);
+    }
+
+    // A struck metal part: inharmonic bar modes, higher ones dying sooner, plus a sharp tick.
+    private static void MetalHit(float[] s, float at, float baseHz, float amp, ref Noise rng)
+    {
+        ReadOnlySpan<float> ratios = [1f, 2.76f, 5.40f, 8.93f];
+        ReadOnlySpan<float> gains = [1f, 0.6f, 0.4f, 0.25f];
+        ReadOnlySpan<float> decays = [0.22f, 0.14f, 0.08f, 0.05f];
+        float ring = rng.Range(0.6f, 1.2f);
+        for (int p = 0; p < ratios.Length; p++)
+        {
+            float hz = baseHz * ratios[p];
+            if (hz > 16000f) break;
+            AddPing(s, at, hz, decays[p] * ring, amp * gains[p], wrap: false);
+        }
+        AddNoiseBurst(s, at, 0.003f, amp * 0.5f, 2000f, 9000f, ref rng, wrap: false);
+    }
+
+    // Gritty band noise through a short comb (a metallic grind), with a rough, fading level.
+    private static void Scrape(float[] s, float at, float duration, float amp, ref Noise rng)
+    {
+        int start = ToSample(at);
+        int count = Math.Min(ToSample(duration), s.Length - start);
+        if (count <= 0) return;
+        float[] grit = Band(count, ref rng, 350f, 3500f, poles: 1, circular: false);
+        float[] rough = Band(count, ref rng, 0f, 30f, poles: 2, circular: false);
+
+        int delay = ToSample(rng.Range(0.0018f, 0.0035f));
+        for (int i = delay; i < count; i++) grit[i] += 0.55f * grit[i - delay];
+        ScaleToRms(grit, 1f);
+
+        int attack = ToSample(0.015f);
+        for (int i = 0; i < count; i++)
+        {
+            float u = (float)i / count;
+            float env = MathF.Pow(1f - u, 1.5f) * (i < attack ? (float)i / attack : 1f);
+            float grain = Math.Clamp(0.65f + 0.35f * rough[i], 0.15f, 1.4f);
+            s[start + i] += amp * env * grain * grit[i];
+        }
+    }
+
+    // A plucked, bell-like note: harmonic partials, each higher one decaying a little faster.
+    private static void AddNote(float[] s, float at, float hz, float decay, float amp, float[] ratios, float[] gains, float vibrato)
+    {
+        int start = ToSample(at);
+        int count = s.Length - start;
+        int attack = ToSample(0.004f);
+        for (int p = 0; p < ratios.Length; p++)
+        {
+            double w = TwoPi * hz * ratios[p] / SampleRate;
+            double partialDecay = decay / Math.Sqrt(ratios[p]);
+            double phase = 0.0;
+            for (int i = 0; i < count; i++)
+            {
+                double t = (double)i / SampleRate;
+                double env = amp * gains[p] * Math.Exp(-t / partialDecay) * (i < attack ? (double)i / attack : 1.0);
+                if (env < 1e-5 && i > attack) break;
+                phase += w * (1.0 + vibrato * Math.Sin(TwoPi * 5.5 * t));
+                s[start + i] += (float)(env * Math.Sin(phase));
+            }
+        }
+    }
+
+    // A decaying sine. With wrap, the tail runs past the end of the buffer into its start,
+    // which is how loops get events that cross the seam.
+    private static void AddPing(float[] s, float at, float hz, float decay, float amp, bool wrap)
+    {
+        int start = ToSample(at);
+        int count = Math.Min(ToSample(decay * 9.2f), wrap ? s.Length : s.Length - start);
+        double w = TwoPi * hz / SampleRate;
+        double k = Math.Exp(-1.0 / (decay * SampleRate));
+        double env = amp;
+        int attack = Math.Max(1, ToSample(0.0003f));
+        for (int i = 0; i < count; i++)
+        {
+            double ramp = i < attack ? (double)i / attack : 1.0;
+            Add(s, start + i, (float)(env * ramp * Math.Sin(w * i)), wrap);
+            env *= k;
+        }
+    }
+
+    private static void AddNoiseBurst(float[] s, float at, float decay, float amp, float lowCut, float highCut, ref Noise rng, bool wrap)
+    {
+        int start = ToSample(at);
+        int count = Math.Min(ToSample(decay * 7f), wrap ? s.Length : s.Length - start);
+        if (count <= 0) return;
+        float[] burst = Band(count, ref rng, lowCut, highCut, poles: 1, circular: false);
+        double k = Math.Exp(-1.0 / (decay * SampleRate));
+        double env = amp;
+        int attack = Math.Max(1, ToSample(0.0005f));
+        for (int i = 0; i < count; i++)
+        {
+            double ramp = i < attack ? (double)i / attack : 1.0;
+            Add(s, start + i, (float)(env * ramp * burst[i]), wrap);
+            env *= k;
+        }
+    }
+
+    private static void Add(float[] s, int index, float value, bool wrap)
+    {
+        if (wrap)
+        {
+            index %= s.Length;
+            if (index < 0) index += s.Length;
+            s[index] += value;
+        }
+        else if ((uint)index < (uint)s.Length)
+        {
+            s[index] += value;
+        }
+    }
+
+    // White noise band-limited between lowCut and highCut (one-pole filters, 'poles' deep),
+    // scaled to unit RMS. Circular filtering makes the result loop without a seam.
+    private static float[] Band(int n, ref Noise rng, float lowCut, float highCut, int poles, bool circular)
+    {
+        var x = new float[n];
+        for (int i = 0; i < n; i++) x[i] = rng.Next();
+        for (int p = 0; p < poles; p++)
+        {
+            LowPass(x, highCut, circular);
+            if (lowCut > 0f) HighPass(x, lowCut, circular);
+        }
+        ScaleToRms(x, 1f);
+        return x;
+    }
+
+    private static void LowPass(float[] x, float cutoff, bool circular)
+    {
+        float a = 1f - MathF.Exp(-2f * MathF.PI * cutoff / SampleRate);
+        float y = 0f;
+        // A first pass over the buffer settles the filter state to what the wrap-around hands it.
+        if (circular)
+            for (int i = 0; i < x.Length; i++) y += a * (x[i] - y);
+        for (int i = 0; i < x.Length; i++)
+        {
+            y += a * (x[i] - y);
+            x[i] = y;
+        }
+    }
+
+    private static void HighPass(float[] x, float cutoff, bool circular)
+    {
+        var low = (float[])x.Clone();
+        LowPass(low, cutoff, circular);
+        for (int i = 0; i < x.Length; i++) x[i] -= low[i];
+    }
+
+    private static void ScaleToRms(float[] x, float target)
+    {
+        double sum = 0.0;
+        foreach (float v in x) sum += (double)v * v;
+        if (sum <= 0.0) return;
+        float g = (float)(target / Math.Sqrt(sum / x.Length));
+        for (int i = 0; i < x.Length; i++) x[i] *= g;
+    }
+
+    private static AudioClip FinishLoop(string name, float[] s)
+    {
+        // The buffer is periodic, so subtracting the mean and starting it at its calmest point
+        // (smallest value and step) keeps it seamless.
+        double mean = 0.0;
+        foreach (float v in s) mean += v;
+        mean /= s.Length;
+        for (int i = 0; i < s.Length; i++) s[i] -= (float)mean;
+
+        int best = 0;
+        float bestCost = float.MaxValue;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float prev = s[i == 0 ? s.Length - 1 : i - 1];
+            float cost = MathF.Abs(s[i]) + MathF.Abs(s[i] - prev);
+            if (cost < bestCost) { bestCost = cost; best = i; }
+        }
+        var rotated = new float[s.Length];
+        for (int i = 0; i < s.Length; i++) rotated[i] = s[(best + i) % s.Length];
+
+        Normalise(rotated);
+        return new AudioClip(name, rotated, SampleRate);
+    }
+
+    private static AudioClip FinishOneShot(string name, float[] s, float fadeOut)
+    {
+        int n = s.Length;
+        int fadeIn = Math.Min(n, ToSample(0.0005f));
+        for (int i = 0; i < fadeIn; i++) s[i] *= (float)i / fadeIn;
+        int fade = Math.Min(n, ToSample(fadeOut));
+        for (int i = 0; i < fade; i++)
+            s[n - 1 - i] *= 0.5f - 0.5f * MathF.Cos(MathF.PI * i / fade);
+
+        // Take out any DC with a Hann-shaped correction: the sum goes to zero and the (silent)
+        // ends stay untouched.
+        if (n > 2)
+        {
+            double sum = 0.0, windowSum = 0.0;
+            for (int i = 0; i < n; i++)
+            {
+                sum += s[i];
+                windowSum += Hann(i, n);
+            }
+            for (int i = 0; i < n; i++) s[i] -= (float)(sum * Hann(i, n) / windowSum);
+        }
+
+        Normalise(s);
+        return new AudioClip(name, s, SampleRate);
+    }
+
+    private static double Hann(int i, int n)
+    {
+        double x = Math.Sin(Math.PI * i / (n - 1));
+        return x * x;
+    }
+
+    private static void Normalise(float[] s)
+    {
+        float peak = 0f;
+        foreach (float v in s) peak = MathF.Max(peak, MathF.Abs(v));
+        if (!(peak > 0f)) return;
+        float g = TargetPeak / peak;
+        for (int i = 0; i < s.Length; i++) s[i] *= g;
+    }
+
+    private static int ToSample(float seconds) => (int)MathF.Round(seconds * SampleRate);
+
+    // xorshift32: tiny, fast, and the same sequence everywhere.
+    private struct Noise
+    {
+        private uint _state;
+
+        public Noise(uint seed)
+        {
+            _state = seed * 0x9E3779B9u ^ 0xA511E9B3u;
+            if (_state == 0) _state = 0x6D2B79F5u;
+            for (int i = 0; i < 8; i++) NextUInt();
+        }
+
+        public uint NextUInt()
+        {
+            uint x = _state;
+            x ^= x << 13;
+            x ^= x >> 17;
+            x ^= x << 5;
+            _state = x;
+            return x;
+        }
+
+        /// <summary>Uniform in [-1, 1).</summary>
+        public float Next() => (NextUInt() >> 8) * (2f / 16777216f) - 1f;
+
+        public float Range(float min, float max) => min + (max - min) * ((NextUInt() >> 8) * (1f / 16777216f));
+    }
+}

@@ -1,0 +1,401 @@
+using System.Numerics;
+using Torvik.Platform.Input;
+using Torvik.Platform.Physics;
+using Torvik.Platform.Services;
+
+namespace Torvik.Platform;
+
+/// <summary>
+/// One running game: its objects, clock, services and the frame loop. Hosts (the window, the
+/// headless host) own a world and call <see cref="RunFrame"/>; nothing here reads a wall clock.
+/// </summary>
+public sealed class GameWorld
+{
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _fixedList = new();
+    private readonly List<Behaviour> _updateList = new();
+    private readonly List<Behaviour> _lateList = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly HashSet<(Type, string)> _failedThisFrame = new();
+    private readonly List<IFrameSystem> _systems = new();
+    private double _accumulator;
+    private int _order;
+    private bool _listsDirty;
+
+    public GameWorld(Log? log = null, PreferencesStore? prefs = null, ulong seed = 1)
+    {
+        Log = log ?? new Log();
+        Prefs = prefs ?? new PreferencesStore(null, Log);
+        Random = new GameRandom(seed);
+        Time = new GameTime();
+        Input = new InputState();
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Services = new ServiceRegistry();
+    }
+
+    public Log Log { get; }
+    public PreferencesStore Prefs { get; }
+    public GameRandom Random { get; }
+    public GameTime Time { get; }
+    public InputState Input { get; }
+    public Scheduler Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Platform services by type (audio mixer, ads, URL opener, settings, ...).</summary>
+    public ServiceRegistry Services { get; }
+
+    /// <summary>When true the loop runs no game hooks, physics or timers (the pause menu); UI still works.</summary>
+    public bool paused { get; set; }
+
+    /// <summary>Raised when a scene builder throws; hosts show the message and go back to the menu.</summary>
+    public event Action<Scene, Exception>? SceneBuildFailed;
+
+    public IReadOnlyList<GameObject> objects => _objects;
+    public int objectCount => _objects.Count;
+
+    public void AddSystem(IFrameSystem system) => _systems.Add(system);
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    internal void Register(GameObject go)
+    {
+        go._createdOrder = _order++;
+        _objects.Add(go);
+    }
+
+    internal void RegisterBehaviour(Behaviour b)
+    {
+        b._order = _order++;
+        b._hooks = HookTable.For(b.GetType());
+        _behaviours.Add(b);
+        if (b._hooks.FixedUpdate) _fixedList.Add(b);
+        if (b._hooks.Update) _updateList.Add(b);
+        if (b._hooks.LateUpdate) _lateList.Add(b);
+        QueueStart(b);
+    }
+
+    internal void QueueStart(Behaviour b)
+    {
+        if (!b._started) _startQueue.Add(b);
+    }
+
+    /// <summary>
+    /// One frame: input, fixed physics steps from the accumulator, per-frame hooks, due delayed
+    /// calls and routines, late hooks and IK, then removals, a pending scene load and the save flush.
+    /// </summary>
+    public void RunFrame(float realDeltaTime)
+    {
+        if (!float.IsFinite(realDeltaTime) || realDeltaTime < 0f) realDeltaTime = 0f;
+        float unscaled = MathF.Min(realDeltaTime, Time.maximumDeltaTime);
+        Time.unscaledDeltaTime = unscaled;
+        Time.frameCount++;
+        Log.Frame = Time.frameCount;
+        if (_failedThisFrame.Count > 0) _failedThisFrame.Clear();
+
+        // 1. Input.
+        Input.Advance(unscaled);
+
+        float dt = paused ? 0f : unscaled * Time.timeScale;
+        Time.SetFrameDelta(dt);
+        Time.timeAsDouble += dt;
+
+        if (!paused)
+        {
+            // 2. Fixed physics steps.
+            _accumulator += dt;
+            double step = Time.fixedDeltaTime;
+            while (_accumulator + 1e-9 >= step)
+            {
+                _accumulator -= step;
+                if (_accumulator < 0) _accumulator = 0;
+                Time.fixedTimeAsDouble += step;
+                Time.fixedStepCount++;
+                Time.inFixedTimeStep = true;
+                try
+                {
+                    RunStarts();
+                    for (int i = 0, n = _fixedList.Count; i < n; i++)
+                    {
+                        var b = _fixedList[i];
+                        if (b._started && b.enabled && !b.isDestroyed && b._gameObject!._activeInHierarchy)
+                            SafeCall(b, static x => x.FixedUpdate(), "FixedUpdate");
+                    }
+                    foreach (var s in _systems) s.BeforePhysicsStep();
+                    Physics.Step(Time.fixedDeltaTime);
+                    foreach (var s in _systems) s.AfterPhysicsStep();
+                }
+                finally { Time.inFixedTimeStep = false; }
+            }
+            Time.interpolationAlpha = (float)Math.Clamp(_accumulator / step, 0, 1);
+
+            // 3. Starts, then per-frame hooks.
+            RunStarts();
+            for (int i = 0, n = _updateList.Count; i < n; i++)
+            {
+                var b = _updateList[i];
+                if (b._started && b.enabled && !b.isDestroyed && b._gameObject!._activeInHierarchy)
+                    SafeCall(b, static x => x.Update(), "Update");
+            }
+
+            // 4. Delayed calls, then routines.
+            Scheduler.RunFrame();
+
+            // 5. Late hooks (cameras follow here), then systems such as the figures' IK.
+            for (int i = 0, n = _lateList.Count; i < n; i++)
+            {
+                var b = _lateList[i];
+                if (b._started && b.enabled && !b.isDestroyed && b._gameObject!._activeInHierarchy)
+                    SafeCall(b, static x => x.LateUpdate(), "LateUpdate");
+            }
+        }
+        foreach (var s in _systems) s.LateFrame(paused);
+
+        // 7. Removals, a pending scene load, and the save flush.
+        FlushDestroys();
+        Scenes.ApplyPending();
+        if (_listsDirty) Compact();
+        Prefs.FlushIfDirty();
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var b = _startQueue[i];
+            if (b._started || b.isDestroyed || !b.enabled || b._gameObject == null || !b._gameObject._activeInHierarchy) continue;
+            b._started = true;
+            if (b._hooks.Start) SafeCall(b, static x => x.Start(), "Start");
+        }
+        // Keep the ones that could not start yet (inactive or disabled); they start when they wake.
+        _startQueue.RemoveAll(static b => b._started || b.isDestroyed);
+    }
+
+    /// <summary>Calls a hook inside its own guard: a failure is logged once per frame and site.</summary>
+    internal void SafeCall<T>(T target, Action<T> hook, string site) where T : Component
+    {
+        try { hook(target); }
+        catch (Exception e) { ReportHookFailure(target, site, e); }
+    }
+
+    internal void SafeCall<T, TArg>(T target, Action<T, TArg> hook, TArg arg, string site) where T : Component
+    {
+        try { hook(target, arg); }
+        catch (Exception e) { ReportHookFailure(target, site, e); }
+    }
+
+    internal void ReportHookFailure(Component target, string site, Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: not null } tie) e = tie.InnerException!;
+        var key = (target.GetType(), site);
+        if (!_failedThisFrame.Add(key)) return;
+        string where = target._gameObject != null ? target._gameObject.name : "?";
+        Log.Error($"{target.GetType().Name} on '{where}' failed in {site}: {e.GetType().Name}: {e.Message}");
+    }
+
+    internal void DispatchCollision(GameObject target, Collision collision)
+    {
+        foreach (var c in target.components)
+        {
+            if (c is Behaviour b && b._hooks.Collision && b._started && b.enabled && !b.isDestroyed && target._activeInHierarchy)
+                SafeCall(b, static (x, col) => x.OnCollisionEnter(col), collision, "OnCollisionEnter");
+        }
+    }
+
+    internal void DispatchTrigger(GameObject target, Collider other)
+    {
+        foreach (var c in target.components)
+        {
+            if (c is Behaviour b && b._hooks.Trigger && b._started && b.enabled && !b.isDestroyed && target._activeInHierarchy)
+                SafeCall(b, static (x, col) => x.OnTriggerEnter(col), other, "OnTriggerEnter");
+        }
+    }
+
+    /// <summary>Runs the IK hook of the behaviours on one object (the figure's animation calls it).</summary>
+    public void DispatchIK(GameObject target, int layer)
+    {
+        foreach (var c in target.components)
+        {
+            if (c is Behaviour b && b._hooks.IK && b.enabled && !b.isDestroyed && target._activeInHierarchy)
+                SafeCall(b, static (x, l) => x.OnIK(l), layer, "OnIK");
+        }
+    }
+
+    // ---- Object creation and removal ----
+
+    public GameObject Instantiate(GameObject template) =>
+        Instantiate(template, template.transform.position, template.transform.rotation);
+
+    /// <summary>
+    /// Copies a template's whole hierarchy with its components' fields; references inside the copy
+    /// point at the copies. The root is named "&lt;name&gt;(Clone)" and has no parent.
+    /// </summary>
+    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        template.ThrowIfDestroyed();
+        var ctx = new CloneContext();
+        var pairs = new List<(Component Source, Component Copy)>();
+        var root = CloneTree(template, null, ctx, pairs);
+        root.name = template.name + "(Clone)";
+        root.transform.localPosition = position;
+        root.transform.localRotation = rotation;
+        foreach (var (source, copy) in pairs) copy.CopyFrom(source, ctx);
+        root.transform.localPosition = position;
+        root.transform.localRotation = rotation;
+        foreach (var (_, copy) in pairs) if (copy is not Transform) SafeCall(copy, static x => x.OnAttached(), "OnAttached");
+        return root;
+    }
+
+    private GameObject CloneTree(GameObject source, Transform? parent, CloneContext ctx, List<(Component, Component)> pairs)
+    {
+        var go = new GameObject(this, source.name) { tag = source.tag, layer = source.layer };
+        ctx.Map(source, go);
+        ctx.Map(source.transform, go.transform);
+        pairs.Add((source.transform, go.transform));
+        if (!source.activeSelf) go.SetActive(false);
+        if (parent != null) go.transform.SetParent(parent, false);
+        foreach (var c in source.components)
+        {
+            if (c is Transform || c.isDestroyed) continue;
+            var copy = (Component)Activator.CreateInstance(c.GetType())!;
+            if (copy is Behaviour cb && c is Behaviour sb && !sb.enabled) cb.enabled = false;
+            go.AttachNew(copy);
+            ctx.Map(c, copy);
+            pairs.Add((c, copy));
+        }
+        foreach (var child in source.transform.children) CloneTree(child.gameObjectUnchecked, go.transform, ctx, pairs);
+        return go;
+    }
+
+    /// <summary>Removes an object (with its children) or a component at the end of the frame.</summary>
+    public void Destroy(EngineObject target)
+    {
+        if (target == null || target.isDestroyed) return;
+        if (target is Transform) throw new InvalidOperationException("Destroy the object, not its transform.");
+        if (target is GameObject go) { if (go._pendingDestroy) return; go._pendingDestroy = true; }
+        _destroyQueue.Add(target);
+    }
+
+    public void Destroy(EngineObject target, float delay)
+    {
+        if (delay <= 0f) { Destroy(target); return; }
+        Scheduler.DestroyLater(target, delay);
+    }
+
+    /// <summary>Removes an object at once, outside the frame's order (scene teardown, tests).</summary>
+    public void DestroyImmediate(EngineObject target)
+    {
+        if (target.isDestroyed) return;
+        if (target is GameObject go) DestroyTree(go, true);
+        else if (target is Component c) DestroyComponent(c);
+        _listsDirty = true;
+    }
+
+    private void FlushDestroys()
+    {
+        if (_destroyQueue.Count == 0) return;
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
+        _destroyQueue.Clear();
+    }
+
+    private void DestroyTree(GameObject go, bool detach)
+    {
+        if (go.isDestroyed) return;
+        var children = go.transform.children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].gameObjectUnchecked, false);
+        if (detach) go.transform.DetachFromParentForDestroy();
+        foreach (var c in go.components)
+        {
+            if (c.isDestroyed) continue;
+            SafeCall(c, static x => x.OnDetached(), "OnDetached");
+            c.isDestroyed = true;
+        }
+        go.isDestroyed = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        SafeCall(c, static x => x.OnDetached(), "OnDetached");
+        c.isDestroyed = true;
+        c.gameObjectUnchecked.RemoveComponentEntry(c);
+    }
+
+    private void Compact()
+    {
+        _listsDirty = false;
+        _objects.RemoveAll(static o => o.isDestroyed);
+        _behaviours.RemoveAll(static b => b.isDestroyed);
+        _fixedList.RemoveAll(static b => b.isDestroyed);
+        _updateList.RemoveAll(static b => b.isDestroyed);
+        _lateList.RemoveAll(static b => b.isDestroyed);
+        _startQueue.RemoveAll(static b => b.isDestroyed);
+    }
+
+    /// <summary>Every object of the scene with exactly this name, in creation order (templates excluded).</summary>
+    public List<GameObject> FindObjectsByName(string objectName)
+    {
+        var list = new List<GameObject>();
+        foreach (var o in _objects) if (!o.isDestroyed && o.name == objectName && !o.isTemplate) list.Add(o);
+        return list;
+    }
+
+    public GameObject? Find(string objectName)
+    {
+        foreach (var o in _objects) if (!o.isDestroyed && o.name == objectName && !o.isTemplate) return o;
+        return null;
+    }
+
+    /// <summary>All live components of a kind in the scene (templates excluded), in creation order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in _objects)
+        {
+            if (o.isDestroyed || (!includeInactive && !o.activeInHierarchy) || o.isTemplate) continue;
+            o.GetComponents(list);
+        }
+        return list;
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o.isDestroyed || !o.activeInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Ends the current scene: every object, delayed call and routine goes.</summary>
+    internal void ClearScene()
+    {
+        Scheduler.Clear();
+        for (int i = _objects.Count - 1; i >= 0; i--)
+        {
+            var o = _objects[i];
+            if (!o.isDestroyed && o.transform.parent == null) DestroyTree(o, true);
+        }
+        _destroyQueue.Clear();
+        _startQueue.Clear();
+        _objects.Clear();
+        _behaviours.Clear();
+        _fixedList.Clear();
+        _updateList.Clear();
+        _lateList.Clear();
+        _accumulator = 0;
+        Physics.Reset();
+        foreach (var s in _systems) s.SceneCleared();
+    }
+
+    internal void OnSceneBuildFailed(Scene scene, Exception e) => SceneBuildFailed?.Invoke(scene, e);
+}

@@ -1,0 +1,25 @@
+using System.Collections;
+
+namespace Torvik.Platform;
+
+/// <summary>A running timed routine. It belongs to a behaviour and ends with it or its scene.</summary>
+public sealed class Routine
+{
+    internal readonly Behaviour Owner;
+    internal readonly Stack<IEnumerator> Stack = new(2);
+    internal int ResumeFrame;      // resume on a frame after this one (yield null)
+    internal double ResumeTime;    // or once game time reaches this (WaitForSeconds)
+    internal bool WaitsForTime;
+    internal long Sequence;
+
+    public bool isRunning { get; internal set; } = true;
+    public string name { get; }
+
+    internal Routine(Behaviour owner, IEnumerator body, string name, long sequence)
+    {
+        Owner = owner;
+        Stack.Push(body);
+        this.name = name;
+        Sequence = sequence;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Torvik.Platform;
+
+/// <summary>Platform services by type, set up by the host (ads, URL opening, audio output, settings).</summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> _services = new();
+
+    public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T Require<T>() where T : class => Get<T>() ?? throw new MissingReferenceException("service " + typeof(T).Name);
+}

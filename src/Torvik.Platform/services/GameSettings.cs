@@ -1,0 +1,48 @@
+namespace Torvik.Platform.Services;
+
+/// <summary>
+/// The options the player can change, with their defaults and allowed ranges.
+/// <see cref="SettingsStore"/> reads and writes them as settings.json.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string DefaultAdGameId = "1234567";
+    public const int AdGameIdLength = 7;
+
+    public const double MinVolume = 0, MaxVolume = 1;
+    public const int MinWindowWidth = 320, MaxWindowWidth = 7680;
+    public const int MinWindowHeight = 240, MaxWindowHeight = 4320;
+    public const double MinCameraDistance = 0.5, MaxCameraDistance = 2;
+    public const double MinTiltSensitivity = 0.25, MaxTiltSensitivity = 3;
+
+    /// <summary>Ad network game id: seven decimal digits.</summary>
+    public string AdGameId { get; set; } = DefaultAdGameId;
+
+    public double MasterVolume { get; set; } = 1;
+    public double EffectsVolume { get; set; } = 1;
+    public bool Fullscreen { get; set; }
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+    public bool Vsync { get; set; } = true;
+
+    /// <summary>Multiplier on the chase camera's distance.</summary>
+    public double CameraDistance { get; set; } = 1.0;
+
+    /// <summary>Multiplier on how far the bike leans per unit of steering.</summary>
+    public double TiltSensitivity { get; set; } = 1.0;
+
+    /// <summary>Show the ghost of the best run.</summary>
+    public bool Ghosts { get; set; } = true;
+
+    /// <summary>True once the first-run hints have been shown.</summary>
+    public bool HintsShown { get; set; }
+
+    public InputBindings Bindings { get; set; } = new();
+
+    public static bool IsValidAdGameId(string? id)
+    {
+        if (id is null || id.Length != AdGameIdLength) return false;
+        foreach (char c in id) if (!char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+}

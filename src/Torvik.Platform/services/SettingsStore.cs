@@ -1,0 +1,271 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Torvik.Platform.Services;
+
+/// <summary>
+/// Loads and saves <see cref="GameSettings"/> as settings.json in the data folder, through <see cref="AtomicFile"/>.
+/// A hand-edited file may have comments and trailing commas. A field with the wrong type or out of range
+/// falls back to its default with one log line; the rest of the file still counts. A file that is not
+/// a JSON object at all is moved aside, one line is logged, and every field takes its default.
+/// </summary>
+public sealed class SettingsStore
+{
+    public const string FileName = "settings.json";
+
+    private static readonly JsonDocumentOptions ReadOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 16,
+    };
+
+    private readonly Log _log;
+    private readonly AtomicFile _file;
+
+    /// <param name="folder">Data folder; null keeps the settings in memory only.</param>
+    /// <param name="writer">Disk seam for tests; null uses the real disk.</param>
+    public SettingsStore(string? folder, Log log, IFileWriter? writer = null)
+    {
+        _log = log;
+        _file = new AtomicFile(writer);
+        if (folder is not null) FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
+    }
+
+    /// <summary>Full path of settings.json, or null for a memory-only store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>The settings in use; starts at the defaults until <see cref="Load"/>.</summary>
+    public GameSettings Current { get; private set; } = new();
+
+    /// <summary>Reads the file into <see cref="Current"/>. Never throws for a missing, unreadable or broken file.</summary>
+    public GameSettings Load()
+    {
+        Current = new GameSettings();
+        if (FilePath is null) return Current;
+
+        string? problem;
+        switch (SaveFiles.Read(FilePath, out byte[] data, out string? error))
+        {
+            case SaveFileRead.Missing:
+                return Current;
+            case SaveFileRead.Read:
+                GameSettings? parsed = Parse(data, FilePath, _log, out problem);
+                if (parsed is not null) return Current = parsed;
+                break;
+            default:
+                problem = error;
+                break;
+        }
+
+        string? aside = SaveFiles.KeepAside(FilePath, DateTime.UtcNow, out string? failure);
+        string kept = aside is not null ? $"kept it aside as {aside}" : $"could not keep it aside ({failure})";
+        _log.Warn($"{FilePath} is not a settings file ({problem}); {kept}; using the default settings.");
+        return Current;
+    }
+
+    /// <summary>Writes <see cref="Current"/> atomically. False (logged once) when the disk refuses.</summary>
+    public bool Save()
+    {
+        if (FilePath is null) return true;
+        return _file.TryWrite(FilePath, Serialize(Current), _log);
+    }
+
+    /// <summary>Puts every key and button binding back to the defaults (in memory; <see cref="Save"/> to keep).</summary>
+    public void ResetBindings() => Current.Bindings = new InputBindings();
+
+    /// <summary>
+    /// Reads settings from JSON. Returns null with a reason when the text is not a JSON object;
+    /// otherwise every bad field is logged against <paramref name="label"/> and takes its default.
+    /// </summary>
+    internal static GameSettings? Parse(ReadOnlyMemory<byte> json, string label, Log log, out string? problem)
+    {
+        problem = null;
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, ReadOptions);
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+
+        using (document)
+        {
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = $"the top level is {Describe(root)}, not an object";
+                return null;
+            }
+
+            var s = new GameSettings();
+            var d = new GameSettings();
+            foreach (JsonProperty p in root.EnumerateObject())
+            {
+                JsonElement v = p.Value;
+                switch (p.Name)
+                {
+                    case "adGameId":
+                        if (v.ValueKind == JsonValueKind.String && GameSettings.IsValidAdGameId(v.GetString())) s.AdGameId = v.GetString()!;
+                        else Bad(log, label, p.Name, v, "a string of seven decimal digits", $"\"{d.AdGameId}\"");
+                        break;
+                    case "masterVolume": s.MasterVolume = Number(log, label, p, GameSettings.MinVolume, GameSettings.MaxVolume, d.MasterVolume); break;
+                    case "effectsVolume": s.EffectsVolume = Number(log, label, p, GameSettings.MinVolume, GameSettings.MaxVolume, d.EffectsVolume); break;
+                    case "fullscreen": s.Fullscreen = Bool(log, label, p, d.Fullscreen); break;
+                    case "windowWidth": s.WindowWidth = Integer(log, label, p, GameSettings.MinWindowWidth, GameSettings.MaxWindowWidth, d.WindowWidth); break;
+                    case "windowHeight": s.WindowHeight = Integer(log, label, p, GameSettings.MinWindowHeight, GameSettings.MaxWindowHeight, d.WindowHeight); break;
+                    case "vsync": s.Vsync = Bool(log, label, p, d.Vsync); break;
+                    case "cameraDistance": s.CameraDistance = Number(log, label, p, GameSettings.MinCameraDistance, GameSettings.MaxCameraDistance, d.CameraDistance); break;
+                    case "tiltSensitivity": s.TiltSensitivity = Number(log, label, p, GameSettings.MinTiltSensitivity, GameSettings.MaxTiltSensitivity, d.TiltSensitivity); break;
+                    case "ghosts": s.Ghosts = Bool(log, label, p, d.Ghosts); break;
+                    case "hintsShown": s.HintsShown = Bool(log, label, p, d.HintsShown); break;
+                    case "bindings": ReadBindings(log, label, v, s.Bindings); break;
+                    default: log.Debug($"{label}: ignoring unknown setting \"{p.Name}\"."); break;
+                }
+            }
+            return s;
+        }
+    }
+
+    private static void ReadBindings(Log log, string label, JsonElement v, InputBindings into)
+    {
+        if (v.ValueKind != JsonValueKind.Object)
+        {
+            Bad(log, label, "bindings", v, "an object with \"keys\" and \"gamepad\"", "the default bindings");
+            return;
+        }
+        foreach (JsonProperty p in v.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "keys": ReadBindingMap(log, label, "bindings.keys", p.Value, into.Keys, InputBindings.DefaultKeys); break;
+                case "gamepad": ReadBindingMap(log, label, "bindings.gamepad", p.Value, into.Gamepad, InputBindings.DefaultGamepad); break;
+                default: log.Debug($"{label}: ignoring unknown setting \"bindings.{p.Name}\"."); break;
+            }
+        }
+    }
+
+    private static void ReadBindingMap(Log log, string label, string field, JsonElement map,
+        Dictionary<string, List<string>> into, Func<string, IReadOnlyList<string>> defaults)
+    {
+        if (map.ValueKind != JsonValueKind.Object)
+        {
+            Bad(log, label, field, map, "an object of action -> list of names", "the defaults");
+            return;
+        }
+        foreach (JsonProperty p in map.EnumerateObject())
+        {
+            if (!into.ContainsKey(p.Name))
+            {
+                log.Debug($"{label}: ignoring binding for unknown action \"{field}.{p.Name}\".");
+                continue;
+            }
+            List<string>? names = NameList(p.Value);
+            if (names is not null) into[p.Name] = names;
+            else Bad(log, label, $"{field}.{p.Name}", p.Value,
+                $"a list of up to {InputBindings.MaxNamesPerAction} names made of letters and digits",
+                $"[{string.Join(", ", defaults(p.Name))}]");
+        }
+    }
+
+    /// <summary>A JSON array of valid names (duplicates dropped), or null if anything in it is wrong.</summary>
+    private static List<string>? NameList(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() > InputBindings.MaxNamesPerAction) return null;
+        var names = new List<string>();
+        foreach (JsonElement item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String) return null;
+            string? name = item.GetString();
+            if (!InputBindings.IsValidName(name)) return null;
+            if (!names.Contains(name!)) names.Add(name!);
+        }
+        return names;
+    }
+
+    private static double Number(Log log, string label, JsonProperty p, double min, double max, double fallback)
+    {
+        JsonElement v = p.Value;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double x) && double.IsFinite(x) && x >= min && x <= max) return x;
+        Bad(log, label, p.Name, v, $"a number from {Text(min)} to {Text(max)}", Text(fallback));
+        return fallback;
+    }
+
+    private static int Integer(Log log, string label, JsonProperty p, int min, int max, int fallback)
+    {
+        JsonElement v = p.Value;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int x) && x >= min && x <= max) return x;
+        Bad(log, label, p.Name, v, $"a whole number from {min} to {max}", fallback.ToString(CultureInfo.InvariantCulture));
+        return fallback;
+    }
+
+    private static bool Bool(Log log, string label, JsonProperty p, bool fallback)
+    {
+        JsonElement v = p.Value;
+        if (v.ValueKind == JsonValueKind.True) return true;
+        if (v.ValueKind == JsonValueKind.False) return false;
+        Bad(log, label, p.Name, v, "true or false", fallback ? "true" : "false");
+        return fallback;
+    }
+
+    private static void Bad(Log log, string label, string field, JsonElement v, string expected, string fallback) =>
+        log.Warn($"{label}: \"{field}\" is {Describe(v)}, expected {expected}; using {fallback}.");
+
+    /// <summary>The raw value, cut short so a huge value cannot flood the log.</summary>
+    private static string Describe(JsonElement v)
+    {
+        string raw = v.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..37] + "...";
+    }
+
+    private static string Text(double x) => x.ToString("R", CultureInfo.InvariantCulture);
+
+    /// <summary>Writes the settings; values outside their ranges are written as the nearest allowed value (NaN as the default).</summary>
+    internal static byte[] Serialize(GameSettings s)
+    {
+        var d = new GameSettings();
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("adGameId", GameSettings.IsValidAdGameId(s.AdGameId) ? s.AdGameId : d.AdGameId);
+            w.WriteNumber("masterVolume", Fit(s.MasterVolume, GameSettings.MinVolume, GameSettings.MaxVolume, d.MasterVolume));
+            w.WriteNumber("effectsVolume", Fit(s.EffectsVolume, GameSettings.MinVolume, GameSettings.MaxVolume, d.EffectsVolume));
+            w.WriteBoolean("fullscreen", s.Fullscreen);
+            w.WriteNumber("windowWidth", Math.Clamp(s.WindowWidth, GameSettings.MinWindowWidth, GameSettings.MaxWindowWidth));
+            w.WriteNumber("windowHeight", Math.Clamp(s.WindowHeight, GameSettings.MinWindowHeight, GameSettings.MaxWindowHeight));
+            w.WriteBoolean("vsync", s.Vsync);
+            w.WriteNumber("cameraDistance", Fit(s.CameraDistance, GameSettings.MinCameraDistance, GameSettings.MaxCameraDistance, d.CameraDistance));
+            w.WriteNumber("tiltSensitivity", Fit(s.TiltSensitivity, GameSettings.MinTiltSensitivity, GameSettings.MaxTiltSensitivity, d.TiltSensitivity));
+            w.WriteBoolean("ghosts", s.Ghosts);
+            w.WriteBoolean("hintsShown", s.HintsShown);
+            w.WriteStartObject("bindings");
+            WriteBindingMap(w, "keys", s.Bindings.Keys);
+            WriteBindingMap(w, "gamepad", s.Bindings.Gamepad);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static void WriteBindingMap(Utf8JsonWriter w, string name, Dictionary<string, List<string>> map)
+    {
+        w.WriteStartObject(name);
+        foreach (string action in InputBindings.Actions)
+        {
+            if (!map.TryGetValue(action, out List<string>? names)) continue;
+            w.WriteStartArray(action);
+            foreach (string n in names) w.WriteStringValue(n);
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+    }
+
+    private static double Fit(double x, double min, double max, double fallback) =>
+        double.IsNaN(x) ? fallback : Math.Clamp(x, min, max);
+}

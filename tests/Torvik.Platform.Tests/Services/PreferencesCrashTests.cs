@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Torvik.Platform.Services;
+
+namespace Torvik.Platform.Tests.Services;
+
+/// <summary>
+/// Kills a child process that saves prefs as fast as it can, at random moments, many times over.
+/// After every kill the file must parse and its counter must not be lower than before that child ran.
+/// </summary>
+public class PreferencesCrashTests
+{
+    private const int Lanes = 4;          // independent data folders, run side by side
+    private const int KillsPerLane = 50;  // 200 kills in all
+
+    [Fact]
+    public void SigkillMidSaveNeverBreaksOrRewindsTheFile()
+    {
+        string child = SaveStressDll();
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+        Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane =>
+        {
+            try { RunLane(child, lane); }
+            catch (Exception e) { failures.Enqueue(e); }
+        });
+        if (failures.TryDequeue(out Exception? first)) throw new Xunit.Sdk.XunitException($"lane failed: {first}");
+    }
+
+    private static void RunLane(string child, int lane)
+    {
+        using var temp = new TempFolder();
+        string prefsPath = temp.File(PreferencesStore.FileName);
+        var random = new Random(7919 * (lane + 1)); // seeded: the same kill delays every run
+        int last = 0;
+        for (int kill = 0; kill < KillsPerLane; kill++)
+        {
+            using Process p = Start(child, temp.Path);
+            try
+            {
+                Task<string?> ready = p.StandardOutput.ReadLineAsync();
+                if (!ready.Wait(TimeSpan.FromSeconds(30))) Assert.Fail("the child did not start");
+                if (ready.Result is null)
+                {
+                    p.WaitForExit();
+                    Assert.Fail($"child exited with {p.ExitCode} before saving: {p.StandardError.ReadToEnd()}");
+                }
+                Assert.Equal($"ready {last}", ready.Result);
+
+                Thread.Sleep(random.Next(5, 41));
+                if (p.HasExited) Assert.Fail($"child stopped by itself with {p.ExitCode}: {p.StandardError.ReadToEnd()}");
+                p.Kill(); // SIGKILL on Unix: no cleanup runs in the child
+                p.WaitForExit();
+            }
+            finally
+            {
+                if (!p.HasExited) { p.Kill(); p.WaitForExit(); }
+            }
+
+            int now = ReadCounter(prefsPath, last);
+            Assert.True(now >= last, $"kill {kill}: counter went back from {last} to {now}");
+            last = now;
+        }
+
+        Assert.True(last > 0, "the children never managed a save");
+        Assert.Empty(Directory.GetFiles(temp.Path, "*.corrupt-*"));
+    }
+
+    private static int ReadCounter(string path, int last)
+    {
+        if (!File.Exists(path))
+        {
+            Assert.Equal(0, last); // only before the very first save
+            return 0;
+        }
+        byte[] bytes = File.ReadAllBytes(path);
+        Assert.True(PreferencesStore.TryParse(bytes, new Dictionary<string, int>(), out string? problem), problem);
+        using var doc = JsonDocument.Parse(bytes);
+        return doc.RootElement.GetProperty("counter").GetInt32();
+    }
+
+    private static Process Start(string childDll, string folder)
+    {
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        info.ArgumentList.Add(childDll);
+        info.ArgumentList.Add(folder);
+        return Process.Start(info) ?? throw new InvalidOperationException("could not start the child");
+    }
+
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        string? self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+
+    /// <summary>The child's dll: built beside this project, tests/Torvik.SaveStress/bin/CONFIG/TFM/.</summary>
+    private static string SaveStressDll()
+    {
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar));
+        string tfm = output.Name;
+        string configuration = output.Parent?.Name ?? "Debug";
+        for (DirectoryInfo? d = output; d is not null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "Torvik.SaveStress", "bin", configuration, tfm, "Torvik.SaveStress.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException($"Torvik.SaveStress.dll not found above {output.FullName}; build the solution first.");
+    }
+}

@@ -1,0 +1,182 @@
+using System.Text;
+using Torvik.Platform.Services;
+
+namespace Torvik.Platform.Tests.Services;
+
+public class SettingsStoreTests
+{
+    private static string Json(GameSettings s) => Encoding.UTF8.GetString(SettingsStore.Serialize(s));
+
+    [Fact]
+    public void MissingFileGivesTheDefaultsSilently()
+    {
+        using var temp = new TempFolder();
+        var log = new Log();
+        GameSettings s = new SettingsStore(temp.Path, log).Load();
+
+        Assert.Equal("1234567", s.AdGameId);
+        Assert.Equal((1.0, 1.0, false, 1280, 720, true), (s.MasterVolume, s.EffectsVolume, s.Fullscreen, s.WindowWidth, s.WindowHeight, s.Vsync));
+        Assert.Equal((1.0, 1.0, true, false), (s.CameraDistance, s.TiltSensitivity, s.Ghosts, s.HintsShown));
+        Assert.Equal(InputBindings.Actions, s.Bindings.Keys.Keys);
+        Assert.Equal(InputBindings.Actions, s.Bindings.Gamepad.Keys);
+        Assert.Equal(["Left", "A"], s.Bindings.Keys[InputBindings.SteerLeft]);
+        Assert.Equal(["R"], s.Bindings.Keys[InputBindings.Restart]);
+        Assert.Equal(["RightTrigger", "A"], s.Bindings.Gamepad[InputBindings.Pedal]);
+        Assert.Empty(log.Lines());
+        Assert.Empty(temp.Names());
+    }
+
+    [Fact]
+    public void RoundTripsEveryField()
+    {
+        using var temp = new TempFolder();
+        var log = new Log();
+        var store = new SettingsStore(temp.Path, log);
+        GameSettings s = store.Current;
+        s.AdGameId = "0099999";
+        (s.MasterVolume, s.EffectsVolume, s.Fullscreen, s.WindowWidth, s.WindowHeight, s.Vsync) = (0.25, 0, true, 1920, 1080, false);
+        (s.CameraDistance, s.TiltSensitivity, s.Ghosts, s.HintsShown) = (0.5, 2.75, false, true);
+        s.Bindings.Keys[InputBindings.Pedal] = ["Space"];
+        s.Bindings.Gamepad[InputBindings.Pause] = [];
+        Assert.True(store.Save());
+
+        GameSettings loaded = new SettingsStore(temp.Path, log).Load();
+
+        Assert.Equal(Json(s), Json(loaded));
+        Assert.Equal(["Space"], loaded.Bindings.Keys[InputBindings.Pedal]);
+        Assert.Empty(loaded.Bindings.Gamepad[InputBindings.Pause]);
+        Assert.Equal(0.25, loaded.MasterVolume);
+        Assert.Empty(log.Texts(LogLevel.Info));
+    }
+
+    // Each bad field falls back alone; the good field beside it still loads.
+    [Theory]
+    [InlineData("adGameId", "\"123456\"")]
+    [InlineData("adGameId", "\"12345a7\"")]
+    [InlineData("adGameId", "1234567")]
+    [InlineData("masterVolume", "1.5")]
+    [InlineData("masterVolume", "\"NaN\"")]
+    [InlineData("effectsVolume", "-0.1")]
+    [InlineData("effectsVolume", "1e400")]
+    [InlineData("windowWidth", "100")]
+    [InlineData("windowWidth", "1280.5")]
+    [InlineData("windowHeight", "\"720\"")]
+    [InlineData("fullscreen", "1")]
+    [InlineData("vsync", "null")]
+    [InlineData("cameraDistance", "2.5")]
+    [InlineData("tiltSensitivity", "0.1")]
+    [InlineData("hintsShown", "\"yes\"")]
+    [InlineData("bindings", "[]")]
+    [InlineData("bindings.keys", "{\"bindings\": {\"keys\": 5}}")]
+    [InlineData("bindings.keys.pedal", "{\"bindings\": {\"keys\": {\"pedal\": \"W\"}}}")]
+    [InlineData("bindings.gamepad.brake", "{\"bindings\": {\"gamepad\": {\"brake\": [\"Left Trigger\"]}}}")]
+    [InlineData("bindings.keys.steerLeft", "{\"bindings\": {\"keys\": {\"steerLeft\": [\"A\", 3]}}}")]
+    public void BadFieldFallsBackToItsDefault_WithOneLogLine(string field, string value)
+    {
+        using var temp = new TempFolder();
+        // Binding cases carry their own nesting; the rest are one top-level field.
+        string body = value.StartsWith('{') ? value[1..^1] : $"\"{field}\": {value}";
+        File.WriteAllText(temp.File(SettingsStore.FileName), $"{{\"ghosts\": false, {body}}}");
+        var log = new Log();
+
+        GameSettings loaded = new SettingsStore(temp.Path, log).Load();
+
+        Assert.Equal(Json(new GameSettings { Ghosts = false }), Json(loaded));
+        string line = Assert.Single(log.Texts(LogLevel.Warning));
+        Assert.Contains($"\"{field}\"", line);
+        Assert.Contains(SettingsStore.FileName, line);
+        Assert.Single(temp.Names()); // the file stays where it is
+    }
+
+    [Fact]
+    public void GoodBindingsSurviveBesideBadOnes_UnknownEntriesIgnored()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File(SettingsStore.FileName), """
+            // hand-edited
+            {
+              "bindings": {
+                "keys": { "steerLeft": ["J"], "pedal": 7, "jump": ["Space"], },
+                "gamepad": { "brake": ["X", "X"] }
+              },
+              "masterVolume": 0.5,
+              "volume": 2,
+            }
+            """);
+        var log = new Log();
+
+        GameSettings s = new SettingsStore(temp.Path, log).Load();
+
+        Assert.Equal(["J"], s.Bindings.Keys[InputBindings.SteerLeft]);
+        Assert.Equal(InputBindings.DefaultKeys(InputBindings.Pedal), s.Bindings.Keys[InputBindings.Pedal]);
+        Assert.Equal(["X"], s.Bindings.Gamepad[InputBindings.Brake]);
+        Assert.False(s.Bindings.Keys.ContainsKey("jump"));
+        Assert.Equal(0.5, s.MasterVolume);
+        Assert.Contains("bindings.keys.pedal", Assert.Single(log.Texts(LogLevel.Warning)));
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"masterVolume\": NaN}")]
+    [InlineData("{\"masterVolume\": 0.5")]
+    public void FileThatIsNotAJsonObjectIsKeptAside_AllDefaults_SaveWorksAfter(string content)
+    {
+        using var temp = new TempFolder();
+        string path = temp.File(SettingsStore.FileName);
+        File.WriteAllText(path, content);
+        var log = new Log();
+        var store = new SettingsStore(temp.Path, log);
+
+        Assert.Equal(Json(new GameSettings()), Json(store.Load()));
+
+        string aside = Assert.Single(Directory.GetFiles(temp.Path, "settings.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(aside, Assert.Single(log.Texts(LogLevel.Warning)));
+        Assert.True(store.Save());
+        Assert.Equal(Json(new GameSettings()), File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void ResetBindingsRestoresDefaults()
+    {
+        var store = new SettingsStore(null, new Log());
+        store.Current.Bindings.Keys[InputBindings.Brake] = ["Q"];
+        store.Current.Bindings.Gamepad.Remove(InputBindings.Pause);
+        store.Current.MasterVolume = 0.3;
+
+        store.ResetBindings();
+
+        Assert.Equal(Json(new GameSettings { MasterVolume = 0.3 }), Json(store.Current));
+    }
+
+    [Fact]
+    public void OutOfRangeValuesAreSavedAsTheNearestAllowed()
+    {
+        var s = new GameSettings { MasterVolume = double.NaN, EffectsVolume = 7, WindowWidth = 99999, AdGameId = "x" };
+        var log = new Log();
+        GameSettings back = SettingsStore.Parse(SettingsStore.Serialize(s), "test", log, out _)!;
+
+        Assert.Equal((1.0, 1.0, GameSettings.MaxWindowWidth, "1234567"), (back.MasterVolume, back.EffectsVolume, back.WindowWidth, back.AdGameId));
+        Assert.Empty(log.Lines());
+    }
+
+    [Fact]
+    public void FailedSaveKeepsTheOldFile()
+    {
+        using var temp = new TempFolder();
+        var log = new Log();
+        var writer = new FailingWriter();
+        var store = new SettingsStore(temp.Path, log, writer);
+        Assert.True(store.Save());
+        string old = File.ReadAllText(store.FilePath!);
+
+        writer.Fail = FailingWriter.DiskFull;
+        store.Current.Fullscreen = true;
+        Assert.False(store.Save());
+
+        Assert.Equal(old, File.ReadAllText(store.FilePath!));
+        Assert.Contains(store.FilePath!, Assert.Single(log.Texts(LogLevel.Error)));
+    }
+}
