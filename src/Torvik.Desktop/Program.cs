@@ -1,6 +1,8 @@
-using Torvik.Platform.Hosting;
+namespace Torvik.Desktop;
 
-// Minimal entry point: runs the build list headless for a few frames. The window program replaces it.
-using var host = new HeadlessHost(new HostOptions { Setup = Torvik.Game.Scenes.GameScenes.Register });
-host.RunFrames(args.Length > 0 && int.TryParse(args[0], out var n) ? n : 60);
-Console.WriteLine($"{{\"scene\":\"{host.World.Scenes.activeScene.name}\",\"frames\":{host.Frame},\"gameTime\":{host.World.Time.timeAsDouble:0.###}}}");
+/// <summary>The torvik program: reads the command line and runs the game in a window or headless.</summary>
+public static class Program
+{
+    [STAThread]
+    public static int Main(string[] args) => Launcher.Run(args, Console.Out, Console.Error);
+}

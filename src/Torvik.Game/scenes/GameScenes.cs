@@ -1,25 +1,24 @@
+using Torvik.Game.Courses;
 using Torvik.Game.Progress;
 using Torvik.Platform;
 
 namespace Torvik.Game.Scenes;
 
-/// <summary>Registers the game's build list with a world: the menu, the 24 courses and the free ride.</summary>
+/// <summary>
+/// Registers the game's build list with a world: the menu, the 24 courses and the free ride, in
+/// that order, then the test scenes (test ride, small course, car test).
+/// </summary>
 public static class GameScenes
 {
-    /// <summary>Builders by scene name; scenes without one get a placeholder.</summary>
-    private static readonly Dictionary<string, Action<GameWorld>> Builders = new();
-
     public static void Register(GameWorld world)
     {
         foreach (var name in SceneNames.BuildOrder)
         {
             var scene = name;
-            world.Scenes.Add(scene, Builders.TryGetValue(scene, out var b) ? b : w => Placeholder(w, scene));
+            world.Scenes.Add(scene, scene == SceneNames.Menu ? MenuScene.Build : w => CourseScene.Build(w, scene));
         }
-    }
-
-    private static void Placeholder(GameWorld world, string scene)
-    {
-        new GameObject(world, "Placeholder " + scene);
+        world.Scenes.Add(TestRideScene.Name, TestRideScene.Build);
+        world.Scenes.Add(SmallCourseScene.Name, SmallCourseScene.Build);
+        world.Scenes.Add(CarTestScene.Name, CarTestScene.Build);
     }
 }

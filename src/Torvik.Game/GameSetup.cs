@@ -1,0 +1,13 @@
+using Torvik.Platform;
+
+namespace Torvik.Game;
+
+/// <summary>Sets up a world for the game: its build list of scenes and the services they use.</summary>
+public static class GameSetup
+{
+    public static void Configure(GameWorld world)
+    {
+        Scenes.GameScenes.Register(world);
+        world.Scenes.Add("showcase", Scenes.ShowcaseScene.Build);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Torvik.Platform;
+using Torvik.Platform.Rendering;
+using Torvik.Platform.Services;
+
+namespace Torvik.Game.Behaviours;
+
+/// <summary>
+/// The riding camera: sits behind and above the bike, swings round after it as it turns and looks
+/// a little ahead of it. It follows the bike's drawn pose (the body's pose interpolated between
+/// physics steps), so camera and bike move together without judder at any frame rate.
+/// </summary>
+public sealed class ChaseCamera : Behaviour
+{
+    /// <summary>What to follow: the bike's root.</summary>
+    public Transform target = null!;
+
+    /// <summary>Metres behind the bike (times the player's camera-distance setting).</summary>
+    public float distance = 4.6f;
+
+    /// <summary>Metres above the bike's root.</summary>
+    public float height = 1.9f;
+
+    /// <summary>The look point: this far ahead of the bike and this high above its root.</summary>
+    public float lookAhead = 3f;
+    public float lookHeight = 0.9f;
+
+    /// <summary>How quickly the camera swings round behind the bike (per second).</summary>
+    public float turnSharpness = 3.5f;
+
+    /// <summary>How quickly it follows the bike's height (per second); softens bumps and landings.</summary>
+    public float heightSharpness = 6f;
+
+    /// <summary>The camera stays at least this high above the ground under it.</summary>
+    public float groundClearance = 0.6f;
+
+    [NonSerialized] private bool _placed;
+    [NonSerialized] private float _yaw;
+    [NonSerialized] private float _y;
+
+    protected internal override void Start() => Snap();
+
+    /// <summary>Jumps straight to the resting place behind the target.</summary>
+    public void Snap()
+    {
+        var m = RenderPose.WorldMatrix(target);
+        _yaw = Yaw(m);
+        _y = m.Translation.Y + height;
+        _placed = true;
+        Place(m);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (!_placed) Snap();
+        var m = RenderPose.WorldMatrix(target);
+        float dt = Time.deltaTime;
+        float k = 1f - MathF.Exp(-turnSharpness * dt);
+        _yaw += Mathf.WrapSigned(Yaw(m) * Mathf.Rad2Deg - _yaw * Mathf.Rad2Deg) * Mathf.Deg2Rad * k;
+        _y += (m.Translation.Y + height - _y) * (1f - MathF.Exp(-heightSharpness * dt));
+        Place(m);
+    }
+
+    private void Place(Matrix4x4 m)
+    {
+        var p = m.Translation;
+        var dir = new Vector3(MathF.Sin(_yaw), 0f, MathF.Cos(_yaw));
+        float d = distance * DistanceSetting();
+        var cam = new Vector3(p.X, _y, p.Z) - dir * d;
+
+        // Keep clear of the ground behind the bike (a slope falling away, a wall of the track).
+        var probe = cam + Vector3.UnitY * 3f;
+        if (Physics.Raycast(probe, -Vector3.UnitY, out var hit, 3f + groundClearance, SceneryMask))
+            cam.Y = MathF.Max(cam.Y, hit.point.Y + groundClearance);
+
+        transform.position = cam;
+        transform.LookAt(p + dir * lookAhead + Vector3.UnitY * lookHeight);
+    }
+
+    /// <summary>What the camera keeps clear of: everything but the bike, the fallen rider and volumes.</summary>
+    internal static int SceneryMask => Layers.DefaultRaycastMask & ~(1 << Layers.Bike) & ~(1 << Layers.Ragdoll) & ~(1 << Layers.UI);
+
+    private float DistanceSetting()
+    {
+        var s = world.Services.Get<GameSettings>() ?? world.Services.Get<SettingsStore>()?.Current;
+        double v = s?.CameraDistance ?? 1.0;
+        return (float)Math.Clamp(v, GameSettings.MinCameraDistance, GameSettings.MaxCameraDistance);
+    }
+
+    /// <summary>The heading (radians, 0 along +z, positive toward +x) of a pose's forward.</summary>
+    private static float Yaw(Matrix4x4 m)
+    {
+        float fx = m.M31, fz = m.M33;
+        if (fx * fx + fz * fz < 1e-8f) return 0f;
+        return MathF.Atan2(fx, fz);
+    }
+}

@@ -1,0 +1,326 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Torvik.Game.Courses;
+
+/// <summary>
+/// Reads and checks course files. Anything wrong is refused with one <see cref="CourseFileException"/>
+/// naming the file, the piece (by index) and the field; nothing half-read ever reaches a scene.
+/// </summary>
+public static class CourseLoader
+{
+    /// <summary>Largest course file accepted; real courses are a few kilobytes.</summary>
+    public const int MaxFileBytes = 512 * 1024;
+    public const int MaxPieces = 400;
+    public const int MaxProps = 1000;
+    public const int MaxDepth = 16;
+
+    private static readonly string[] Floors = { "water", "pit", "lava", "none" };
+    private static readonly string[] ObstacleStyles = { "barrier", "cone", "log", "crate" };
+    private static readonly string[] HazardStyles = { "swing", "rotate", "slide", "roll" };
+    private static readonly string[] PropKinds = { "tree", "pine", "rock", "cactus", "bush", "house", "tower", "lamp", "flag", "ramp", "kicker", "bowl", "box", "rail", "pipe", "crate", "barrier" };
+
+    public static CourseDefinition LoadFile(string path)
+    {
+        string name = Path.GetFileName(path);
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new CourseFileException(name, -1, "", "the file does not exist");
+            if (info.Length > MaxFileBytes) throw new CourseFileException(name, -1, "", $"the file is {info.Length} bytes; a course file may be at most {MaxFileBytes}");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (IOException e) { throw new CourseFileException(name, -1, "", "the file cannot be read: " + e.Message); }
+        catch (UnauthorizedAccessException e) { throw new CourseFileException(name, -1, "", "the file cannot be read: " + e.Message); }
+        return Parse(bytes, name);
+    }
+
+    public static CourseDefinition Parse(string json, string fileName) => Parse(System.Text.Encoding.UTF8.GetBytes(json), fileName);
+
+    public static CourseDefinition Parse(ReadOnlySpan<byte> utf8, string fileName)
+    {
+        if (utf8.Length > MaxFileBytes) throw new CourseFileException(fileName, -1, "", $"the file is {utf8.Length} bytes; a course file may be at most {MaxFileBytes}");
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(utf8.ToArray(), new JsonDocumentOptions { MaxDepth = MaxDepth, AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            throw new CourseFileException(fileName, -1, "", "not a JSON file: " + FirstLine(e.Message));
+        }
+        using (doc)
+        {
+            var r = new Reader(fileName);
+            return r.Course(doc.RootElement);
+        }
+    }
+
+    private static string FirstLine(string s)
+    {
+        int i = s.IndexOf('\n');
+        return i < 0 ? s : s[..i];
+    }
+
+    private sealed class Reader
+    {
+        private readonly string _file;
+        private int _piece = -1;
+
+        public Reader(string file) => _file = file;
+
+        private CourseFileException Fail(string field, string problem) => new(_file, _piece, field, problem);
+
+        public CourseDefinition Course(JsonElement root)
+        {
+            if (root.ValueKind != JsonValueKind.Object) throw Fail("", "the file must hold one JSON object");
+            Known(root, "", "title", "theme", "pointSayisi", "width", "elevation", "floor", "arena", "arenaSize", "medals", "seed", "scenery", "track", "props");
+            string title = Str(root, "title", required: true, maxLength: 40);
+            var theme = Enum(root, "theme", required: true, System.Enum.GetNames<CourseTheme>());
+            bool arena = Bool(root, "arena");
+            int points = Int(root, "pointSayisi", required: true, 0, 100);
+            float width = Num(root, "width", false, 2f, 30f, 6f);
+            float elevation = Num(root, "elevation", false, 0f, 40f, 3f);
+            string floor = Enum(root, "floor", false, Floors, "water");
+            float arenaSize = Num(root, "arenaSize", false, 40f, 600f, 160f);
+            int seed = Int(root, "seed", false, 0, int.MaxValue);
+            int scenery = Int(root, "scenery", false, 0, 600);
+            int gold = 0, silver = 0, bronze = 0;
+            if (root.TryGetProperty("medals", out var medals))
+            {
+                if (medals.ValueKind != JsonValueKind.Object) throw Fail("medals", "must be an object with gold, silver and bronze seconds");
+                Known(medals, "medals.", "gold", "silver", "bronze");
+                gold = Int(medals, "gold", true, 1, 3600, prefix: "medals.");
+                silver = Int(medals, "silver", true, 1, 3600, prefix: "medals.");
+                bronze = Int(medals, "bronze", true, 1, 3600, prefix: "medals.");
+                if (!(gold <= silver && silver <= bronze)) throw Fail("medals", "gold must be at most silver, and silver at most bronze");
+            }
+            else if (!arena) throw Fail("medals", "is missing");
+
+            var pieces = new List<Piece>();
+            if (root.TryGetProperty("track", out var track))
+            {
+                if (track.ValueKind != JsonValueKind.Array) throw Fail("track", "must be an array of pieces");
+                if (track.GetArrayLength() > MaxPieces) throw Fail("track", $"has {track.GetArrayLength()} pieces; at most {MaxPieces}");
+                int i = 0;
+                foreach (var p in track.EnumerateArray())
+                {
+                    _piece = i++;
+                    pieces.Add(PieceOf(p, width));
+                }
+                _piece = -1;
+            }
+            else if (!arena) throw Fail("track", "is missing");
+            if (!arena && pieces.Count == 0) throw Fail("track", "has no pieces");
+
+            var props = new List<PropDef>();
+            if (root.TryGetProperty("props", out var propsEl))
+            {
+                if (propsEl.ValueKind != JsonValueKind.Array) throw Fail("props", "must be an array");
+                if (propsEl.GetArrayLength() > MaxProps) throw Fail("props", $"has {propsEl.GetArrayLength()} entries; at most {MaxProps}");
+                int i = 0;
+                foreach (var p in propsEl.EnumerateArray()) props.Add(PropOf(p, i++, arena ? arenaSize : 2000f));
+            }
+
+            int checkpoints = pieces.Count(p => p.Kind == PieceKind.Checkpoint);
+            if (points != checkpoints)
+                throw Fail("pointSayisi", $"is {points} but the track has {checkpoints} checkpoint{(checkpoints == 1 ? "" : "s")}");
+            if (!arena && pieces[^1].Kind != PieceKind.Checkpoint)
+                throw Fail("track", "must end with a checkpoint (the finish)");
+            if (!arena && points == 0) throw Fail("pointSayisi", "a course needs at least one checkpoint");
+            // Anything the rider can fall from needs a kill volume under it, or a fall would never end the run.
+            int drop = pieces.FindIndex(p => p.Kind is PieceKind.Gap or PieceKind.Plank);
+            if (floor == "none" && (drop >= 0 || (!arena && elevation > 0.3f)))
+            {
+                _piece = drop;
+                throw Fail("floor", drop >= 0 ? $"is none, but piece {drop} is a {pieces[drop].Kind.ToString().ToLowerInvariant()} with nothing under it" : "is none, but the track is raised with nothing under its edges");
+            }
+
+            return new CourseDefinition
+            {
+                Source = _file,
+                Title = title,
+                Theme = System.Enum.Parse<CourseTheme>(theme, ignoreCase: true),
+                PointSayisi = points,
+                Width = width,
+                Elevation = elevation,
+                Floor = floor,
+                Arena = arena,
+                ArenaSize = arenaSize,
+                Gold = gold,
+                Silver = silver,
+                Bronze = bronze,
+                Seed = seed,
+                Scenery = scenery,
+                Pieces = pieces,
+                Props = props,
+            };
+        }
+
+        private Piece PieceOf(JsonElement p, float courseWidth)
+        {
+            if (p.ValueKind != JsonValueKind.Object) throw Fail("", "a piece must be a JSON object");
+            string type = Str(p, "type", required: true, maxLength: 20);
+            PieceKind kind = type switch
+            {
+                "straight" => PieceKind.Straight,
+                "turn" => PieceKind.Turn,
+                "slope" => PieceKind.Slope,
+                "ramp" => PieceKind.Ramp,
+                "gap" => PieceKind.Gap,
+                "plank" => PieceKind.Plank,
+                "bumps" => PieceKind.Bumps,
+                "checkpoint" => PieceKind.Checkpoint,
+                "obstacle" => PieceKind.Obstacle,
+                "hazard" => PieceKind.Hazard,
+                _ => throw Fail("type", $"unknown piece \"{type}\" (known: straight, turn, slope, ramp, gap, plank, bumps, checkpoint, obstacle, hazard)"),
+            };
+            float speed = Num(p, "speed", false, 0f, 80f, 0f);
+            switch (kind)
+            {
+                case PieceKind.Straight:
+                    Known(p, "", "type", "length", "width", "walls", "speed");
+                    return new Piece { Kind = kind, Length = Num(p, "length", true, 1f, 500f), Width = Num(p, "width", false, 2f, 30f, 0f), Walls = Bool(p, "walls"), Speed = speed };
+                case PieceKind.Turn:
+                    Known(p, "", "type", "angle", "radius", "bank", "width", "walls", "speed");
+                    float angle = Num(p, "angle", true, -180f, 180f);
+                    if (angle == 0f) throw Fail("angle", "must not be 0 (use a straight)");
+                    float radius = Num(p, "radius", true, 4f, 300f);
+                    float w = Num(p, "width", false, 2f, 30f, 0f);
+                    if (radius < (w > 0 ? w : courseWidth) * 0.6f) throw Fail("radius", "is too tight for the track's width");
+                    return new Piece { Kind = kind, Angle = angle, Radius = radius, Bank = Num(p, "bank", false, -40f, 40f, 0f), Width = w, Walls = Bool(p, "walls"), Speed = speed };
+                case PieceKind.Slope:
+                    Known(p, "", "type", "length", "rise", "width", "walls", "speed");
+                    float len = Num(p, "length", true, 2f, 300f);
+                    float rise = Num(p, "rise", true, -40f, 40f);
+                    if (MathF.Abs(rise) > len * 0.45f) throw Fail("rise", "is too steep for its length (at most 45 % grade)");
+                    return new Piece { Kind = kind, Length = len, Rise = rise, Width = Num(p, "width", false, 2f, 30f, 0f), Walls = Bool(p, "walls"), Speed = speed };
+                case PieceKind.Ramp:
+                    Known(p, "", "type", "length", "rise", "width", "speed");
+                    float rl = Num(p, "length", true, 1f, 30f);
+                    float rh = Num(p, "rise", true, 0.1f, 6f);
+                    if (rh > rl * 0.7f) throw Fail("rise", "is too steep for its length");
+                    return new Piece { Kind = kind, Length = rl, Rise = rh, Width = Num(p, "width", false, 1f, 30f, 0f), Speed = speed };
+                case PieceKind.Gap:
+                    Known(p, "", "type", "length", "rise", "speed");
+                    return new Piece { Kind = kind, Length = Num(p, "length", true, 0.5f, 25f), Rise = Num(p, "rise", false, -10f, 3f, 0f), Speed = speed };
+                case PieceKind.Plank:
+                    Known(p, "", "type", "length", "width", "speed");
+                    return new Piece { Kind = kind, Length = Num(p, "length", true, 2f, 150f), Width = Num(p, "width", true, 0.6f, 4f), Speed = speed };
+                case PieceKind.Bumps:
+                    Known(p, "", "type", "length", "count", "rise", "speed");
+                    return new Piece { Kind = kind, Length = Num(p, "length", true, 2f, 200f), Count = Int(p, "count", true, 1, 60), Rise = Num(p, "rise", true, 0.05f, 1.5f), Speed = speed };
+                case PieceKind.Checkpoint:
+                    Known(p, "", "type", "speed");
+                    return new Piece { Kind = kind, Speed = speed };
+                case PieceKind.Obstacle:
+                    Known(p, "", "type", "style", "offset", "size", "speed");
+                    return new Piece { Kind = kind, Style = Enum(p, "style", true, ObstacleStyles), Offset = Num(p, "offset", true, -15f, 15f), Size = Num(p, "size", false, 0.3f, 6f, 1f), Speed = speed };
+                default:
+                    Known(p, "", "type", "style", "offset", "size", "period", "amplitude", "phase", "speed");
+                    return new Piece
+                    {
+                        Kind = kind,
+                        Style = Enum(p, "style", true, HazardStyles),
+                        Offset = Num(p, "offset", false, -15f, 15f, 0f),
+                        Size = Num(p, "size", false, 0.3f, 8f, 1.5f),
+                        Period = Num(p, "period", true, 0.5f, 30f),
+                        Amplitude = Num(p, "amplitude", false, 0f, 180f, 0f),
+                        Phase = Num(p, "phase", false, 0f, 1f, 0f),
+                        Speed = speed,
+                    };
+            }
+        }
+
+        private PropDef PropOf(JsonElement p, int index, float limit)
+        {
+            string prefix = $"props[{index}].";
+            if (p.ValueKind != JsonValueKind.Object) throw Fail($"props[{index}]", "a prop must be a JSON object");
+            Known(p, prefix, "kind", "x", "y", "z", "heading", "size", "hazard");
+            return new PropDef
+            {
+                Kind = Enum(p, "kind", true, PropKinds, prefix: prefix),
+                Position = new Vector3(Num(p, "x", true, -limit, limit, prefix: prefix), Num(p, "y", false, -50f, 100f, 0f, prefix), Num(p, "z", true, -limit, limit, prefix: prefix)),
+                Heading = Num(p, "heading", false, -360f, 360f, 0f, prefix),
+                Size = Num(p, "size", false, 0.1f, 40f, 1f, prefix),
+                Hazard = Bool(p, "hazard", prefix),
+            };
+        }
+
+        private void Known(JsonElement obj, string prefix, params string[] names)
+        {
+            foreach (var prop in obj.EnumerateObject())
+                if (Array.IndexOf(names, prop.Name) < 0) throw Fail(prefix + prop.Name, "is not a field of this " + (prefix.Length > 0 ? prefix.TrimEnd('.') : "piece or course"));
+        }
+
+        private float Num(JsonElement obj, string field, bool required, float min, float max, float fallback = 0f, string prefix = "")
+        {
+            if (!obj.TryGetProperty(field, out var v))
+            {
+                if (required) throw Fail(prefix + field, "is missing");
+                return fallback;
+            }
+            if (v.ValueKind != JsonValueKind.Number) throw Fail(prefix + field, $"must be a number, not {Describe(v)}");
+            if (!v.TryGetDouble(out double d) || !double.IsFinite(d)) throw Fail(prefix + field, "is not a usable number");
+            if (d < min || d > max) throw Fail(prefix + field, $"is {d.ToString(CultureInfo.InvariantCulture)}; it must be from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+            return (float)d;
+        }
+
+        private int Int(JsonElement obj, string field, bool required, int min, int max, string prefix = "")
+        {
+            if (!obj.TryGetProperty(field, out var v))
+            {
+                if (required) throw Fail(prefix + field, "is missing");
+                return 0;
+            }
+            if (v.ValueKind != JsonValueKind.Number) throw Fail(prefix + field, $"must be a whole number, not {Describe(v)}");
+            if (!v.TryGetInt64(out long l)) throw Fail(prefix + field, "must be a whole number in range");
+            if (l < min || l > max) throw Fail(prefix + field, $"is {l}; it must be from {min} to {max}");
+            return (int)l;
+        }
+
+        private bool Bool(JsonElement obj, string field, string prefix = "")
+        {
+            if (!obj.TryGetProperty(field, out var v)) return false;
+            if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(prefix + field, $"must be true or false, not {Describe(v)}");
+            return v.GetBoolean();
+        }
+
+        private string Str(JsonElement obj, string field, bool required, int maxLength, string prefix = "")
+        {
+            if (!obj.TryGetProperty(field, out var v))
+            {
+                if (required) throw Fail(prefix + field, "is missing");
+                return "";
+            }
+            if (v.ValueKind != JsonValueKind.String) throw Fail(prefix + field, $"must be text, not {Describe(v)}");
+            var s = v.GetString() ?? "";
+            if (s.Length == 0 || s.Length > maxLength) throw Fail(prefix + field, $"must be 1 to {maxLength} characters long");
+            return s;
+        }
+
+        private string Enum(JsonElement obj, string field, bool required, string[] allowed, string fallback = "", string prefix = "")
+        {
+            if (!obj.TryGetProperty(field, out _))
+            {
+                if (required) throw Fail(prefix + field, "is missing");
+                return fallback;
+            }
+            var s = Str(obj, field, true, 40, prefix);
+            foreach (var a in allowed) if (string.Equals(a, s, StringComparison.OrdinalIgnoreCase)) return a;
+            throw Fail(prefix + field, $"\"{s}\" is not one of: {string.Join(", ", allowed).ToLowerInvariant()}");
+        }
+
+        private static string Describe(JsonElement v) => v.ValueKind switch
+        {
+            JsonValueKind.String => "text",
+            JsonValueKind.Array => "a list",
+            JsonValueKind.Object => "an object",
+            JsonValueKind.True or JsonValueKind.False => "true/false",
+            JsonValueKind.Null => "null",
+            _ => v.ValueKind.ToString().ToLowerInvariant(),
+        };
+    }
+}

@@ -1,0 +1,751 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Torvik.Game.Progress;
+using Torvik.Platform;
+using Torvik.Platform.Audio;
+using Torvik.Platform.Physics;
+using Torvik.Platform.Rendering;
+using Torvik.Platform.Services;
+using Torvik.Platform.UI;
+
+namespace Torvik.Game.Ride;
+
+/// <summary>
+/// The player's bike: drivetrain, input, lean, wheel visuals and pedalling sound, plus the rules of
+/// a run (counters, obstacles, checkpoints) and the results screen. Sits on the bike's root object
+/// next to its rigid body.
+/// </summary>
+public class TorvikController : Behaviour
+{
+    // ---- Checkpoints and steering mode ----
+
+    /// <summary>Checkpoints a run must pass to be won.</summary>
+    public int pointSayisi;
+
+    /// <summary>Checkpoints passed so far in this run.</summary>
+    public int gecilenpointSayisi;
+
+    /// <summary>Steering mode read at start-up: 1 = tilt, anything else = on-screen controls.</summary>
+    [NonSerialized] internal int tilt;
+
+    // ---- Texts ----
+
+    public Text meter = null!;
+    public Text zamantext = null!;
+    public Text menuKmText = null!;
+    public Text menuTimeText = null!;
+    public Text menuParaText = null!;
+
+    // ---- Run state ----
+
+    /// <summary>Distance counter in its own points; 3000 points make one kilometre shown.</summary>
+    [NonSerialized] internal float metre;
+
+    /// <summary>Run time in seconds.</summary>
+    [NonSerialized] internal float zaman;
+
+    /// <summary>The run is in progress.</summary>
+    [NonSerialized] internal bool oyunaktif;
+
+    /// <summary>The end-of-run sequence has not run yet.</summary>
+    [NonSerialized] internal bool oyunaktif2;
+
+    /// <summary>The run was won.</summary>
+    [NonSerialized] internal bool kazandi;
+
+    // ---- Scene objects ----
+
+    public GameObject yes = null!;
+    public GameObject no = null!;
+    public GameObject finalmenu = null!;
+    public GameObject diecam = null!;
+    public GameObject adamragdoll = null!;
+    public GameObject bike1Die = null!;
+    public GameObject tiltkontrol = null!;
+    public GameObject butonkontrol = null!;
+    public GameObject playercam = null!;
+    public GameObject kazaneffect = null!;
+    public GameObject next = null!;
+    public GameObject bike1 = null!;
+    public GameObject bike2 = null!;
+    public GameObject bike3 = null!;
+    public GameObject bike4 = null!;
+
+    /// <summary>The bike's body, taken from this object at start-up.</summary>
+    [NonSerialized] internal Rigidbody rigid = null!;
+
+    /// <summary>Pedal crank visual; optional.</summary>
+    public GameObject? pedal;
+
+    public WheelCollider FrontWheel = null!;
+    public WheelCollider RearWheel = null!;
+    public Transform FrontWheelTransform = null!;
+    public Transform RearWheelTransform = null!;
+
+    /// <summary>Front fender visual; optional.</summary>
+    public Transform? Fender;
+
+    /// <summary>Handlebar visual; optional.</summary>
+    public Transform? SteeringHandlebar;
+
+    /// <summary>Centre-of-mass marker, a direct child of the bike.</summary>
+    public Transform COM = null!;
+
+    // ---- Gearbox and engine ----
+
+    public bool changingGear;
+    public float gearShiftRate;
+    public float[] gearSpeed = [];
+    public int currentGear;
+    public int totalGears;
+
+    /// <summary>Speed of the body in km/h, rewritten every physics step.</summary>
+    public float Speed;
+
+    // ---- Chassis lean ----
+
+    public GameObject chassis = null!;
+    public float chassisVerticalLean;
+    public float chassisHorizontalLean;
+    [NonSerialized] internal float horizontalLean;
+    [NonSerialized] internal float verticalLean;
+
+    // ---- Drive tuning ----
+
+    public AnimationCurve[] engineTorqueCurve = [];
+    public float EngineTorque;
+    public float MaxEngineRPM;
+    public float MinEngineRPM;
+    public float SteerAngle;
+    public float highSpeedSteerAngle;
+    public float highSpeedSteerAngleAtSpeed;
+    public float maxSpeed;
+    public float Brake;
+    [NonSerialized] internal float EngineRPM;
+    [NonSerialized] internal float motorInput;
+    [NonSerialized] internal float defsteerAngle;
+    [NonSerialized] internal float RotationValue1;
+    [NonSerialized] internal float RotationValue2;
+    public bool brakingNow;
+    public float steerInput;
+    public bool crashed;
+    [NonSerialized] internal bool reversing;
+    [NonSerialized] internal bool ok;
+
+    // ---- Sounds and effects ----
+
+    [NonSerialized] internal AudioSource? crashAudio;
+    public AudioClip[] crashClips = [];
+
+    /// <summary>Wheel-effect template; may be empty.</summary>
+    public GameObject? WheelSlipTemplate;
+
+    [NonSerialized] internal List<GameObject> WheelParticles;
+
+    /// <summary>The pedalling-sound object carrying <see cref="pedalkontrol"/>.</summary>
+    public GameObject ses = null!;
+
+    /// <summary>Template cloned when the results screen opens.</summary>
+    public GameObject webview = null!;
+
+    public TorvikController()
+    {
+        totalGears = 6;
+        gearShiftRate = 10f;
+        EngineTorque = 1500f;
+        MaxEngineRPM = 6000f;
+        MinEngineRPM = 1000f;
+        SteerAngle = 40f;
+        highSpeedSteerAngle = 5f;
+        highSpeedSteerAngleAtSpeed = 80f;
+        maxSpeed = 180f;
+        Brake = 2500f;
+        chassisVerticalLean = 4f;
+        chassisHorizontalLean = 4f;
+        WheelParticles = new List<GameObject>();
+    }
+
+    /// <summary>The highest gear index.</summary>
+    public int _totalGears => totalGears - 1;
+
+    private const string PedalKey = "W";
+    private const string TagObstacle = "Engel";
+    private const string TagObstacleVolume = "Engel2";
+    private const string TagCheckpoint = "Finish";
+
+    // =====================================================================
+    // Start-up
+    // =====================================================================
+
+    protected internal override void Start()
+    {
+        InterstitialAds.Of(world).Initialize(AdGameId());
+        rigid = GetComponent<Rigidbody>()!;
+        next.SetActive(false);
+        tilt = Prefs.GetInt(SaveKeys.Tilt);
+        kazaneffect.SetActive(false);
+        gecilenpointSayisi = 0;
+        playercam.GetComponent<ColorGrading>()!.exposure = 0f;
+        diecam.GetComponent<ColorGrading>()!.exposure = 1f;
+        StartRoutine(StartEkran());
+
+        // The selected bike's model; any other value leaves the models as the scene has them.
+        if (Prefs.GetInt(SaveKeys.Selected) == 1) ShowBike(true, false, false, false);
+        if (Prefs.GetInt(SaveKeys.Selected) == 2) ShowBike(false, true, false, false);
+        if (Prefs.GetInt(SaveKeys.Selected) == 3) ShowBike(false, false, true, false);
+        if (Prefs.GetInt(SaveKeys.Selected) == 4) ShowBike(false, false, false, true);
+
+        tiltkontrol.SetActive(tilt == 1);
+        butonkontrol.SetActive(tilt != 1);
+        diecam.SetActive(false);
+        finalmenu.SetActive(false);
+        oyunaktif = true;
+        oyunaktif2 = true;
+        metre = 0f;
+        zaman = 0f;
+        if (EngineObject.IsAlive(WheelSlipTemplate)) SmokeInit();
+
+        rigid.constraints = RigidbodyConstraints.FreezeRotationZ;
+        rigid.centerOfMass = ScaledCom();
+        rigid.maxAngularVelocity = 2f;
+        rigid.useGravity = true;
+        defsteerAngle = SteerAngle;
+    }
+
+    private void ShowBike(bool b1, bool b2, bool b3, bool b4)
+    {
+        bike1.SetActive(b1);
+        bike2.SetActive(b2);
+        bike3.SetActive(b3);
+        bike4.SetActive(b4);
+    }
+
+    /// <summary>The interstitial game id from the settings, or the default one.</summary>
+    private string AdGameId()
+    {
+        string? id = world.Services.Get<GameSettings>()?.AdGameId
+                     ?? world.Services.Get<SettingsStore>()?.Current.AdGameId;
+        return GameSettings.IsValidAdGameId(id) ? id! : GameSettings.DefaultAdGameId;
+    }
+
+    /// <summary>The marker's local position scaled by the bike's own local scale.</summary>
+    private Vector3 ScaledCom() => COM.localPosition * transform.localScale;
+
+    /// <summary>Fades the riding camera in, one step of 0.02 per frame, starting on the creation frame.</summary>
+    private IEnumerator StartEkran()
+    {
+        float f = 0f;
+        playercam.GetComponent<ColorGrading>()!.exposure = f;
+        yield return null;
+        while (true)
+        {
+            f += 0.02f;
+            if (!(f < 1f)) yield break;
+            playercam.GetComponent<ColorGrading>()!.exposure = f;
+            yield return null;
+        }
+    }
+
+    /// <summary>Clones the wheel-effect template twice and hangs the first two found on the wheels.</summary>
+    public void SmokeInit()
+    {
+        var template = WheelSlipTemplate!;
+        string cloneName = template.name + "(Clone)";
+        Instantiate(template, transform.position, transform.rotation);
+        Instantiate(template, transform.position, transform.rotation);
+        WheelParticles.AddRange(FindObjectsByName(cloneName));
+
+        // The search normally yields the two fresh clones at least; with fewer, place what there is
+        // so that the rest of the start-up still runs.
+        if (WheelParticles.Count > 0) WheelParticles[0].transform.position = FrontWheel.transform.position;
+        if (WheelParticles.Count > 1) WheelParticles[1].transform.position = RearWheel.transform.position;
+        if (WheelParticles.Count > 0) WheelParticles[0].transform.SetParent(FrontWheel.transform, true);
+        if (WheelParticles.Count > 1) WheelParticles[1].transform.SetParent(RearWheel.transform, true);
+    }
+
+    /// <summary>A positional sound under the bike, optionally played at once and removed after its clip.</summary>
+    public AudioSource CreateAudioSource(string audioName, float minDistance, float volume, AudioClip audioClip, bool loop, bool playNow, bool destroyAfterFinished)
+    {
+        var go = new GameObject(world, audioName);
+        go.transform.position = transform.position;
+        go.transform.rotation = transform.rotation;
+        go.transform.SetParent(transform, true);
+        var source = go.AddComponent<AudioSource>();
+        source.minDistance = minDistance;
+        source.volume = volume;
+        source.clip = audioClip;
+        source.loop = loop;
+        source.spatialBlend = 1f;
+        if (playNow) source.Play();
+        if (destroyAfterFinished) Destroy(go, audioClip.length);
+        return source;
+    }
+
+    // =====================================================================
+    // Physics step
+    // =====================================================================
+
+    protected internal override void FixedUpdate()
+    {
+        Inputs();
+        Engine();
+        Braking();
+        ShiftGears();
+        Smoke();
+    }
+
+    /// <summary>Speed, roll reset, rider input and the reversing flag.</summary>
+    internal void Inputs()
+    {
+        Speed = rigid.velocity.Length() * 3.6f;
+
+        var e = transform.eulerAngles;
+        transform.eulerAngles = new Vector3(e.X, e.Y, 0f);
+
+        if (tilt == 1)
+        {
+            if (crashed)
+            {
+                steerInput = 0f;
+                motorInput = 0f;
+            }
+            else
+            {
+                motorInput = Throttle();
+                steerInput = 2f * Input.acceleration.X;
+            }
+        }
+        else
+        {
+            if (crashed)
+            {
+                steerInput = 0f;
+                motorInput = 0f;
+            }
+            else
+            {
+                motorInput = Throttle();
+                steerInput = Input.GetAxis("Horizontal");
+            }
+        }
+
+        if (motorInput < 0f) reversing = transform.InverseTransformDirection(rigid.velocity).Z < 0f;
+        else reversing = false;
+    }
+
+    /// <summary>The "Vertical" axis; no forward drive while a gear change runs.</summary>
+    private float Throttle()
+    {
+        float v = Input.GetAxis("Vertical");
+        return changingGear ? Mathf.Clamp(v, -1f, 0f) : v;
+    }
+
+    /// <summary>Steering lock and steer angle, engine speed and the rear wheel's drive torque.</summary>
+    internal void Engine()
+    {
+        if (!oyunaktif) return;
+
+        float t = Mathf.Clamp01(Speed / highSpeedSteerAngleAtSpeed);
+        SteerAngle = defsteerAngle + (highSpeedSteerAngle - defsteerAngle) * t;
+        FrontWheel.steerAngle = SteerAngle * steerInput;
+
+        EngineRPM = Mathf.Clamp((MinEngineRPM + gearShiftRate * MathF.Abs(FrontWheel.rpm + RearWheel.rpm)) / (currentGear + 1), MinEngineRPM, MaxEngineRPM);
+
+        if (Speed > maxSpeed)
+        {
+            RearWheel.motorTorque = 0f;
+            if (!reversing) return;
+        }
+        else if (!reversing)
+        {
+            // During a gear change the wheel keeps the torque it had when the change began.
+            if (!changingGear) RearWheel.motorTorque = EngineTorque * Mathf.Clamp(motorInput, 0f, 1f) * TorqueFactor();
+            return;
+        }
+
+        // Weak reverse at walking pace only.
+        RearWheel.motorTorque = Speed < 10f ? EngineTorque * motorInput / 5f : 0f;
+    }
+
+    /// <summary>The current gear's torque curve at the current speed; a gear without a curve gives no drive.</summary>
+    private float TorqueFactor()
+    {
+        if (currentGear < 0 || currentGear >= engineTorqueCurve.Length) return 0f;
+        var curve = engineTorqueCurve[currentGear];
+        return curve is null ? 0f : curve.Evaluate(Speed);
+    }
+
+    /// <summary>Brake torques: a light drag with no pedal, full braking on negative input when not reversing.</summary>
+    public void Braking()
+    {
+        float m = MathF.Abs(motorInput);
+        if (m <= 0.05f)
+        {
+            brakingNow = false;
+            FrontWheel.brakeTorque = Brake / 25f;
+            RearWheel.brakeTorque = Brake / 25f;
+        }
+        else if (motorInput < 0f && !reversing)
+        {
+            brakingNow = true;
+            FrontWheel.brakeTorque = m / 5f * Brake;
+            RearWheel.brakeTorque = Brake * m;
+        }
+        else
+        {
+            brakingNow = false;
+            FrontWheel.brakeTorque = 0f;
+            RearWheel.brakeTorque = 0f;
+        }
+    }
+
+    /// <summary>Automatic gearbox: up-shift near the top of the rev range, the low-RPM rule below.</summary>
+    public void ShiftGears()
+    {
+        if (currentGear < totalGears - 1 && !changingGear && EngineRPM > MaxEngineRPM - 500f && RearWheel.rpm >= 0f)
+            StartRoutine("ChangingGear", currentGear + 1);
+
+        if (currentGear > 0 && EngineRPM < MinEngineRPM + 500f && !changingGear)
+        {
+            // Every threshold the bike exceeds starts a change of its own; the last to end wins.
+            for (int i = 0; i < gearSpeed.Length; i++)
+            {
+                if (Speed > gearSpeed[i]) StartRoutine("ChangingGear", i);
+            }
+        }
+    }
+
+    /// <summary>A gear change: 0.5 s without drive, then the new gear.</summary>
+    private IEnumerator ChangingGear(int gear)
+    {
+        changingGear = true;
+        yield return new WaitForSeconds(0.5f);
+        changingGear = false;
+        currentGear = gear;
+    }
+
+    /// <summary>The wheel effects are not driven.</summary>
+    internal void Smoke()
+    {
+    }
+
+    // =====================================================================
+    // Frame step
+    // =====================================================================
+
+    protected internal override void Update()
+    {
+        if (oyunaktif)
+        {
+            Guncelle();
+        }
+        else
+        {
+            oyunbitti();
+            if (!kazandi)
+            {
+                rigid.useGravity = false;
+                chassis.SetActive(false);
+                diecam.SetActive(true);
+            }
+            rigid.velocity = Vector3.Zero;
+        }
+
+        WheelAlign();
+        Lean();
+        PedalSound();
+    }
+
+    /// <summary>Distance and time counters and their displays.</summary>
+    internal void Guncelle()
+    {
+        // Per frame on purpose: the distance counter does not use the frame time.
+        metre += Speed * 0.5f;
+        meter.text = Figure(DistanceFigure());
+        zaman += Time.deltaTime;
+        zamantext.text = Figure(TimeFigure());
+    }
+
+    /// <summary>Whole kilometres shown for the distance counter.</summary>
+    internal int DistanceFigure() => Mathf.ToInt(metre) / 3000;
+
+    /// <summary>Whole seconds shown for the run time.</summary>
+    internal int TimeFigure() => Mathf.ToInt(zaman);
+
+    private static string Figure(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Visual wheels on the ground, spun and steered; handlebar, crank and fender.</summary>
+    internal void WheelAlign()
+    {
+        float ky = transform.localScale.Y;
+        AlignWheel(FrontWheel, FrontWheelTransform, ref RotationValue1, Fender, ky);
+        AlignWheel(RearWheel, RearWheelTransform, ref RotationValue2, null, ky);
+
+        var rf = FrontWheel.transform.rotation;
+        if (EngineObject.IsAlive(SteeringHandlebar))
+            SteeringHandlebar!.rotation = rf * Mathf.Euler(0f, FrontWheel.steerAngle, rf.Z);
+
+        if (EngineObject.IsAlive(pedal))
+        {
+            var b = transform.rotation;
+            var crank = pedal!.transform;
+            crank.rotation = Mathf.Euler(b.X + Speed * 50f, b.Y, b.Z);
+            crank.Rotate(new Vector3(Speed, 0f, 0f));
+        }
+
+        if (EngineObject.IsAlive(Fender))
+            Fender!.rotation = rf * Mathf.Euler(0f, FrontWheel.steerAngle, rf.Z);
+    }
+
+    private void AlignWheel(WheelCollider wheel, Transform visual, ref float spin, Transform? fender, float ky)
+    {
+        var wt = wheel.transform;
+        Vector3 c = wt.TransformPoint(wheel.center);
+        Vector3 u = wt.up;
+
+        if (Physics.Raycast(c, -u, out RaycastHit hit, (wheel.suspensionDistance + wheel.radius) * ky))
+        {
+            // A hit on the bike itself leaves the wheel where it was.
+            if (hit.layer != Layers.NameToLayer("Bike"))
+            {
+                visual.position = hit.point + u * wheel.radius * ky;
+                if (EngineObject.IsAlive(fender))
+                    fender!.position = hit.point + u * (wheel.radius + wheel.suspensionDistance) * ky;
+            }
+        }
+        else
+        {
+            visual.position = c - u * wheel.suspensionDistance * ky;
+        }
+
+        spin += wheel.rpm * 6f * Time.deltaTime;
+        var r = wt.rotation;
+        visual.rotation = r * Mathf.Euler(spin, wheel.steerAngle, r.Z);
+    }
+
+    /// <summary>Visual chassis lean from the body's pitch and yaw rates; re-applies the centre of mass.</summary>
+    internal void Lean()
+    {
+        float dt = Time.deltaTime;
+        Vector3 wl = transform.InverseTransformDirection(rigid.angularVelocity);
+        verticalLean = Mathf.Clamp(Mathf.Lerp(verticalLean, wl.X * chassisVerticalLean, 5f * dt), -10f, 10f);
+
+        Vector3 vl = transform.InverseTransformDirection(rigid.velocity);
+        float s = vl.Z > 0f ? -1f : 1f;
+        horizontalLean = Mathf.Clamp(Mathf.Lerp(horizontalLean, s * wl.Y * chassisHorizontalLean, 3f * dt), -50f, 50f);
+
+        var ct = chassis.transform;
+        float yaw = ct.localRotation.Y + rigid.angularVelocity.Z;
+        ct.localRotation = Mathf.Euler(verticalLean, yaw, horizontalLean);
+
+        rigid.centerOfMass = ScaledCom();
+    }
+
+    /// <summary>Pedalling, coasting or silence from the pedal key and the speed.</summary>
+    internal void PedalSound()
+    {
+        if (Input.GetKeyDown(PedalKey))
+        {
+            ses.GetComponent<pedalkontrol>()!.pedalda();
+            ok = true;
+        }
+        if (Input.GetKeyUp(PedalKey))
+        {
+            ses.GetComponent<pedalkontrol>()!.pedalsizgidiyor();
+            ok = false;
+        }
+        if (Mathf.ToInt(Speed) <= 0 && !ok)
+            ses.GetComponent<pedalkontrol>()!.duruyor();
+    }
+
+    // =====================================================================
+    // Contacts and volumes
+    // =====================================================================
+
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        var parent = transform.parent;
+        if (collision.contacts.Length > 0
+            && collision.relativeVelocity.Length() > 3f
+            && crashClips.Length > 0
+            && (parent == null || collision.contacts[0].thisCollider.gameObject != parent.gameObject))
+        {
+            var clip = crashClips[Random.Range(0, crashClips.Length)];
+            crashAudio = CreateAudioSource("crashSound", 5f, 1f, clip, false, true, true);
+            oyunaktif = false;
+            kazandi = false;
+        }
+
+        if (collision.gameObject.tag == TagObstacle)
+        {
+            kazandi = false;
+            oyunaktif = false;
+        }
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        var volume = other.gameObject;
+        if (volume.tag == TagObstacleVolume)
+        {
+            kazandi = false;
+            oyunaktif = false;
+        }
+
+        if (volume.tag == TagCheckpoint)
+        {
+            gecilenpointSayisi++;
+            if (gecilenpointSayisi == pointSayisi)
+            {
+                kazandi = true;
+                oyunaktif = false;
+                kazaneffect.SetActive(true);
+                return;
+            }
+
+            // A passed checkpoint leaves the minimap; a volume without a marker just counts.
+            var marker = volume.GetComponentInParent<MinimapMarker>();
+            if (marker == null) return;
+            marker.enabled = false;
+            volume.GetComponentInParent<MinimapMarker>()?.Hide();
+        }
+    }
+
+    // =====================================================================
+    // End of the run and results
+    // =====================================================================
+
+    /// <summary>Runs once after the run ended: asks for the results, staging the crash first after a loss.</summary>
+    internal void oyunbitti()
+    {
+        if (!oyunaktif2) return;
+        oyunaktif2 = false;
+        if (kazandi)
+        {
+            Invoke(nameof(final), 2f);
+            return;
+        }
+        Instantiate(adamragdoll, transform.position, Quaternion.Identity);
+        Instantiate(bike1Die, transform.position, Quaternion.Identity);
+        Invoke(nameof(final), 4f);
+    }
+
+    /// <summary>The results step: panel, progress, distance total and money.</summary>
+    internal void final()
+    {
+        var view = Instantiate(webview, transform.position, transform.rotation);
+        view.transform.position = new Vector3(-5000f, -5000f, -5000f);
+        view.transform.localScale = Vector3.Zero;
+
+        if (kazandi) Won();
+        else Lost();
+    }
+
+    private void Won()
+    {
+        finalmenu.SetActive(true);
+        string course = Scenes.activeScene.name;
+        Prefs.SetInt(SaveKeys.Completed(course), 1);
+        Log.Info("levelad" + course);
+
+        int km = DistanceFigure();
+        int seconds = TimeFigure();
+        Prefs.SetInt(SaveKeys.Lead, Prefs.GetInt(SaveKeys.Lead) + km);
+        int n = SceneNames.CourseNumber(course);
+        if (n > 0) Prefs.SetInt(SaveKeys.Money, Prefs.GetInt(SaveKeys.Money) + RewardAdded(n));
+
+        menuKmText.text = Figure(km);
+        menuTimeText.text = Figure(seconds);
+        if (km < 0 || (long)km * 100 - seconds < 0) menuParaText.text = "0";
+        else if (n > 0) menuParaText.text = Figure(RewardShown(n));
+
+        no.SetActive(false);
+        yes.SetActive(true);
+        next.SetActive(true);
+    }
+
+    private void Lost()
+    {
+        if (Prefs.GetInt(SaveKeys.FreeRide) != 0)
+        {
+            Scenes.LoadScene(Scenes.activeScene.buildIndex);
+            return;
+        }
+
+        finalmenu.SetActive(true);
+        int km = DistanceFigure();
+        int seconds = TimeFigure();
+        menuKmText.text = Figure(km);
+        menuTimeText.text = Figure(seconds);
+
+        // A consolation for three kilometres or more, minus a second's worth per second taken.
+        if (Mathf.ToInt(metre) >= 9000)
+        {
+            int h = km * 30 - seconds;
+            if (h < 0)
+            {
+                menuParaText.text = "0";
+            }
+            else
+            {
+                menuParaText.text = Figure(h);
+                Prefs.SetInt(SaveKeys.Money, Prefs.GetInt(SaveKeys.Money) + h);
+            }
+        }
+        else
+        {
+            menuParaText.text = "0";
+        }
+
+        no.SetActive(true);
+        yes.SetActive(false);
+    }
+
+    /// <summary>Money a won course pays: 100 per course up to 3, then 100 more than the figure shown.</summary>
+    internal static int RewardAdded(int course) => course <= 3 ? course * 100 : (course + 1) * 100;
+
+    /// <summary>The course amount the results panel shows.</summary>
+    internal static int RewardShown(int course) => course * 100;
+
+    // =====================================================================
+    // Navigation
+    // =====================================================================
+
+    public void yenidenoyna() => Scenes.LoadScene(Scenes.activeScene.buildIndex);
+
+    public void freeModYenile() => Scenes.LoadScene(Scenes.activeScene.buildIndex);
+
+    public void MainMenu() => Scenes.LoadScene(SceneNames.Menu);
+
+    public void Level2() => Scenes.LoadScene(SceneNames.Course(2));
+    public void Level3() => Scenes.LoadScene(SceneNames.Course(3));
+    public void Level4() => Scenes.LoadScene(SceneNames.Course(4));
+    public void Level5() => Scenes.LoadScene(SceneNames.Course(5));
+    public void Level6() => Scenes.LoadScene(SceneNames.Course(6));
+    public void Level7() => Scenes.LoadScene(SceneNames.Course(7));
+    public void Level8() => Scenes.LoadScene(SceneNames.Course(8));
+    public void Level9() => Scenes.LoadScene(SceneNames.Course(9));
+    public void Level10() => Scenes.LoadScene(SceneNames.Course(10));
+    public void Level11() => Scenes.LoadScene(SceneNames.Course(11));
+    public void Level12() => Scenes.LoadScene(SceneNames.Course(12));
+    public void Level13() => Scenes.LoadScene(SceneNames.Course(13));
+    public void Level14() => Scenes.LoadScene(SceneNames.Course(14));
+    public void Level15() => Scenes.LoadScene(SceneNames.Course(15));
+    public void Level16() => Scenes.LoadScene(SceneNames.Course(16));
+    public void Level17() => Scenes.LoadScene(SceneNames.Course(17));
+    public void Level18() => Scenes.LoadScene(SceneNames.Course(18));
+    public void Level19() => Scenes.LoadScene(SceneNames.Course(19));
+    public void Level20() => Scenes.LoadScene(SceneNames.Course(20));
+    public void Level21() => Scenes.LoadScene(SceneNames.Course(21));
+    public void Level22() => Scenes.LoadScene(SceneNames.Course(22));
+    public void Level23() => Scenes.LoadScene(SceneNames.Course(23));
+    public void Level24() => Scenes.LoadScene(SceneNames.Course(24));
+
+    /// <summary>Shows an interstitial ad when one is ready.</summary>
+    public void rekam()
+    {
+        var ads = InterstitialAds.Of(world);
+        if (ads.isReady) ads.Show();
+    }
+}

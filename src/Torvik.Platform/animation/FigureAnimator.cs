@@ -1,0 +1,242 @@
+using System.Numerics;
+
+namespace Torvik.Platform.Animation;
+
+/// <summary>
+/// Animates a humanoid figure built from its own child objects. Its "animation" is a stored pose
+/// (a local rotation per bone). Each pass puts the figure in that pose, lets the behaviours on the
+/// figure's object set IK goals in their OnIK hook, then bends the four limbs towards the goals
+/// with a two-bone solver: the position weight blends the limb from its pose onto the goal, the
+/// rotation weight blends the hand or foot rotation onto the goal's. A pass runs every frame after
+/// the late hooks, and at once when <see cref="Update(float)"/> is called.
+/// </summary>
+public sealed class FigureAnimator : Behaviour
+{
+    private static readonly int BoneCount = Enum.GetValues<HumanBone>().Length;
+    private const int GoalCount = 4;
+
+    // Upper bone, middle bone and limb end of each goal, in AvatarIKGoal order.
+    private static readonly HumanBone[][] Limbs =
+    {
+        new[] { HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg, HumanBone.LeftFoot },
+        new[] { HumanBone.RightUpperLeg, HumanBone.RightLowerLeg, HumanBone.RightFoot },
+        new[] { HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand },
+        new[] { HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand },
+    };
+
+    /// <summary>Bone objects by <see cref="HumanBone"/>; unset ones are looked up by name among the figure's children.</summary>
+    public Transform?[] bones = new Transform?[BoneCount];
+
+    /// <summary>The pose: a local rotation per bone, used where <see cref="posed"/> is set.</summary>
+    public Quaternion[] poseRotations = NewIdentities(BoneCount);
+    public bool[] posed = new bool[BoneCount];
+
+    /// <summary>
+    /// Directions, in the figure root's own axes, that each limb's middle joint bends towards:
+    /// knees forward and a little out, elbows back and out.
+    /// </summary>
+    public Vector3[] bendHints =
+    {
+        new(-0.15f, 0f, 1f),
+        new(0.15f, 0f, 1f),
+        new(-0.6f, 0f, -1f),
+        new(0.6f, 0f, -1f),
+    };
+
+    [NonSerialized] private readonly Vector3[] _goalPosition = new Vector3[GoalCount];
+    [NonSerialized] private readonly Quaternion[] _goalRotation = NewIdentities(GoalCount);
+    [NonSerialized] private readonly float[] _positionWeight = new float[GoalCount];
+    [NonSerialized] private readonly float[] _rotationWeight = new float[GoalCount];
+    // Goals set outside a pass are kept by every pass up to the end of the frame.
+    [NonSerialized] private readonly bool[] _heldPosition = new bool[GoalCount];
+    [NonSerialized] private readonly bool[] _heldRotation = new bool[GoalCount];
+    [NonSerialized] private bool _bonesResolved;
+    [NonSerialized] private bool _inPass;
+
+    /// <summary>Animation time: the sum of the time steps the passes advanced by.</summary>
+    public float time { get; private set; }
+
+    /// <summary>How many passes have run (the frame's own and those asked for with <see cref="Update(float)"/>).</summary>
+    [field: NonSerialized] public int passCount { get; private set; }
+
+    /// <summary>True while the behaviours' OnIK hooks run.</summary>
+    public bool isInIKPass => _inPass;
+
+    /// <summary>Whether a pose has been stored; the first pass stores the figure as it stands otherwise.</summary>
+    public bool hasPose
+    {
+        get { foreach (var p in posed) if (p) return true; return false; }
+    }
+
+    private static Quaternion[] NewIdentities(int n)
+    {
+        var a = new Quaternion[n];
+        Array.Fill(a, Quaternion.Identity);
+        return a;
+    }
+
+    protected internal override void OnAttached() => FigureAnimationSystem.Of(world).Add(this);
+    protected internal override void OnDetached() => FigureAnimationSystem.Of(world).Remove(this);
+
+    // ---- Skeleton ----
+
+    public Transform? GetBoneTransform(HumanBone bone)
+    {
+        ResolveBones();
+        var t = bones[(int)bone];
+        return IsAlive(t) ? t : null;
+    }
+
+    public void SetBone(HumanBone bone, Transform? boneTransform)
+    {
+        bones[(int)bone] = boneTransform;
+        _bonesResolved = false;
+    }
+
+    /// <summary>Fills unset bones from the figure's descendants named like the bone.</summary>
+    public void ResolveBones()
+    {
+        if (_bonesResolved) return;
+        _bonesResolved = true;
+        for (int i = 0; i < BoneCount; i++)
+        {
+            if (IsAlive(bones[i])) continue;
+            bones[i] = FindDescendant(transform, ((HumanBone)i).ToString());
+        }
+    }
+
+    private static Transform? FindDescendant(Transform t, string boneName)
+    {
+        foreach (var c in t.childrenView)
+        {
+            if (c.gameObject.name == boneName) return c;
+            var deeper = FindDescendant(c, boneName);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    // ---- Pose ----
+
+    /// <summary>Stores the current local rotations of all the figure's bones as its pose.</summary>
+    public void CapturePose()
+    {
+        ResolveBones();
+        for (int i = 0; i < BoneCount; i++)
+        {
+            var t = bones[i];
+            posed[i] = IsAlive(t);
+            poseRotations[i] = posed[i] ? t!.localRotation : Quaternion.Identity;
+        }
+    }
+
+    public void SetPoseRotation(HumanBone bone, Quaternion localRotation)
+    {
+        poseRotations[(int)bone] = Quaternion.Normalize(localRotation);
+        posed[(int)bone] = true;
+    }
+
+    public Quaternion GetPoseRotation(HumanBone bone) => poseRotations[(int)bone];
+
+    public void SetBendHint(AvatarIKGoal goal, Vector3 figureDirection) => bendHints[(int)goal] = figureDirection;
+    public Vector3 GetBendHint(AvatarIKGoal goal) => bendHints[(int)goal];
+
+    // ---- IK goals ----
+
+    public void SetIKPosition(AvatarIKGoal goal, Vector3 worldPosition)
+    {
+        _goalPosition[(int)goal] = worldPosition;
+        if (!_inPass) _heldPosition[(int)goal] = true;
+    }
+
+    public void SetIKRotation(AvatarIKGoal goal, Quaternion worldRotation)
+    {
+        _goalRotation[(int)goal] = Quaternion.Normalize(worldRotation);
+        if (!_inPass) _heldRotation[(int)goal] = true;
+    }
+
+    public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => _positionWeight[(int)goal] = Clamp01(weight);
+    public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => _rotationWeight[(int)goal] = Clamp01(weight);
+
+    /// <summary>The goal's position: in a pass before any is set, where the pose puts the limb's end.</summary>
+    public Vector3 GetIKPosition(AvatarIKGoal goal) => _goalPosition[(int)goal];
+    public Quaternion GetIKRotation(AvatarIKGoal goal) => _goalRotation[(int)goal];
+    public float GetIKPositionWeight(AvatarIKGoal goal) => _positionWeight[(int)goal];
+    public float GetIKRotationWeight(AvatarIKGoal goal) => _rotationWeight[(int)goal];
+
+    private static float Clamp01(float w) => float.IsNaN(w) ? 0f : Mathf.Clamp01(w);
+
+    // ---- Passes ----
+
+    /// <summary>Evaluates the figure now, advancing its time by the step: pose, OnIK hooks, limbs.</summary>
+    public void Update(float deltaTime) => Evaluate(deltaTime);
+
+    internal void FramePass(float deltaTime)
+    {
+        Evaluate(deltaTime);
+        Array.Clear(_heldPosition);
+        Array.Clear(_heldRotation);
+    }
+
+    private void Evaluate(float deltaTime)
+    {
+        // An OnIK hook that asks for another pass gets none: the figure is being solved already.
+        if (_inPass) return;
+        if (float.IsFinite(deltaTime) && deltaTime > 0f) time += deltaTime;
+        passCount++;
+        ResolveBones();
+        if (!hasPose) CapturePose();
+        ApplyPose();
+        ReadAnimatedGoals();
+
+        _inPass = true;
+        try { world.DispatchIK(gameObject, 0); }
+        finally { _inPass = false; }
+
+        for (int g = 0; g < GoalCount; g++) SolveLimb(g);
+    }
+
+    private void ApplyPose()
+    {
+        for (int i = 0; i < BoneCount; i++)
+        {
+            var t = bones[i];
+            if (posed[i] && IsAlive(t)) t!.localRotation = poseRotations[i];
+        }
+    }
+
+    // Before the hooks run, each goal holds the pose of its limb's end (unless set outside the pass).
+    private void ReadAnimatedGoals()
+    {
+        for (int g = 0; g < GoalCount; g++)
+        {
+            var end = bones[(int)Limbs[g][2]];
+            if (!IsAlive(end)) continue;
+            if (!_heldPosition[g]) _goalPosition[g] = end!.position;
+            if (!_heldRotation[g]) _goalRotation[g] = end!.rotation;
+        }
+    }
+
+    private void SolveLimb(int g)
+    {
+        float pw = _positionWeight[g], rw = _rotationWeight[g];
+        if (pw <= 0f && rw <= 0f) return;
+        var limb = Limbs[g];
+        var upper = bones[(int)limb[0]];
+        var lower = bones[(int)limb[1]];
+        var end = bones[(int)limb[2]];
+        if (!IsAlive(upper) || !IsAlive(lower) || !IsAlive(end)) return;
+
+        if (pw > 0f)
+        {
+            Quaternion upperRotation = upper!.rotation;
+            Quaternion lowerRotation = lower!.rotation;
+            Vector3 hint = transform.TransformDirection(bendHints[g]);
+            var r = TwoBoneIK.Solve(upper.position, lower.position, end!.position, _goalPosition[g], hint, pw);
+            upper.rotation = r.UpperDelta * upperRotation;
+            lower.rotation = r.LowerDelta * r.UpperDelta * lowerRotation;
+        }
+        if (rw > 0f)
+            end!.rotation = Quaternion.Normalize(Quaternion.Slerp(end.rotation, _goalRotation[g], rw));
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Torvik.Platform.Physics;
+
+/// <summary>A sphere around <see cref="center"/> (local space); the radius grows with the largest scale axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    public Vector3 center
+    {
+        get => _center;
+        set { if (_center != value) { _center = value; Changed(); } }
+    }
+
+    public float radius
+    {
+        get => _radius;
+        set { if (_radius != value) { _radius = value; Changed(); } }
+    }
+
+    internal override JVector LocalCenter => JitterConvert.ToJ(_center);
+
+    private float Radius(in JVector s) => Positive(_radius * MaxAbs(s));
+
+    internal override RigidBodyShape CreatePrimitive(in JVector scale, bool tagged) =>
+        tagged ? new ColliderSphereShape(this, Radius(scale)) : new SphereShape(Radius(scale));
+
+    internal override void ResizePrimitive(RigidBodyShape primitive, in JVector scale) =>
+        ((SphereShape)primitive).Radius = Radius(scale);
+}

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using Torvik.Platform.Services;
+
+namespace Torvik.Platform.Tests.Services;
+
+public class UrlOpenerTests
+{
+    private static (UrlOpener opener, List<ProcessStartInfo> launched, Log log) Make()
+    {
+        var launched = new List<ProcessStartInfo>();
+        var log = new Log();
+        return (new UrlOpener(log, launched.Add), launched, log);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("example.com")]
+    [InlineData("/relative/path")]
+    [InlineData("//example.com/x")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://example.com/")]
+    [InlineData("mailto:someone@example.com")]
+    [InlineData("http://")]
+    [InlineData("https://")]
+    [InlineData("http:///path-only")]
+    [InlineData("https://example.com/ ; rm -rf ~")]
+    [InlineData("https://example.com/\"&&calc\"")]
+    [InlineData("https://example.com/'$(reboot)'")]
+    [InlineData("https://example.com/`id`")]
+    [InlineData(" https://example.com/")]
+    [InlineData("https://example.com/\nsecond line")]
+    [InlineData("https://exa mple.com/")]
+    [InlineData("--help")]
+    public void Anything_but_an_absolute_http_or_https_address_is_logged_and_ignored(string? url)
+    {
+        var (opener, launched, log) = Make();
+        Assert.False(opener.Open(url));
+        Assert.Empty(launched);
+        var lines = log.Texts(LogLevel.Info);
+        Assert.Single(lines);
+        Assert.DoesNotContain('\n', lines[0]);
+    }
+
+    [Theory]
+    [InlineData("https://example.com")]
+    [InlineData("http://example.com/path?q=1&r=2#top")]
+    [InlineData("https://example.com/a;b=c")]      // a semicolon is a plain character without a shell
+    [InlineData("HTTPS://Example.COM/Mixed")]
+    [InlineData("https://127.0.0.1:8080/")]
+    public void An_http_or_https_address_goes_to_the_opener_as_its_only_argument_without_a_shell(string url)
+    {
+        var (opener, launched, _) = Make();
+        Assert.True(opener.Open(url));
+        var psi = Assert.Single(launched);
+        Assert.False(psi.UseShellExecute);
+        Assert.Equal(url, Assert.Single(psi.ArgumentList));
+        Assert.Equal("", psi.Arguments);
+        Assert.DoesNotContain(psi.FileName, new[] { "sh", "bash", "/bin/sh", "cmd", "cmd.exe", "powershell" });
+        if (OperatingSystem.IsLinux()) Assert.Equal("xdg-open", psi.FileName);
+    }
+
+    [Fact]
+    public void A_failing_launch_is_logged_and_reported()
+    {
+        var log = new Log();
+        var opener = new UrlOpener(log, _ => throw new System.ComponentModel.Win32Exception("no opener"));
+        Assert.False(opener.Open("https://example.com/"));
+        Assert.Contains(log.Texts(LogLevel.Warning), l => l.Contains("no opener"));
+    }
+
+    [Fact]
+    public void The_world_has_one_opener_in_its_services()
+    {
+        var world = new GameWorld();
+        var opener = UrlOpener.Of(world);
+        Assert.Same(opener, UrlOpener.Of(world));
+        Assert.Same(opener, world.Services.Get<UrlOpener>());
+    }
+}
