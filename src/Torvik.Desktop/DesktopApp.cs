@@ -27,9 +27,14 @@ internal static class DesktopApp
             return Launcher.ExitNoDisplay;
         }
 
-        var log = new Log { SinkLevel = LogLevel.Warning };
-        log.AddSink(line => stderr.WriteLine($"torvik: {line.Level.ToString().ToLowerInvariant()}: {line.Text}"));
+        // Warnings and errors on the console; information too in torvik.log.
+        var log = new Log { SinkLevel = LogLevel.Info };
+        log.AddSink(line =>
+        {
+            if (line.Level >= LogLevel.Warning) stderr.WriteLine($"torvik: {line.Level.ToString().ToLowerInvariant()}: {line.Text}");
+        });
         string dataDir = DataFolder.Prepare(o.DataDir, DataFolder.ProcessEnvironment, log);
+        using var logFile = new LogFile(dataDir, log);
         var settings = new SettingsStore(dataDir, log);
         var s = settings.Load();
         bool fullscreen = o.Fullscreen ?? s.Fullscreen;
@@ -72,6 +77,7 @@ internal static class DesktopApp
             Setup = w =>
             {
                 w.Services.Set(settings);
+                DesktopWindow.Register(w);
                 GameSetup.Configure(w);
             },
         });
@@ -81,6 +87,11 @@ internal static class DesktopApp
             stderr.WriteLine($"torvik: there is no scene named '{o.Scene}'. Scenes: {string.Join(", ", world.Scenes.Names)}.");
             return Launcher.ExitUsage;
         }
+        // A scene that fails to build has been logged; the player goes back to the first scene (the menu).
+        world.SceneBuildFailed += (scene, _) =>
+        {
+            if (scene.buildIndex != 0) world.Scenes.LoadScene(0);
+        };
 
         using var renderer = new SceneRenderer(world) { ExposureOverride = o.Exposure };
         var input = new DesktopInput(world);

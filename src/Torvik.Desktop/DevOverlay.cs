@@ -3,10 +3,10 @@ using RL = Raylib_cs;
 
 namespace Torvik.Desktop;
 
-/// <summary>A small line in the bottom-left corner with the scene's name and the frame rate (F3 toggles it).</summary>
+/// <summary>A small line in the bottom-left corner with the scene's name, the frame rate and the draw count; F3 shows and hides it.</summary>
 internal sealed class DevOverlay
 {
-    public bool Visible { get; set; } = true;
+    public bool Visible { get; set; }
 
     public void Draw(GameWorld world, SceneRenderer renderer, int height)
     {

@@ -6,9 +6,10 @@ using RL = Raylib_cs;
 namespace Torvik.Desktop;
 
 /// <summary>
-/// Draws a world's frame through its current camera: the sky, the solid meshes lit by the sun,
-/// ambient and sky light and faded into fog, the contact shadows, the see-through meshes far to
-/// near, the colour grading and the minimap. Needs an open window.
+/// Draws a world's frame through its current camera: the solid meshes lit by the sun, ambient and
+/// sky light and faded into fog, the sky wherever they left the screen empty, the contact
+/// shadows, the see-through meshes far to near, the colour grading and the minimap. Meshes out of
+/// the camera's view are skipped. Needs an open window.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {

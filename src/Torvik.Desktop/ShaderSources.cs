@@ -93,20 +93,19 @@ internal static class ShaderSources
         out vec4 finalColor;
 
         #if PATTERN == 2
-        float hash(vec2 p)
-        {
-            p = fract(p * vec2(0.1031, 0.1030));
-            p += dot(p, p.yx + 33.33);
-            return fract((p.x + p.y) * p.x);
-        }
-
+        // Value noise. The hashes of a cell's four corners are worked out together, sharing their steps.
         float noise(vec2 x)
         {
             vec2 i = floor(x);
             vec2 f = fract(x);
             f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x),
-                       mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
+            vec2 a = fract(vec2(i.x, i.x + 1.0) * 0.1031);
+            vec2 b = fract(vec2(i.y, i.y + 1.0) * 0.1030);
+            vec4 p = vec4(a.x, a.y, a.x, a.y);
+            vec4 q = vec4(b.x, b.x, b.y, b.y);
+            vec4 s = p + q;
+            vec4 h = fract(s * (p * 33.33 + q * 19.19 + s * s * 7.11));
+            return mix(mix(h.x, h.y, f.x), mix(h.z, h.w, f.x), f.y);
         }
         #endif
 
@@ -161,7 +160,9 @@ internal static class ShaderSources
             vec3 color = albedo * (ambient + mix(groundColor, skyColor, n.y * 0.5 + 0.5) + lightColor * ndl);
         #if SPECULAR
             vec3 h = normalize(lightDir + normalize(cameraPos - fragPos));
-            color += lightColor * (shine.x * step(0.0001, ndl) * pow(max(dot(n, h), 0.0), shine.y));
+            // Schlick's stand-in for pow(x, n): one division instead of a log and an exp.
+            float x = max(dot(n, h), 0.0);
+            color += lightColor * (shine.x * step(0.0001, ndl) * x / (shine.y - shine.y * x + x));
         #endif
         #else
             vec3 color = albedo * fragLight;

@@ -16,14 +16,14 @@ public sealed class ChaseCamera : Behaviour
     public Transform target = null!;
 
     /// <summary>Metres behind the bike (times the player's camera-distance setting).</summary>
-    public float distance = 4.6f;
+    public float distance = 4.0f;
 
     /// <summary>Metres above the bike's root.</summary>
-    public float height = 1.9f;
+    public float height = 1.75f;
 
     /// <summary>The look point: this far ahead of the bike and this high above its root.</summary>
-    public float lookAhead = 3f;
-    public float lookHeight = 0.9f;
+    public float lookAhead = 2.5f;
+    public float lookHeight = 0.85f;
 
     /// <summary>How quickly the camera swings round behind the bike (per second).</summary>
     public float turnSharpness = 3.5f;

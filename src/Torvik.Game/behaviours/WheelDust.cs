@@ -16,6 +16,9 @@ public sealed class WheelDust : Behaviour
     public float forwardSlipLimit = 0.35f;
     public float sidewaysSlipLimit = 0.3f;
 
+    /// <summary>Below this speed of the bike (m/s) no dust rises.</summary>
+    public float minSpeed = 1f;
+
     /// <summary>Lifetime of one puff (s), its size at the start and at the end (m), and its opacity.</summary>
     public float life = 0.7f;
     public float startSize = 0.12f;
@@ -46,7 +49,9 @@ public sealed class WheelDust : Behaviour
     {
         if (!IsAlive(_wheel)) _wheel = GetComponentInParent<WheelCollider>();
         float dt = Time.deltaTime;
+        // Only a moving bike throws dust: one held still after the run has ended does not.
         if (_wheel != null && _wheel.GetGroundHit(out var hit)
+            && _wheel.attachedRigidbody is { } body && body.velocity.LengthSquared() > minSpeed * minSpeed
             && (MathF.Abs(hit.forwardSlip) > forwardSlipLimit || MathF.Abs(hit.sidewaysSlip) > sidewaysSlipLimit))
         {
             _emit += dt;

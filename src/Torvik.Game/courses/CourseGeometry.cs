@@ -137,8 +137,8 @@ public static class CourseGeometry
         }
 
         foreach (var smp in samples) b.Outline.Add(smp.Position);
-        b.StartPosition = samples[0].Position;
-        b.StartHeading = samples[0].Heading;
+        b.StartPosition = b.Layout.Start - new Vector3(0, 0, 2.5f);
+        b.StartHeading = 0f;
     }
 
     private static StripPoint Point(TrackSample s) => new(s.Position - new Vector3(0, s.Lift, 0), s.Width, s.Bank);

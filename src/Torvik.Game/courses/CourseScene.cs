@@ -22,8 +22,10 @@ public static class CourseScene
     {
         var build = CourseGeometry.Build(world, course);
         var bike = BikeFactory.Build(world, build.StartPosition, Mathf.Euler(0, build.StartHeading, 0));
+        RiderFigure.Build(world, bike.chassis.transform, bike.riderSeat, bike.gripLeft, bike.gripRight, bike.pedalLeft, bike.pedalRight);
         CourseKit.Build(world, bike, course.PointSayisi, new[] { (IReadOnlyList<Vector3>)build.Outline });
         world.Services.Set(build);
+        Extras.CourseExtras.Build(world, bike, build);
 
         var request = world.Services.Get<AutopilotRequest>();
         if (request != null && !course.Arena)

@@ -11,6 +11,9 @@ public sealed class TrackLayout
 {
     public const float Step = 1f;
 
+    /// <summary>Length of the flat pad the bike starts on, before the first piece.</summary>
+    public const float StartPad = 8f;
+
     private readonly List<TrackSample> _samples = new();
     private readonly List<TrackMarker> _markers = new();
 
@@ -30,10 +33,12 @@ public sealed class TrackLayout
 
     private void Walk(CourseDefinition course)
     {
-        var pos = new Vector3(0, course.Elevation, 0);
-        Start = pos;
+        // A start pad behind the origin, so the whole bike stands on the track at the start.
+        var pos = new Vector3(0, course.Elevation, -StartPad);
         float heading = 0f, width = course.Width, s = 0f;
         Add(s, pos, heading, width, 0, -1, PieceKind.Straight, true, 0);
+        Line(ref pos, ref s, heading, width, StartPad, 0, -1, PieceKind.Straight, true, 0, null);
+        Start = pos;
         for (int i = 0; i < course.Pieces.Count; i++)
         {
             var p = course.Pieces[i];

@@ -139,13 +139,10 @@ public static class BikeFactory
         return new BikeRig
         {
             root = root, controller = controller, body = body, chassis = chassis, models = models,
-            selected = selected, tuning = tuning, paint = meshes[selected - 1].Paint,
+            selected = selected, tuning = tuning, paint = meshes[selected - 1].Paint, look = meshes[selected - 1],
             riderSeat = seat!, gripLeft = gripL!, gripRight = gripR!, pedalLeft = pedalL!, pedalRight = pedalR!,
         };
     }
-
-    /// <summary>The models' meshes, for templates that copy the look of a model (the wreck).</summary>
-    internal static BikeModelMeshes Meshes(int model) => BikeModels.Build(model, BikeTuning.ForModel(model));
 
     /// <summary>
     /// How far down its travel a wheel rests: the suspension carries the wheel's share of the

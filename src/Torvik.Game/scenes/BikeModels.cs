@@ -48,7 +48,7 @@ internal static class BikeModels
         Stays(frame, L, 0.012f, 0.011f, teal);
         frame.Tube(L.SeatCluster, L.Saddle - new Vector3(0, 0.05f, 0), 0.012f, Steel);
         // Sprung saddle.
-        frame.Box(L.Saddle + new Vector3(0, 0.01f, -0.02f), new Vector3(0.21f, 0.055f, 0.24f), brown);
+        Saddle(frame, L.Saddle + new Vector3(0, 0.01f, -0.02f), 0.22f, 0.25f, 0.055f, brown);
         frame.Disc(L.Saddle + new Vector3(-0.06f, -0.04f, -0.1f), 0.018f, 0.05f, MeshAxis.Y, Steel, 8);
         frame.Disc(L.Saddle + new Vector3(0.06f, -0.04f, -0.1f), 0.018f, 0.05f, MeshAxis.Y, Steel, 8);
         // Rear rack over the wheel.
@@ -141,7 +141,7 @@ internal static class BikeModels
         frame.Box(Vector3.Lerp(L.Head(0.8f), L.SeatCluster, 0.35f) + new Vector3(0, 0.03f, 0), new Vector3(0.07f, 0.06f, 0.22f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, Slope(L.Head(0.8f), L.SeatCluster)), orange);
         frame.Tube(L.SeatCluster, L.Saddle - new Vector3(0, 0.04f, 0), 0.013f, chrome);
-        frame.Box(L.Saddle + new Vector3(0, 0.01f, -0.01f), new Vector3(0.13f, 0.05f, 0.22f), orange);
+        Saddle(frame, L.Saddle + new Vector3(0, 0.01f, -0.01f), 0.14f, 0.23f, 0.05f, orange);
         // Rear pegs.
         frame.Disc(L.RearAxle + new Vector3(0.1f, 0, 0), 0.019f, 0.1f, MeshAxis.X, chrome, 12);
         frame.Disc(L.RearAxle + new Vector3(-0.1f, 0, 0), 0.019f, 0.1f, MeshAxis.X, chrome, 12);
@@ -218,7 +218,7 @@ internal static class BikeModels
         frame.Ball(L.BottomBracket, 0.034f, dark);
         Stays(frame, L, 0.013f, 0.014f, green);
         frame.Tube(L.SeatCluster, L.Saddle - new Vector3(0, 0.04f, 0), 0.015f, dark);
-        frame.Box(L.Saddle + new Vector3(0, 0.01f, -0.02f), new Vector3(0.14f, 0.04f, 0.27f), dark);
+        Saddle(frame, L.Saddle + new Vector3(0, 0.01f, -0.02f), 0.15f, 0.27f, 0.04f, dark);
         // Down-tube graphic and rear brake calliper.
         frame.Box(Vector3.Lerp(L.Head(0.2f), L.BottomBracket, 0.5f), new Vector3(0.062f, 0.02f, 0.25f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, Slope(L.Head(0.2f), L.BottomBracket)), Color.FromHex(0xF2F2F2));
@@ -303,7 +303,7 @@ internal static class BikeModels
         // White band on the down tube.
         frame.Tube(Vector3.Lerp(L.Head(0.15f), L.BottomBracket, 0.38f), Vector3.Lerp(L.Head(0.15f), L.BottomBracket, 0.6f), 0.0235f, white);
         frame.Tube(L.SeatCluster, L.Saddle - new Vector3(0, 0.03f, 0), 0.012f, Black);
-        frame.Box(L.Saddle + new Vector3(0, 0.005f, -0.01f), new Vector3(0.12f, 0.03f, 0.27f), Black);
+        Saddle(frame, L.Saddle + new Vector3(0, 0.005f, -0.01f), 0.13f, 0.27f, 0.032f, Black);
         // Bottle on the down tube.
         frame.Capsule(Vector3.Lerp(L.Head(0.15f), L.BottomBracket, 0.55f) + new Vector3(0, 0.06f, -0.02f), 0.033f, 0.2f, MeshAxis.Y, white);
         Chain(frame, L, 0.11f);
@@ -367,6 +367,15 @@ internal static class BikeModels
             k.Tube(L.BottomBracket + new Vector3(x * 0.5f, 0, 0), axle, chainstay, color);
             k.Tube(L.SeatCluster + new Vector3(x * 0.3f, -0.02f, 0), axle, seatstay, color);
         }
+    }
+
+    /// <summary>A saddle: a broad, rounded back narrowing to a nose, on short rails.</summary>
+    private static void Saddle(MeshKit k, Vector3 at, float width, float length, float thickness, Color color)
+    {
+        k.Box(at + new Vector3(0, 0, -length * 0.22f), new Vector3(width, thickness, length * 0.5f), color);
+        k.Capsule(at + new Vector3(0, 0, -length * 0.47f), thickness * 0.5f, width, MeshAxis.X, color);
+        k.Box(at + new Vector3(0, -thickness * 0.05f, length * 0.25f), new Vector3(width * 0.38f, thickness * 0.9f, length * 0.5f), color);
+        k.Tube(at + new Vector3(0, -thickness * 0.5f, -length * 0.35f), at + new Vector3(0, -thickness * 0.9f, length * 0.4f), 0.005f, DarkMetal, 4);
     }
 
     /// <summary>The two runs of chain on the right side, from the chainring to the rear cog.</summary>

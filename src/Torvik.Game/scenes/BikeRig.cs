@@ -37,4 +37,7 @@ public sealed class BikeRig
     public required Color paint { get; init; }
 
     public GameObject model => models[selected - 1];
+
+    /// <summary>The shown model's meshes (the wreck template reuses them).</summary>
+    internal BikeModelMeshes? look { get; init; }
 }

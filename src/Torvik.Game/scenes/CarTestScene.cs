@@ -72,14 +72,14 @@ public static class CarTestScene
         car.AddComponent<BoxCollider>().size = BodySize;
         var paint = car.AddComponent<MeshRenderer>();
         paint.mesh = MeshBuilder.Box(BodySize);
-        paint.material = new Material(new Color(0.8f, 0.18f, 0.14f)) { specular = 0.4f };
+        paint.material = new Material(new Color(0.8f, 0.18f, 0.14f));
 
         var cabin = new GameObject(world, "Cabin");
         cabin.transform.SetParent(car.transform, false);
         cabin.transform.localPosition = new Vector3(0f, BodySize.Y * 0.5f + 0.25f, -0.3f);
         var glass = cabin.AddComponent<MeshRenderer>();
         glass.mesh = MeshBuilder.Box(new Vector3(1.5f, 0.5f, 1.9f));
-        glass.material = new Material(new Color(0.2f, 0.26f, 0.32f)) { specular = 0.6f };
+        glass.material = new Material(new Color(0.2f, 0.26f, 0.32f));
 
         Wheel(car, "WheelFL", -Track, Axle);
         Wheel(car, "WheelFR", Track, Axle);

@@ -22,14 +22,14 @@ internal static class CourseHud
 
         var bar = UI.Panel(root, "TopBar", Place.At(Anchor.TopLeft, 16, 16, 340, 82), Glass, 16);
         UI.Label(bar, "DistanceLabel", "DISTANCE", 15, UI.DimTextColor, TextAlign.TopLeft, Place.At(Anchor.TopLeft, 18, 10, 150, 20), bold: true);
-        c.meter = UI.Label(bar, "Distance", "0", 40, UI.TextColor, TextAlign.BottomLeft, Place.At(Anchor.TopLeft, 18, 28, 110, 46), bold: true);
+        c.meter = UI.Label(bar, "Distance", "0", 40, UI.TextColor, TextAlign.BottomRight, Place.At(Anchor.TopLeft, 14, 28, 100, 46), bold: true);
         c.meter.outline = true;
-        UI.Label(bar, "DistanceUnit", "km", 18, UI.DimTextColor, TextAlign.BottomLeft, Place.At(Anchor.TopLeft, 120, 28, 40, 40));
+        UI.Label(bar, "DistanceUnit", "km", 18, UI.DimTextColor, TextAlign.BottomLeft, Place.At(Anchor.TopLeft, 118, 28, 40, 40));
         UI.Image(bar, "Divider", Place.At(Anchor.TopLeft, 170, 14, 2, 54), new Color(1, 1, 1, 0.18f));
         UI.Label(bar, "TimeLabel", "TIME", 15, UI.DimTextColor, TextAlign.TopLeft, Place.At(Anchor.TopLeft, 188, 10, 140, 20), bold: true);
-        c.zamantext = UI.Label(bar, "Time", "0", 40, UI.TextColor, TextAlign.BottomLeft, Place.At(Anchor.TopLeft, 188, 28, 110, 46), bold: true);
+        c.zamantext = UI.Label(bar, "Time", "0", 40, UI.TextColor, TextAlign.BottomRight, Place.At(Anchor.TopLeft, 184, 28, 110, 46), bold: true);
         c.zamantext.outline = true;
-        UI.Label(bar, "TimeUnit", "s", 18, UI.DimTextColor, TextAlign.BottomLeft, Place.At(Anchor.TopLeft, 300, 28, 30, 40));
+        UI.Label(bar, "TimeUnit", "s", 18, UI.DimTextColor, TextAlign.BottomLeft, Place.At(Anchor.TopLeft, 298, 28, 30, 40));
 
         var speed = UI.Panel(root, "Speedometer", Place.At(Anchor.Top, 0, 16, 180, 82), Glass, 16);
         var speedText = UI.Label(speed, "Speed", "0", 44, UI.TextColor, TextAlign.MiddleRight, Place.At(Anchor.TopLeft, 10, 6, 100, 52), bold: true);

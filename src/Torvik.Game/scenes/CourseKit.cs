@@ -64,7 +64,7 @@ public static class CourseKit
         c.kazaneffect = win;
 
         var ragdoll = CrashTemplates.Ragdoll(world);
-        var wreck = CrashTemplates.Wreck(world, bike.selected);
+        var wreck = CrashTemplates.Wreck(world, bike);
         c.adamragdoll = ragdoll;
         c.bike1Die = wreck;
 

@@ -56,9 +56,9 @@ internal static class CrashTemplates
     }
 
     /// <summary>The wrecked bike, in the shown model's frame, wheels and bars.</summary>
-    public static GameObject Wreck(GameWorld world, int model)
+    public static GameObject Wreck(GameWorld world, BikeRig bike)
     {
-        var m = BikeFactory.Meshes(model);
+        var m = bike.look ?? BikeModels.Build(bike.selected, bike.tuning);
         var L = m.Layout;
         var t = GameObject.CreateTemplate(world, "BikeWreck");
         t.layer = Layers.Ragdoll;

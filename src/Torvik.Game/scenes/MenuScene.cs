@@ -47,7 +47,8 @@ public static class MenuScene
         var bar = TopBar(root, menu);
         var main = MainPanel(root, menu);
         var courses = CoursePanel(root, menu);
-        var settings = SettingsPanel(root, menu);
+        var options = MenuSceneOptions.Build(world);
+        var settings = SettingsPanel(root, menu, options);
         var loading = LoadingPanel(root, menu, anim);
         var market = MarketCanvas(world, menu);
 
@@ -64,6 +65,7 @@ public static class MenuScene
         tint.colours = BikeColours;
 
         var focus = root.AddComponent<MenuSceneFocus>();
+        focus.choices.Add(() => options.defaultFocus);
         focus.choices.Add(() => market.close.gameObject.activeInHierarchy ? (menu.al.activeSelf ? menu.al : menu.sec).GetComponent<Button>() : null);
         var steering = settings.GetComponent<MenuSceneSteeringDisplay>()!;
         focus.choices.Add(() => settings.activeInHierarchy
@@ -74,11 +76,34 @@ public static class MenuScene
         focus.choices.Add(() => title.panel.activeInHierarchy ? title.tap : null);
 
         // Escape presses the back control (or the market's close) when it is on screen, and acts as it otherwise.
-        root.AddComponent<MenuSceneKeys>();
+        root.AddComponent<MenuSceneKeys>().busy = () => options.busy;
+        DevShot(world, menu, options); // DEVSHOT
         var ui = UISystem.Of(world);
         ui.Back += menu.backButton;
         var click = SoundSynth.Click();
         ui.ClickSound ??= () => AudioMixer.Of(world).PlayOneShot(click, 0.8f);
+    }
+
+    private static void DevShot(GameWorld world, MenuControl menu, MenuSceneOptionsPanel options) // DEVSHOT
+    {
+        var v = Environment.GetEnvironmentVariable("TORVIK_DEVSHOT");
+        if (v == null) return;
+        var go = new GameObject(world, "devshot");
+        var d = go.AddComponent<DevShotB>(); d.menu = menu; d.options = options; d.what = v;
+    }
+
+    internal sealed class DevShotB : Behaviour // DEVSHOT
+    {
+        public MenuControl menu = null!; public MenuSceneOptionsPanel options = null!; public string what = "";
+        protected internal override void Update()
+        {
+            if (Time.frameCount != 3) return;
+            menu.TapToPlay_But();
+            if (what == "settings") menu.Settings_But();
+            if (what == "courses") menu.LevelSec_But();
+            if (what == "options") { menu.Settings_But(); options.Open(); }
+            if (what == "controls") { menu.Settings_But(); options.Open(); options.ShowPage(1); options.BeginCapture("pedal", Torvik.Game.Extras.BindingDevice.Keyboard); }
+        }
     }
 
     // ---- Panels ----
@@ -175,6 +200,9 @@ public static class MenuScene
         look.stars = new Image[count + 1];
         look.locks = new Image[count + 1];
         look.labels = new Text[count + 1];
+        var records = root.AddComponent<MenuSceneCourseRecords>();
+        records.medals = new Image[count + 1];
+        records.times = new Text[count + 1];
         for (int n = 1; n <= count; n++)
         {
             int col = (n - 1) % 6, row = (n - 1) / 6;
@@ -203,6 +231,13 @@ public static class MenuScene
             courseName.shrinkToFit = true;
             var padlock = UI.Icon(go, "Padlock", Place.At(Anchor.Bottom, 0, 14, 26, 26), IconKind.Lock, new Color(1f, 1f, 1f, 0.85f));
             padlock.enabled = false;
+            var medal = UI.Icon(go, "Medal", Place.At(Anchor.TopRight, 6, 6, 26, 26), IconKind.Star, Gold);
+            medal.enabled = false;
+            var best = UI.Label(go, "Best Time", "", 15, White, TextAlign.MiddleLeft, Place.At(Anchor.TopLeft, 10, 6, 80, 22), bold: true);
+            best.shadow = true;
+            best.enabled = false;
+            records.medals[n] = medal;
+            records.times[n] = best;
 
             menu.level[n] = go;
             look.buttons[n] = button;
@@ -215,10 +250,10 @@ public static class MenuScene
         return panel;
     }
 
-    private static GameObject SettingsPanel(GameObject root, MenuControl menu)
+    private static GameObject SettingsPanel(GameObject root, MenuControl menu, MenuSceneOptionsPanel options)
     {
         var panel = UI.Child(root, "Settings Panel");
-        var card = CardPanel(panel, "Card", Place.Center(860, 470, 0, 40));
+        var card = CardPanel(panel, "Card", Place.Center(860, 556, 0, 50));
         Heading(card, "Heading", "SETTINGS", 42, Place.At(Anchor.Top, 0, 20, 600, 54));
         Note(card, "Hint", "HOW DO YOU WANT TO STEER?", 22, Place.At(Anchor.Top, 0, 74, 700, 30));
 
@@ -226,7 +261,8 @@ public static class MenuScene
         TiltDrawing(tilt.gameObject);
         var screen = SteeringTile(card, "On Screen Button", "ON-SCREEN", "STICK AND BUTTONS", menu.buttonkontrol, Place.At(Anchor.TopRight, 50, 126, 360, 270), out var screenBadge);
         PadDrawing(screen.gameObject);
-        Note(card, "Applies", "YOUR CHOICE APPLIES FROM THE NEXT COURSE", 18, Place.At(Anchor.Bottom, 0, 22, 700, 26));
+        Note(card, "Applies", "YOUR CHOICE APPLIES FROM THE NEXT COURSE", 18, Place.At(Anchor.Bottom, 0, 108, 700, 26));
+        BigButton(card, "Options Button", "MORE OPTIONS", options.Open, Place.At(Anchor.Bottom, 0, 24, 360, 72), Blue, IconKind.Gear, 28);
 
         var display = panel.AddComponent<MenuSceneSteeringDisplay>();
         display.tiltTile = tilt.GetComponent<Image>()!;

@@ -190,8 +190,9 @@ public static class RiderFigure
         Part(head, "Face", MeshBuilder.Sphere(0.095f * s, 16, 10), Skin, new Vector3(0f, 0.05f * s, 0.01f * s));
         Part(head, "Helmet", MeshBuilder.Sphere(0.118f * s, 16, 10), Helmet, new Vector3(0f, 0.085f * s, -0.008f * s),
             scale: new Vector3(1f, 0.82f, 1.12f));
-        Part(head, "Stripe", MeshBuilder.Box(new Vector3(0.035f, 0.02f, 0.25f) * s), shirt, new Vector3(0f, 0.182f * s, -0.01f * s));
-        Part(head, "Visor", MeshBuilder.Box(new Vector3(0.17f, 0.016f, 0.05f) * s), shirt, new Vector3(0f, 0.12f * s, 0.12f * s));
+        // A jersey-coloured crest along the helmet, front to back.
+        Part(head, "Crest", MeshBuilder.Sphere(0.121f * s, 16, 10), shirt, new Vector3(0f, 0.1f * s, -0.008f * s),
+            scale: new Vector3(0.3f, 0.7f, 1.13f));
         Part(head, "Glasses", MeshBuilder.Box(new Vector3(0.15f, 0.032f, 0.02f) * s), Lens, new Vector3(0f, 0.065f * s, 0.097f * s));
     }
 

@@ -22,8 +22,8 @@ public static class ShowcaseScene
         Track(world, track);
         var bike = Bikes(world, track);
         Props(world, track);
-        var markers = Gates(world, track);
-        Map(world, track, bike, markers);
+        Gates(world, track);
+        Map(world, track, bike);
 
         var cam = new GameObject(world, "Showcase Camera");
         var c = cam.AddComponent<Camera>();
@@ -122,7 +122,7 @@ public static class ShowcaseScene
             color2 = new Color(0.95f, 0.95f, 0.92f),
             textureScale = 2.4f,
             textureAngle = 90f,
-            specular = 0.25f,
+            specular = 0.08f,
         };
         Solid(world, "Kerbs", MeshBuilder.Strip(line, wallHeight: 0.22f, thickness: 0.3f, wallWidth: 0.5f, surface: false), kerb, Vector3.Zero, castShadow: false);
 
@@ -320,12 +320,12 @@ public static class ShowcaseScene
 
     // ---- gates and markers ----
 
-    private static List<MinimapMarker> Gates(GameWorld world, StripPoint[] line)
+    /// <summary>The start and finish gates with chequered banners, and two checkpoints with see-through curtains.</summary>
+    private static void Gates(GameWorld world, StripPoint[] line)
     {
         var white = new Material(new Color(0.92f, 0.92f, 0.9f)) { specular = 0.3f };
         var flag = new Material(new Color(0.05f, 0.05f, 0.05f)) { texture = TextureKind.Checker, color2 = new Color(0.95f, 0.95f, 0.95f), textureScale = 0.45f, doubleSided = true, specular = 0.1f };
         var glass = new Material(new Color(0.3f, 0.95f, 0.5f, 0.28f)) { emissive = new Color(0.05f, 0.22f, 0.08f), specular = 0.5f, doubleSided = true };
-        var markers = new List<MinimapMarker>();
         var pole = MeshBuilder.Cylinder(0.12f, 4.2f, 14);
         float[] at = { 0.02f, 0.36f, 0.68f, 0.985f };
         for (int g = 0; g < at.Length; g++)
@@ -340,19 +340,17 @@ public static class ShowcaseScene
                 Child(gate, "Light Curtain", MeshBuilder.Box(new Vector3(TrackWidth + 0.9f, 3.2f, 0.06f)), glass, new Vector3(0, 1.8f, 0));
             var m = gate.AddComponent<MinimapMarker>();
             m.color = g == at.Length - 1 ? new Color(0.3f, 0.95f, 0.4f) : new Color(1f, 0.82f, 0.2f);
-            if (g == 0) m.Hide();
-            markers.Add(m);
+            if (g == 0) m.Hide(); // the start needs no dot: the bike's arrow is there
         }
-        return markers;
     }
 
-    private static void Map(GameWorld world, StripPoint[] line, Transform bike, List<MinimapMarker> markers)
+    /// <summary>The corner map: the track's line and the bike; the gates' markers show on it by themselves.</summary>
+    private static void Map(GameWorld world, StripPoint[] line, Transform bike)
     {
         var map = new GameObject(world, "Minimap").AddComponent<Minimap>();
         map.AddOutline(line.Select(p => p.position));
         map.target = bike;
         map.corner = MinimapCorner.TopRight;
-        _ = markers;
     }
 
     // ---- helpers ----
@@ -368,9 +366,6 @@ public static class ShowcaseScene
         return go;
     }
 
-    private static GameObject Solid(GameWorld world, string name, Mesh mesh, Material material, Vector3 position, Quaternion rotation, bool castShadow) =>
-        Solid(world, name, mesh, material, position, (Quaternion?)rotation, castShadow);
-
     private static void Child(GameObject parent, string name, Mesh mesh, Material material, Vector3 local)
     {
         var go = new GameObject(parent.world, name);
@@ -381,7 +376,7 @@ public static class ShowcaseScene
         r.material = material;
     }
 
-    /// <summary>Circles the scene slowly, looking at its middle; the angle follows game time.</summary>
+    /// <summary>Circles a point slowly (the bike at the start), looking at it; the angle follows game time.</summary>
     private sealed class Orbit : Behaviour
     {
         public Vector3 centre;

@@ -224,7 +224,7 @@ public sealed class GameWorld
     {
         foreach (var c in target.components)
         {
-            if (c is Behaviour b && b._hooks.IK && b.enabled && !b.isDestroyed && target._activeInHierarchy)
+            if (c is Behaviour b && b._hooks.IK && b._started && b.enabled && !b.isDestroyed && target._activeInHierarchy)
                 SafeCall(b, static (x, l) => x.OnIK(l), layer, "OnIK");
         }
     }

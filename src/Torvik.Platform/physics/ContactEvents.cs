@@ -45,8 +45,6 @@ internal sealed class ContactEvents
 
     public void AddShape(RigidBodyShape shape, Collider collider) => _shapes[shape.ShapeId] = collider;
 
-    public bool TryGetCollider(ulong shapeId, out Collider collider) => _shapes.TryGetValue(shapeId, out collider!);
-
     /// <summary>Forgets a shape that leaves the world; Jitter drops its contacts without an end event.</summary>
     public void RemoveShape(RigidBodyShape shape)
     {
@@ -91,8 +89,8 @@ internal sealed class ContactEvents
         if (!_shapes.TryGetValue(key.Key1, out var ca) || !_shapes.TryGetValue(key.Key2, out var cb)) return;
         var actorA = ca.Actor;
         var actorB = cb.Actor;
-        if (actorA == null || actorB == null || actorA == actorB) return;
-        long pair = PairKey(actorA.Id, actorB.Id);
+        if (actorA == null || actorB == null || actorA.PairId == actorB.PairId) return;
+        long pair = PairKey(actorA.PairId, actorB.PairId);
         if (!_live.TryAdd(key, pair)) return;
         ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, pair, out _);
         if (++count != 1) return;

@@ -12,9 +12,10 @@ internal sealed class PhysicsActor
 {
     private readonly ContactEvents _contacts;
 
-    public PhysicsActor(int id, JRigidBody body, Rigidbody? rigidbody, Collider? staticCollider, ContactEvents contacts)
+    public PhysicsActor(int id, int pairId, JRigidBody body, Rigidbody? rigidbody, Collider? staticCollider, ContactEvents contacts)
     {
         Id = id;
+        PairId = pairId;
         Body = body;
         Rigidbody = rigidbody;
         StaticCollider = staticCollider;
@@ -26,6 +27,12 @@ internal sealed class PhysicsActor
     }
 
     public int Id { get; }
+
+    /// <summary>
+    /// Who this actor is when counting touches: a body, or the object a static collider sits on
+    /// (several static colliders on one object count as one thing to touch).
+    /// </summary>
+    public int PairId { get; }
     public JRigidBody Body { get; }
     public Rigidbody? Rigidbody { get; }
     public Collider? StaticCollider { get; }

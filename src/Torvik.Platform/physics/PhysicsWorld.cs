@@ -30,6 +30,7 @@ public sealed class PhysicsWorld
     private readonly WheelSolver _wheels;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _statics = new();
+    private readonly List<Transform> _staticTransforms = new(); // beside _statics, for a quick scan
     private readonly List<Rigidbody> _dirtyBodies = new();
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<WheelCollider> _dirtyWheels = new();
@@ -39,7 +40,9 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _touched = new();
     private readonly HashSet<Type> _warned = new();
     private readonly List<IDynamicTreeProxy> _overlaps = new();
-    private World _jitter;
+    private readonly Dictionary<GameObject, int> _objectPairIds = new(ReferenceEqualityComparer.Instance);
+    // Made on first use: most worlds in tools and tests never simulate anything.
+    private World? _jitter;
     private Vector3 _gravity = new(0, -9.81f, 0);
     private int _step;
     private int _nextActorId;
@@ -50,8 +53,7 @@ public sealed class PhysicsWorld
         _world = world;
         _contacts = new ContactEvents(world);
         _triggers = new TriggerEvents(world);
-        _wheels = new WheelSolver(_rays, _layers, _contacts);
-        _jitter = CreateJitterWorld();
+        _wheels = new WheelSolver(_rays, _layers);
     }
 
     private World CreateJitterWorld()
@@ -109,6 +111,7 @@ public sealed class PhysicsWorld
         var dir = direction / len;
         SyncStructure();
         float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (_jitter == null) return false;
         if (!_rays.Cast(_jitter, JitterConvert.ToJ(origin), JitterConvert.ToJ(dir), max, layerMask, queriesHitTriggers, ignore,
                 out var collider, out var normal, out float distance)) return false;
         hit.collider = collider;
@@ -123,7 +126,7 @@ public sealed class PhysicsWorld
 
     // ---- What tests and tools may look at ----
 
-    internal World Jitter => _jitter;
+    internal World Jitter => _jitter ??= CreateJitterWorld();
     internal int BodyCount => _bodies.Count;
     internal int StaticColliderCount => _statics.Count;
     internal int TouchingPairs => _contacts.LiveCount;
@@ -297,7 +300,7 @@ public sealed class PhysicsWorld
 
     private JRigidBody NewBody()
     {
-        var b = _jitter.CreateRigidBody();
+        var b = Jitter.CreateRigidBody();
         b.Damping = (0f, 0f);
         b.AffectedByGravity = false;
         b.Friction = SurfaceFriction;
@@ -310,7 +313,7 @@ public sealed class PhysicsWorld
     private void CreateBody(Rigidbody rb)
     {
         var b = NewBody();
-        rb._actor = new PhysicsActor(++_nextActorId, b, rb, null, _contacts);
+        rb._actor = new PhysicsActor(++_nextActorId, _nextActorId, b, rb, null, _contacts);
         var tr = rb.gameObjectUnchecked.transform;
         PhysicsMath.WorldPose(tr, out var p, out var q);
         rb._com = rb.CenterOfMassSet ? rb.ExplicitCenterOfMass : JVector.Zero;
@@ -332,7 +335,7 @@ public sealed class PhysicsWorld
         foreach (var s in actor.Body.Shapes) _contacts.RemoveShape(s);
         _triggers.PurgeActor(actor);
         actor.Detach();
-        _jitter.Remove(actor.Body);
+        _jitter!.Remove(actor.Body);
         rb._actor = null;
         rb.ClearState();
         _bodies.Remove(rb);
@@ -459,16 +462,17 @@ public sealed class PhysicsWorld
 
         var inertia = JSymmetricMatrix.Zero;
         float volume = 0f;
-        float smallest = float.PositiveInfinity;
+        var lo = new JVector(float.PositiveInfinity);
+        var hi = new JVector(float.NegativeInfinity);
         foreach (var c in rb._colliders)
         {
             if (c._shape == null || c.isTrigger) continue;
             c._shape.CalculateMassInertia(out var I, out _, out float m);
             inertia += I;
             volume += m;
-            c._primitive!.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
-            var ext = box.Max - box.Min;
-            smallest = MathF.Min(smallest, MathF.Min(ext.X, MathF.Min(ext.Y, ext.Z)));
+            c._shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            lo = JVector.Min(lo, box.Min);
+            hi = JVector.Max(hi, box.Max);
         }
         float mass = rb.mass;
         JSymmetricMatrix inverse;
@@ -481,7 +485,9 @@ public sealed class PhysicsWorld
             rb.Frozen(RigidbodyConstraints.FreezeRotationY),
             rb.Frozen(RigidbodyConstraints.FreezeRotationZ));
         b.SetMassInertia(inverse, 1f / mass, setAsInverse: true);
-        rb._ccdSpeed = float.IsFinite(smallest) ? MathF.Max(0.05f, 0.5f * smallest) : float.PositiveInfinity;
+        // Half the body's size per axis (its frame): moving further than half its own length along
+        // the way it goes in one step, a body could pass a thin wall, so that is when sweeps start.
+        rb._halfSize = volume > 0f ? JVector.Max((hi - lo) * 0.5f, new JVector(0.025f)) : new JVector(float.PositiveInfinity);
         if (rb._hasMesh && com != rb._meshCom) { rb._shapesDirty = true; Touch(rb); }
         rb._meshCom = com;
     }
@@ -507,8 +513,12 @@ public sealed class PhysicsWorld
         {
             b = NewBody();
             b.MotionType = MotionType.Static;
-            c._staticActor = new PhysicsActor(++_nextActorId, b, null, c, _contacts);
+            // Asleep from the start, so its shapes join the tree inactive and are never paired
+            // with the other static shapes around them.
+            Jitter.ForceSleepIsland(b.Island);
+            c._staticActor = new PhysicsActor(++_nextActorId, StaticPairId(c), b, null, c, _contacts);
             _statics.Add(c);
+            _staticTransforms.Add(c.gameObjectUnchecked.transform);
         }
         else
         {
@@ -561,7 +571,7 @@ public sealed class PhysicsWorld
         foreach (var shape in body.Shapes)
         {
             shape.UpdateWorldBoundingBox();
-            _jitter.DynamicTree.Query(_overlaps, shape.WorldBoundingBox);
+            Jitter.DynamicTree.Query(_overlaps, shape.WorldBoundingBox);
         }
         foreach (var proxy in _overlaps)
         {
@@ -569,6 +579,13 @@ public sealed class PhysicsWorld
                 other.SetActivationState(true);
         }
         _overlaps.Clear();
+    }
+
+    private int StaticPairId(Collider c)
+    {
+        var go = c.gameObjectUnchecked;
+        if (!_objectPairIds.TryGetValue(go, out int id)) _objectPairIds[go] = id = _nextActorId;
+        return id;
     }
 
     private static void PlaceStatic(Collider c, JRigidBody b)
@@ -583,11 +600,13 @@ public sealed class PhysicsWorld
         foreach (var s in actor.Body.Shapes) _contacts.RemoveShape(s);
         _triggers.PurgeActor(actor);
         actor.Detach();
-        _jitter.Remove(actor.Body);
+        _jitter!.Remove(actor.Body);
         c._staticActor = null;
         c._shape = c._primitive = null;
         c._meshShapes = null;
-        _statics.Remove(c);
+        int index = _statics.IndexOf(c);
+        _statics.RemoveAt(index);
+        _staticTransforms.RemoveAt(index);
     }
 
     // ---- The step ----
@@ -599,15 +618,18 @@ public sealed class PhysicsWorld
         _contacts.BeginStep(_step);
         _triggers.BeginStep(_step);
         SyncStructure();
+        if (_jitter == null) return;
         var g = JitterConvert.ToJ(_gravity);
 
-        for (int i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
+        var staticTransforms = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_staticTransforms);
+        for (int i = 0; i < staticTransforms.Length; i++)
+            if (staticTransforms[i].hasChanged) SyncStatic(_statics[i]);
         for (int i = 0; i < _bodies.Count; i++) PreStep(_bodies[i], g, dt);
         SyncStructure();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (rb._wheels.Count > 0 && WheelsAwake(rb)) _wheels.Solve(_jitter, rb, rb._actor!.Body, g, dt);
+            if (rb._wheels.Count > 0 && rb._simulating) _wheels.Solve(_jitter, rb, rb._actor!.Body, g, dt);
         }
 
         _jitter.Step(dt, multiThread: false);
@@ -654,6 +676,7 @@ public sealed class PhysicsWorld
         if (rb.isKinematic)
         {
             KinematicMove(rb, b, moved, dt);
+            rb._simulating = b.IsActive || rb._hasTarget;
             return;
         }
 
@@ -668,12 +691,15 @@ public sealed class PhysicsWorld
             data = ref b.Data;
         }
 
-        if (rb._wakeRequested)
+        bool awake = b.IsActive;
+        if (rb._wakeRequested || (!awake && rb._wheels.Count > 0 && WheelsWantToWake(rb)))
         {
             rb._wakeRequested = false;
             b.SetActivationState(true);
+            awake = true;
         }
-        else if (!b.IsActive)
+        rb._simulating = awake;
+        if (!awake)
         {
             rb.ClearForces();
             return;
@@ -695,8 +721,12 @@ public sealed class PhysicsWorld
         if (rb.drag > 0f) data.Velocity *= 1f / (1f + rb.drag * dt);
         if (rb.angularDrag > 0f) data.AngularVelocity *= 1f / (1f + rb.angularDrag * dt);
 
-        // Continuous collision only while the body covers a good part of its own size per step.
-        bool fast = data.Velocity.LengthSquared() * dt * dt > rb._ccdSpeed * rb._ccdSpeed;
+        // Continuous collision only while a step carries the body further than half its own length
+        // along its path: below that, an overlap is always found and pushed back the right way.
+        var travel = PhysicsMath.InverseRotate(data.Velocity * dt, data.Orientation);
+        var half = rb._halfSize;
+        float reach = MathF.Abs(travel.X) * half.X + MathF.Abs(travel.Y) * half.Y + MathF.Abs(travel.Z) * half.Z;
+        bool fast = travel.LengthSquared() > reach;
         if (fast != b.EnableCcd) b.EnableCcd = fast;
     }
 
@@ -724,6 +754,14 @@ public sealed class PhysicsWorld
         if (rb._hasMovePosition) targetPos = rb._movePosition;
         if (rb._hasMoveRotation) targetRot = rb._moveRotation;
         rb._hasMovePosition = rb._hasMoveRotation = false;
+        if (targetPos == origin0 && targetRot == q0)
+        {
+            // Asked to stay where it is.
+            rb._hasTarget = false;
+            if (data.Velocity != JVector.Zero) b.Velocity = JVector.Zero;
+            if (data.AngularVelocity != JVector.Zero) b.AngularVelocity = JVector.Zero;
+            return;
+        }
 
         var targetCom = targetPos + PhysicsMath.Rotate(rb._com, targetRot);
         var delta = targetCom - data.Position;
@@ -739,7 +777,8 @@ public sealed class PhysicsWorld
             return;
         }
         b.Velocity = delta * (1f / dt);
-        b.AngularVelocity = PhysicsMath.AngularVelocity(q0, targetRot, dt);
+        var spin = targetRot == q0 ? JVector.Zero : PhysicsMath.AngularVelocity(q0, targetRot, dt);
+        if (spin != data.AngularVelocity) b.AngularVelocity = spin;
         rb._targetCom = targetCom;
         rb._targetRot = targetRot;
         rb._hasTarget = true;
@@ -780,29 +819,19 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Whether a body's wheels run this step. A sleeping vehicle stays asleep until a wheel gets
-    /// drive or steering, or what it stands on moves or goes away.
+    /// Whether a sleeping vehicle should wake: a wheel got drive or steering, or what it stands
+    /// on moves or went away. Otherwise it sleeps on with its wheels as they were.
     /// </summary>
-    private static bool WheelsAwake(Rigidbody rb)
+    private static bool WheelsWantToWake(Rigidbody rb)
     {
-        var b = rb._actor!.Body;
-        if (b.IsActive) return true;
-        if (b.MotionType != MotionType.Dynamic) return false;
         foreach (var w in rb._wheels)
         {
             if (!w.IsLive) continue;
-            bool wake = w.motorTorque != 0f || w.steerAngle != w._steerAtSleep;
-            if (!wake && w._grounded)
-            {
-                var ground = w._ground;
-                if (ground == null || !EngineObject.IsAlive(ground) || !ground.IsLive) wake = true;
-                else if (ground._owner?._actor is { } ga && ga.Body.IsActive) wake = true;
-            }
-            if (wake)
-            {
-                b.SetActivationState(true);
-                return true;
-            }
+            if (w.motorTorque != 0f || w.steerAngle != w._steerAtSleep) return true;
+            if (!w._grounded) continue;
+            var ground = w._ground;
+            if (ground == null || !EngineObject.IsAlive(ground) || !ground.IsLive) return true;
+            if (ground._owner?._actor is { } ga && ga.Body.IsActive) return true;
         }
         return false;
     }
@@ -848,6 +877,7 @@ public sealed class PhysicsWorld
         var origin = data.Position - PhysicsMath.Rotate(rb._com, q);
         rb._prevPos = rb._currPos;
         rb._prevRot = rb._currRot;
+        if (origin == rb._currPos && q == rb._currRot) return;
         rb._currPos = origin;
         rb._currRot = q;
         var tr = rb.gameObjectUnchecked.transform;
@@ -893,16 +923,18 @@ public sealed class PhysicsWorld
     /// <summary>Drops the whole simulation (the scene ended).</summary>
     internal void Reset()
     {
-        _jitter.Dispose();
-        _jitter = CreateJitterWorld();
+        _jitter?.Dispose();
+        _jitter = null;
         _bodies.Clear();
         _statics.Clear();
+        _staticTransforms.Clear();
         _dirtyBodies.Clear();
         _dirtyColliders.Clear();
         _dirtyWheels.Clear();
         _touched.Clear();
         _contacts.Clear();
         _triggers.Clear();
+        _objectPairIds.Clear();
         _step = 0;
         _nextActorId = 0;
         _nextColliderId = 0;

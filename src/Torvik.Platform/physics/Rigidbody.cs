@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.LinearMath;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Torvik.Platform.Physics;
 
@@ -40,10 +39,11 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal bool _hasMesh;
     [NonSerialized] internal bool _awake;
     [NonSerialized] internal bool _hasTarget;
+    [NonSerialized] internal bool _simulating;
     [NonSerialized] internal JVector _meshCom, _targetCom;
     [NonSerialized] internal JQuaternion _targetRot;
-    // Speed-times-step above which continuous collision runs (half the smallest shape's size).
-    [NonSerialized] internal float _ccdSpeed = float.PositiveInfinity;
+    // Half the solid shapes' extent along the body's own axes (for when continuous collision runs).
+    [NonSerialized] internal JVector _halfSize = new(float.PositiveInfinity);
     [NonSerialized] internal JVector _com;
     [NonSerialized] internal JVector _frozenEuler;
     // Forces waiting for the next step, in world space: per step (force, acceleration) and at once (impulse, velocity change).
@@ -57,11 +57,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal JVector _prevPos, _currPos;
     [NonSerialized] internal JQuaternion _prevRot = JQuaternion.Identity, _currRot = JQuaternion.Identity;
 
-    internal JRigidBody? Body => _actor?.Body;
-
     internal bool IsLive => !isDestroyed && _gameObject is { isDestroyed: false, _activeInHierarchy: true };
-
-    internal bool IsDynamic => !_isKinematic;
 
     // ---- Settings ----
 

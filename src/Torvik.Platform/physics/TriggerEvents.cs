@@ -4,8 +4,8 @@ namespace Torvik.Platform.Physics;
 
 /// <summary>
 /// Who is inside which trigger volume. The collision filter reports every overlap it sees during
-/// the step; a pair that was not seen in a step has left, unless both sides are asleep or static
-/// (Jitter stops looking at such pairs, and nothing about them can have changed).
+/// the step; a pair that was not seen for two steps has left, unless both sides are asleep or
+/// static (Jitter stops looking at such pairs, and nothing about them can have changed).
 /// </summary>
 internal sealed class TriggerEvents
 {
@@ -40,7 +40,7 @@ internal sealed class TriggerEvents
     /// <summary>A solid collider of <paramref name="otherActor"/> overlaps a trigger volume this step.</summary>
     public void Observe(Collider volume, PhysicsActor volumeActor, Collider other, PhysicsActor otherActor)
     {
-        long key = ((long)volume._id << 32) | (uint)otherActor.Id;
+        long key = ((long)volume._id << 32) | (uint)otherActor.PairId;
         if (_index.TryGetValue(key, out int i))
         {
             CollectionsMarshal.AsSpan(_records)[i].Seen = _step;
@@ -58,8 +58,13 @@ internal sealed class TriggerEvents
         for (int i = span.Length - 1; i >= 0; i--)
         {
             ref var r = ref span[i];
-            if (r.Seen == _step && r.Volume.isTrigger) continue;
-            if (r.Volume.isTrigger && r.VolumeActor.IsDormant && r.OtherActor.IsDormant) continue;
+            if (r.Volume.isTrigger)
+            {
+                if (r.Seen == _step) continue;
+                if (r.VolumeActor.IsDormant && r.OtherActor.IsDormant) { r.Seen = _step; continue; }
+                // One step of grace: a body that just woke is paired again only at the end of its first step.
+                if (_step - r.Seen < 2) continue;
+            }
             RemoveAt(i);
             span = CollectionsMarshal.AsSpan(_records);
         }

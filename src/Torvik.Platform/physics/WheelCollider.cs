@@ -37,10 +37,11 @@ public sealed class WheelCollider : Component
     [NonSerialized] internal float _sprungMass;
     [NonSerialized] internal float _steerAtSleep;
     // Per-step scratch of the wheel solver.
-    [NonSerialized] internal JVector _top, _up, _fwd, _side, _point, _normal, _r;
+    [NonSerialized] internal JVector _local, _top, _up, _fwd, _side, _point, _normal, _r;
     [NonSerialized] internal float _radius, _travel, _load, _kF, _kS, _boundF, _boundS, _boundB, _inertia;
     [NonSerialized] internal float _accF, _accS, _accB;
     [NonSerialized] internal Collider? _ground;
+    [NonSerialized] internal Jitter2.Dynamics.RigidBody? _groundBody;
 
     /// <summary>Steering, degrees about the wheel object's up axis (positive turns right).</summary>
     public float steerAngle

@@ -21,15 +21,13 @@ internal sealed class WheelSolver
 
     private readonly RayQuery _rays;
     private readonly LayerMatrix _layers;
-    private readonly ContactEvents _shapes;
     private readonly List<WheelCollider> _active = new(4);
     private float[] _lambda = new float[4];
 
-    public WheelSolver(RayQuery rays, LayerMatrix layers, ContactEvents shapes)
+    public WheelSolver(RayQuery rays, LayerMatrix layers)
     {
         _rays = rays;
         _layers = layers;
-        _shapes = shapes;
     }
 
     public void Solve(World world, Rigidbody rb, JRigidBody body, in JVector gravity, float dt)
@@ -51,12 +49,10 @@ internal sealed class WheelSolver
             _active.Add(w);
         }
         if (_active.Count == 0) return;
-        SprungMasses(rb, com, body.Mass);
+        SprungMasses(com, body.Mass);
 
         var invMass = data.InverseMassVector;
         var invI = PhysicsMath.WorldInverseInertia(body.InverseInertia, q);
-        float g = gravity.Length();
-        var gDir = g > 0f ? gravity * (1f / g) : JVector.Zero;
         if (_lambda.Length < _active.Count) _lambda = new float[_active.Count * 2];
 
         // 1. Ray casts and suspension impulses, all from the same starting state.
@@ -110,30 +106,10 @@ internal sealed class WheelSolver
             for (int i = 0; i < _active.Count; i++)
             {
                 var w = _active[i];
-                // Brake: push the spin toward zero, at most the brake torque's impulse.
-                if (w._boundB > 0f)
-                {
-                    float want = -w._omega * w._inertia;
-                    float acc = Math.Clamp(w._accB + want, -w._boundB, w._boundB);
-                    w._omega += (acc - w._accB) / w._inertia;
-                    w._accB = acc;
-                }
                 if (!w._grounded) continue;
+                if (w._kF > 0f) SolveRolling(w, ref data, invMass, invI);
+                else SolveBrake(w);
                 var vRel = RelativeVelocity(ref data, w);
-                if (w._kF > 0f)
-                {
-                    float slip = w._omega * w._radius - JVector.Dot(vRel, w._fwd);
-                    float want = slip / (w._kF + w._radius * w._radius / w._inertia);
-                    float acc = Math.Clamp(w._accF + want, -w._boundF, w._boundF);
-                    float d = acc - w._accF;
-                    w._accF = acc;
-                    if (d != 0f)
-                    {
-                        ApplyPair(ref data, invMass, invI, w, w._fwd * d);
-                        w._omega -= d * w._radius / w._inertia;
-                        vRel = RelativeVelocity(ref data, w);
-                    }
-                }
                 if (w._kS > 0f)
                 {
                     float want = -JVector.Dot(vRel, w._side) / w._kS;
@@ -147,6 +123,66 @@ internal sealed class WheelSolver
         for (int i = 0; i < _active.Count; i++) Finish(_active[i], ref data, dt, _active[i]._grounded);
     }
 
+    /// <summary>
+    /// Tyre and brake of one wheel together: the tyre drives slip (ω·r − v) to zero within its
+    /// grip, the brake drives the spin to zero within its torque. Solving them as one block lets a
+    /// braked wheel on a slope hold the body at once; solved one after the other, the light wheel
+    /// would soak up most of each correction and the vehicle would creep.
+    /// </summary>
+    private static void SolveRolling(WheelCollider w, ref RigidBodyData data, in JVector invMass, in JSymmetricMatrix invI)
+    {
+        float r = w._radius, inertia = w._inertia, k = w._kF;
+        float v = JVector.Dot(RelativeVelocity(ref data, w), w._fwd);
+        float omega = w._omega;
+        bool tyreHeld = false, brakeHeld = w._boundB <= 0f;
+        float tyreAt = 0f, brakeAt = 0f;
+        float xt = 0f, xb = 0f;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            if (!tyreHeld && !brakeHeld)
+            {
+                // Wheel stopped and not slipping.
+                xt = -v / k;
+                xb = xt * r - omega * inertia;
+            }
+            else if (brakeHeld && !tyreHeld)
+            {
+                xb = brakeAt - w._accB;
+                xt = (omega * r - v + xb * r / inertia) / (k + r * r / inertia);
+            }
+            else if (tyreHeld && !brakeHeld)
+            {
+                xt = tyreAt - w._accF;
+                xb = xt * r - omega * inertia;
+            }
+            else
+            {
+                xt = tyreAt - w._accF;
+                xb = brakeAt - w._accB;
+            }
+            float at = w._accF + xt, ab = w._accB + xb;
+            // The brake first: while it cannot lock the wheel, the tyre works against a turning
+            // wheel (slip toward zero), not against a locked one; testing the tyre first would
+            // hold it at its full sliding grip and spin the wheel up through the reaction.
+            if (!brakeHeld && MathF.Abs(ab) > w._boundB) { brakeHeld = true; brakeAt = MathF.CopySign(w._boundB, ab); continue; }
+            if (!tyreHeld && MathF.Abs(at) > w._boundF) { tyreHeld = true; tyreAt = MathF.CopySign(w._boundF, at); continue; }
+            break;
+        }
+        w._accF += xt;
+        w._accB += xb;
+        w._omega = omega + (xb - xt * r) / inertia;
+        if (xt != 0f) ApplyPair(ref data, invMass, invI, w, w._fwd * xt);
+    }
+
+    /// <summary>The brake alone, for a wheel whose tyre has no grip this step.</summary>
+    private static void SolveBrake(WheelCollider w)
+    {
+        if (w._boundB <= 0f) return;
+        float acc = Math.Clamp(w._accB - w._omega * w._inertia, -w._boundB, w._boundB);
+        w._omega += (acc - w._accB) / w._inertia;
+        w._accB = acc;
+    }
+
     /// <summary>The wheel's frame for this step, from the body's pose and the wheel's place on the body.</summary>
     private static void Place(WheelCollider w, Transform bodyTransform, in JVector origin, in JQuaternion q)
     {
@@ -155,7 +191,8 @@ internal sealed class WheelSolver
         w._radius = MathF.Max(1e-3f, w.radius * sy);
         w._travel = MathF.Max(0f, w.suspensionDistance * sy);
         var wq = q * lq;
-        w._top = origin + PhysicsMath.Rotate(p + PhysicsMath.Rotate(PhysicsMath.Mul(s, JitterConvert.ToJ(w.center)), lq), q);
+        w._local = p + PhysicsMath.Rotate(PhysicsMath.Mul(s, JitterConvert.ToJ(w.center)), lq);
+        w._top = origin + PhysicsMath.Rotate(w._local, q);
         w._up = PhysicsMath.Rotate(JVector.UnitY, wq);
         var steered = wq * JQuaternion.CreateRotationY(w.steerAngle * Mathf.Deg2Rad);
         w._fwd = PhysicsMath.Rotate(JVector.UnitZ, steered);
@@ -175,21 +212,20 @@ internal sealed class WheelSolver
             w._point = from - w._up * dist;
             w._normal = n;
             w._ground = hit;
+            var owner = hit!._owner?._actor?.Body;
+            w._groundBody = owner != null && owner.MotionType != MotionType.Static ? owner : null;
         }
         else
         {
             w._grounded = false;
             w._extension = w._travel;
             w._ground = null;
+            w._groundBody = null;
         }
         w._r = w._point - rb._actor!.Body.Position;
     }
 
-    private static JRigidBody? GroundBody(WheelCollider w)
-    {
-        var owner = w._ground?._owner;
-        return owner?._actor?.Body;
-    }
+    private static JRigidBody? GroundBody(WheelCollider w) => w._groundBody;
 
     private static JVector RelativeVelocity(ref RigidBodyData data, WheelCollider w)
     {
@@ -302,18 +338,16 @@ internal sealed class WheelSolver
     /// Shares the body's mass among its wheels so that the shares balance about the centre of
     /// mass (the smallest such shares for three or more wheels; the lever rule for two).
     /// </summary>
-    private void SprungMasses(Rigidbody rb, in JVector com, float mass)
+    private void SprungMasses(in JVector com, float mass)
     {
         int n = _active.Count;
         if (n == 1) { _active[0]._sprungMass = mass; return; }
         // Solve [n Σx Σz; Σx Σxx Σxz; Σz Σxz Σzz]·(a b c) = (M 0 0); share_i = a + b·x_i + c·z_i.
         double sx = 0, sz = 0, sxx = 0, sxz = 0, szz = 0;
-        var tr = rb.gameObjectUnchecked.transform;
         for (int i = 0; i < n; i++)
         {
             var w = _active[i];
-            PhysicsMath.InBodyFrame(w.gameObjectUnchecked.transform, tr, out var p, out var lq, out var s);
-            var d = p + PhysicsMath.Rotate(PhysicsMath.Mul(s, JitterConvert.ToJ(w.center)), lq) - com;
+            var d = w._local - com;
             w._kF = d.X; // scratch until Prepare
             w._kS = d.Z;
             sx += d.X; sz += d.Z; sxx += d.X * d.X; sxz += d.X * d.Z; szz += d.Z * d.Z;

@@ -20,6 +20,17 @@ public sealed class GameRandom
         if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
     }
 
+    /// <summary>The whole generator state, for <see cref="SetState"/> to put back later (a replay starts a run from it).</summary>
+    public UInt128 GetState() => new(((ulong)_s3 << 32) | _s2, ((ulong)_s1 << 32) | _s0);
+
+    /// <summary>Puts back a state <see cref="GetState"/> returned; the sequence goes on from there. An all-zero state is refused: the generator would only ever return 0.</summary>
+    public void SetState(UInt128 state)
+    {
+        if (state == UInt128.Zero) throw new ArgumentException("An all-zero random state is not one the generator can have.", nameof(state));
+        ulong lower = (ulong)state, upper = (ulong)(state >> 64);
+        _s0 = (uint)lower; _s1 = (uint)(lower >> 32); _s2 = (uint)upper; _s3 = (uint)(upper >> 32);
+    }
+
     public uint NextUInt()
     {
         uint result = RotL(_s1 * 5, 7) * 9;

@@ -114,7 +114,7 @@ public class CourseLoaderTests
         Assert.Equal(2f, end.Position.Y, 2);
         Assert.Equal(20f, end.Position.Z, 2);
         Assert.Equal(90f, end.Heading, 3);
-        Assert.Equal(20f + MathF.PI * 5f, layout.Length, 2);
+        Assert.Equal(TrackLayout.StartPad + 20f + MathF.PI * 5f, layout.Length, 2);
         Assert.Single(layout.Markers);
     }
 }

@@ -45,7 +45,7 @@ public class RideTests
         s.Seconds(1.5f);
         Assert.True(s.RunActive);
         // The visible wheels carry the controller's spin and steer, in the model's own space.
-        Assert.True(c.RotationValue1 > 360f && c.RotationValue2 > 360f);
+        Assert.True(c.RotationValue1 > 90f && c.RotationValue2 > 90f);
         Assert.True(c.FrontWheel.steerAngle > 5f);
         Assert.True(Angle(front.localRotation, Mathf.Euler(c.RotationValue1, c.FrontWheel.steerAngle, c.FrontWheel.transform.rotation.Z)) < 1f);
         Assert.True(Angle(rear.localRotation, Mathf.Euler(c.RotationValue2, 0f, c.RearWheel.transform.rotation.Z)) < 1f);

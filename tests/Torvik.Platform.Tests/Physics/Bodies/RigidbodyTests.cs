@@ -275,6 +275,27 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Clones_of_a_template_take_part_while_the_template_does_not()
+    {
+        GameObject template = null!;
+        var host = PhysicsKit.Host(w =>
+        {
+            PhysicsKit.Ground(w);
+            template = GameObject.CreateTemplate(w, "crate");
+            template.AddComponent<BoxCollider>();
+            template.AddComponent<Rigidbody>().mass = 5f;
+        });
+        var a = host.World.Instantiate(template, new Vector3(-2, 3, 0), Quaternion.Identity);
+        var b = host.World.Instantiate(template, new Vector3(2, 5, 0), Quaternion.Identity);
+        host.RunFrames(PhysicsKit.Frames(2f));
+        Assert.Equal(2, host.World.Physics.BodyCount);
+        Assert.Equal(0.5f, a.transform.position.Y, 1);
+        Assert.Equal(0.5f, b.transform.position.Y, 1);
+        Assert.Equal(5f, b.GetComponent<Rigidbody>()!.mass);
+        Assert.Equal(Vector3.Zero, template.transform.position);
+    }
+
+    [Fact]
     public void Disabling_a_collider_and_freezing_position_axes_work_at_run_time()
     {
         BoxCollider floor = null!;

@@ -65,6 +65,30 @@ public class CollisionEventTests
     }
 
     [Fact]
+    public void Two_colliders_on_one_static_object_are_one_thing_to_touch()
+    {
+        Plank plank = null!;
+        EventLog floorLog = null!;
+        var host = PhysicsKit.Host(w =>
+        {
+            var floor = new GameObject(w, "floor");
+            floor.transform.position = new Vector3(0, -0.5f, 0);
+            foreach (float x in new[] { -1f, 1f })
+            {
+                var half = floor.AddComponent<BoxCollider>();
+                half.center = new Vector3(x, 0, 0);
+                half.size = new Vector3(2f, 1f, 4f);
+            }
+            floorLog = floor.AddComponent<EventLog>();
+            plank = Compound(w, 0.5f);
+        });
+        host.RunFrames(PhysicsKit.Frames(1.5f));
+        Assert.Single(plank.Log.Collisions);
+        Assert.Single(floorLog.Collisions);
+        Assert.True(host.World.Physics.TouchingPairs >= 2, "both parts rest on both halves");
+    }
+
+    [Fact]
     public void The_colliders_own_object_hears_its_contacts_as_well()
     {
         Plank plank = null!;

@@ -35,6 +35,7 @@ public class TriggerTests
         Assert.Same(volume, Assert.Single(ballLog.Triggers));
         Assert.Same(ball.GetComponent<SphereCollider>(), Assert.Single(volumeLog.Triggers));
         Assert.Empty(ballLog.Collisions);
+        Assert.Equal(0, host.World.Physics.TriggerOverlaps);
 
         // Back above it and through again: a new entry.
         ball.transform.position = new Vector3(0, 8, 0);
@@ -59,6 +60,7 @@ public class TriggerTests
         host.RunFrames(PhysicsKit.Frames(3f));
         Assert.True(crate.IsSleeping());
         Assert.Single(log.Triggers);
+        Assert.Equal(1, host.World.Physics.TriggerOverlaps);
 
         crate.WakeUp();
         crate.velocity = new Vector3(0.5f, 0, 0);

@@ -1,0 +1,96 @@
+using Torvik.Game.Progress;
+using Torvik.Platform;
+using Torvik.Platform.Input;
+
+namespace Torvik.Game.Records;
+
+/// <summary>
+/// Records a run as the game read it, for ghosts and <c>--record</c>. The host drives it around each frame:
+/// <code>
+/// feed the devices' input
+/// recorder.BeforeFrame(world);   // the accelerometer as this frame's hooks will first read it
+/// world.RunFrame(dt);
+/// recorder.Capture(world);       // the frame's delta time, axes and key edges
+/// </code>
+/// Capture runs after the frame because the axes are smoothed at its start (inside RunFrame): the
+/// values the hooks read are only known then, and they, the key flags and the delta time stay put
+/// until the next frame begins. Without BeforeFrame the accelerometer is read in Capture, which
+/// is the same as long as only the host writes it.
+/// <para>
+/// The random state is taken when the recorder is made, so make it where the replay will start:
+/// for an exact replay, in a fresh world on the course before its first frame (the replaying
+/// world then starts from the same clock and physics phase).
+/// </para>
+/// </summary>
+public sealed class InputRecorder
+{
+    private float _acceleration;
+    private bool _accelerationNoted;
+    private byte _held;
+    private bool _stopped;
+
+    /// <param name="world">The world about to play the run.</param>
+    /// <param name="sceneName">The course; the active scene when null.</param>
+    /// <param name="bikeNumber">The bike; the selected-bike preference when null.</param>
+    /// <param name="tilt">The steering mode; the "tilt" preference when null.</param>
+    /// <param name="frameTimeMode">How the host times its frames.</param>
+    /// <param name="courseHash">Optional <see cref="ReplayData.HashOf"/> of the course file.</param>
+    public InputRecorder(GameWorld world, string? sceneName = null, int? bikeNumber = null, int? tilt = null,
+        FrameTimeMode frameTimeMode = FrameTimeMode.Variable, ulong? courseHash = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        Data = new ReplayData(sceneName ?? world.Scenes.activeScene.name, world.Random.GetState(), frameTimeMode,
+            bikeNumber ?? world.Prefs.GetInt(SaveKeys.Selected), tilt ?? world.Prefs.GetInt(SaveKeys.Tilt), courseHash);
+    }
+
+    /// <summary>The recording so far.</summary>
+    public ReplayData Data { get; }
+
+    /// <summary>True once a frame could not be kept (the recording is full or a value was unfit); later frames are not recorded.</summary>
+    public bool Stopped => _stopped;
+
+    /// <summary>Notes the accelerometer as it stands before the frame runs. Optional; see the class notes.</summary>
+    public void BeforeFrame(GameWorld world)
+    {
+        _acceleration = world.Input.acceleration.X;
+        _accelerationNoted = true;
+    }
+
+    /// <summary>Appends the frame that just ran. False (with one log line) when it could not be kept.</summary>
+    public bool Capture(GameWorld world)
+    {
+        if (_stopped) return false;
+        var input = world.Input;
+        float acceleration = _accelerationNoted ? _acceleration : input.acceleration.X;
+        _accelerationNoted = false;
+
+        byte keys = 0;
+        foreach (var (name, shift) in ReplayKeyMap.Keys)
+        {
+            bool down = input.GetKeyDown(name), up = input.GetKeyUp(name);
+            bool held = (_held & (1 << shift)) != 0;
+            // Held follows the edges, which is what the key was while the frame's hooks ran; a press
+            // some system made late in the frame shows as an edge next frame. With both edges in one
+            // frame only the key itself can say how it ended.
+            if (down && up) held = input.GetKey(name);
+            else if (down) held = true;
+            else if (up) held = false;
+            _held = (byte)(held ? _held | (1 << shift) : _held & ~(1 << shift));
+            keys |= (byte)(((down ? ReplayKeyMap.Down : 0) | (up ? ReplayKeyMap.Up : 0) | (held ? ReplayKeyMap.Held : 0)) << shift);
+        }
+
+        var frame = new ReplayFrame(world.Time.unscaledDeltaTime, input.GetAxis(InputState.Horizontal),
+            input.GetAxis(InputState.Vertical), acceleration, (ReplayKeys)keys);
+        try
+        {
+            Data.Add(frame);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            _stopped = true;
+            world.Log.Warn($"Recording stopped after {Data.FrameCount} frames: {e.Message}");
+            return false;
+        }
+    }
+}

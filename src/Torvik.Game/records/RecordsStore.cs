@@ -1,0 +1,274 @@
+using System.Diagnostics.CodeAnalysis;
+using Torvik.Platform.Services;
+
+namespace Torvik.Game.Records;
+
+/// <summary>
+/// Best times and medals per course (<c>records.json</c> beside prefs.json), and the best run's
+/// recording per course (<c>ghosts/&lt;course&gt;.replay</c>, read only when first asked for).
+/// <para>
+/// Saving: <see cref="Submit"/> writes at once, the ghost first and then the records, each through
+/// <see cref="AtomicFile"/>; a win is rare and should not wait for a clean exit. A failed write keeps
+/// the old file, logs one line, and keeps the values in memory; <see cref="FlushIfDirty"/> (the
+/// host calls it every frame and on exit; free when nothing is waiting) tries again, spaced out.
+/// </para>
+/// <para>
+/// Loading: a records file that is broken in any way (not JSON, cut off, wrong types, too big) is
+/// moved aside as <c>records.json.corrupt-…</c> with one log line and play goes on with no records;
+/// a broken ghost is moved aside the same way and that course simply has no ghost.
+/// </para>
+/// A null folder keeps everything in memory only. Single-threaded, like the frame loop.
+/// </summary>
+public sealed class RecordsStore
+{
+    public const string FileName = "records.json";
+    public const string GhostFolderName = "ghosts";
+    public const string GhostExtension = ".replay";
+
+    /// <summary>Leftover temporary files younger than this may belong to another running copy of the game.</summary>
+    private static readonly TimeSpan StaleTempAge = TimeSpan.FromMinutes(10);
+
+    private readonly Dictionary<string, CourseRecord> _records = new(StringComparer.Ordinal);
+    /// <summary>Ghosts read or submitted this session; null = the course has none.</summary>
+    private readonly Dictionary<string, ReplayData?> _ghosts = new(StringComparer.Ordinal);
+    /// <summary>Ghost files still to write; null = delete the file.</summary>
+    private readonly Dictionary<string, ReplayData?> _unsavedGhosts = new(StringComparer.Ordinal);
+    private readonly Log _log;
+    private readonly AtomicFile _file;
+    private readonly AtomicFile _ghostFile;
+    private readonly Func<DateTime> _clock;
+    private bool _recordsDirty;
+    private int _framesUntilRetry;
+
+    /// <param name="folder">The data folder; null keeps everything in memory only.</param>
+    /// <param name="log">Where problems are reported.</param>
+    /// <param name="writer">Disk seam for tests; null uses the real disk.</param>
+    /// <param name="clock">UTC now, for the record dates; the system clock when null.</param>
+    public RecordsStore(string? folder, Log log, IFileWriter? writer = null, Func<DateTime>? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        _file = new AtomicFile(writer);
+        _ghostFile = new AtomicFile(writer);
+        _clock = clock ?? (() => DateTime.UtcNow);
+        if (folder is null) return;
+        string full = Path.GetFullPath(folder);
+        FilePath = Path.Combine(full, FileName);
+        GhostFolder = Path.Combine(full, GhostFolderName);
+        Load(FilePath);
+    }
+
+    /// <summary>Full path of records.json, or null for a memory-only store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Full path of the ghosts folder, or null for a memory-only store.</summary>
+    public string? GhostFolder { get; }
+
+    /// <summary>True while something is not saved yet (after a failed write).</summary>
+    public bool IsDirty => _recordsDirty || _unsavedGhosts.Count > 0;
+
+    /// <summary>After a failed save, <see cref="FlushIfDirty"/> waits this many calls before trying again.</summary>
+    public int RetryDelayFrames { get; set; } = 30;
+
+    /// <summary>Courses with a record.</summary>
+    public int Count => _records.Count;
+
+    public bool TryGet(string course, out CourseRecord record) => _records.TryGetValue(course, out record);
+
+    /// <summary>A copy of all records by course.</summary>
+    public IReadOnlyDictionary<string, CourseRecord> Snapshot() => new Dictionary<string, CourseRecord>(_records, StringComparer.Ordinal);
+
+    /// <summary>
+    /// Offers a won run. Only a won run calls this; a lost or abandoned run never does, so it can
+    /// neither set nor spoil a record. Records only improve: a faster time replaces the record
+    /// (with <paramref name="replay"/> as the course's ghost, or no ghost when it is null), a slower
+    /// or equal one keeps it. A medal once won stays: the record keeps the better of the two.
+    /// Returns true when the run is the course's new best time. A time that is not a positive
+    /// number is refused with a log line. Saves at once (see the class notes).
+    /// </summary>
+    public bool Submit(string course, float time, Medal medal, ReplayData? replay = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(course);
+        if (!Enum.IsDefined(medal)) throw new ArgumentOutOfRangeException(nameof(medal), medal, "Not a medal.");
+        if (!float.IsFinite(time) || time <= 0f)
+        {
+            _log.Warn($"A won run of course {course} reported a time of {time:R} s; it was not recorded.");
+            return false;
+        }
+
+        bool had = _records.TryGetValue(course, out var old);
+        if (had && !(time < old.Time))
+        {
+            if (medal <= old.Medal) return false;
+            _records[course] = old with { Medal = medal };
+            _recordsDirty = true;
+            Flush();
+            return false;
+        }
+
+        _records[course] = new CourseRecord(time, had && old.Medal > medal ? old.Medal : medal, WholeSeconds(_clock()));
+        _recordsDirty = true;
+        _ghosts[course] = replay;
+        _unsavedGhosts[course] = replay;
+        Flush();
+        return true;
+    }
+
+    /// <summary>The recording of the course's best run, read from its file the first time it is asked for.</summary>
+    public bool TryGetGhost(string course, [NotNullWhen(true)] out ReplayData? ghost)
+    {
+        if (!_ghosts.TryGetValue(course, out ghost))
+        {
+            ghost = LoadGhost(course);
+            _ghosts[course] = ghost;
+        }
+        return ghost is not null;
+    }
+
+    /// <summary>Where the course's ghost file lives; null for a memory-only store or a course name unfit for a file name.</summary>
+    public string? GhostPath(string course)
+    {
+        if (GhostFolder is null || !FitsFileName(course)) return null;
+        return Path.Combine(GhostFolder, course + GhostExtension);
+    }
+
+    /// <summary>Writes what is unsaved now. On failure it stays unsaved and in memory.</summary>
+    public void Flush()
+    {
+        bool ok = true;
+        if (_unsavedGhosts.Count > 0)
+        {
+            foreach (var (course, replay) in _unsavedGhosts.ToList())
+            {
+                if (SaveGhost(course, replay)) _unsavedGhosts.Remove(course);
+                else ok = false;
+            }
+        }
+        if (_recordsDirty)
+        {
+            if (FilePath is null || _file.TryWrite(FilePath, RecordsFile.Serialize(_records), _log)) _recordsDirty = false;
+            else ok = false;
+        }
+        _framesUntilRetry = ok ? 0 : RetryDelayFrames;
+    }
+
+    /// <summary>Writes only when something is unsaved; free when nothing is. Spaces out retries after a failure.</summary>
+    public void FlushIfDirty()
+    {
+        if (!IsDirty) return;
+        if (_framesUntilRetry > 0)
+        {
+            _framesUntilRetry--;
+            return;
+        }
+        Flush();
+    }
+
+    private void Load(string path)
+    {
+        AtomicFile.RemoveStaleTemps(path, StaleTempAge, _log);
+        string? problem;
+        switch (SaveFiles.Read(path, out byte[] data, out string? error))
+        {
+            case SaveFileRead.Missing:
+                return;
+            case SaveFileRead.Read:
+                if (RecordsFile.TryParse(data, _records, out problem)) return;
+                _records.Clear();
+                break;
+            default:
+                problem = error;
+                break;
+        }
+        _log.Warn($"{path} is broken ({problem}); {KeepAside(path)}; starting with no best times.");
+    }
+
+    private bool SaveGhost(string course, ReplayData? replay)
+    {
+        string? path = GhostPath(course);
+        if (path is null) return true;
+        if (replay is null)
+        {
+            // The new best came without a recording: the old ghost is no longer the best run.
+            try
+            {
+                if (File.Exists(path)) File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Warn($"Could not remove the old ghost {path}: {e.Message}");
+            }
+            return true;
+        }
+        try
+        {
+            Directory.CreateDirectory(GhostFolder!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The write below fails and says why.
+        }
+        return _ghostFile.TryWrite(path, replay.ToArray(), _log);
+    }
+
+    private ReplayData? LoadGhost(string course)
+    {
+        string? path = GhostPath(course);
+        if (path is null) return null;
+        AtomicFile.RemoveStaleTemps(path, StaleTempAge, _log);
+        string problem;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.Length > ReplayData.MaxBytes)
+            {
+                problem = $"it is {file.Length} bytes, more than the {ReplayData.MaxBytes} a recording may have";
+            }
+            else
+            {
+                var data = new byte[file.Length];
+                file.ReadExactly(data);
+                using var stream = new MemoryStream(data, writable: false);
+                var replay = ReplayData.Read(stream);
+                if (stream.Position == stream.Length) return replay;
+                problem = $"{stream.Length - stream.Position} bytes follow the recording";
+            }
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (ReplayFormatException e)
+        {
+            problem = e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn($"Could not read the ghost {path}: {e.Message}");
+            return null;
+        }
+        _log.Warn($"{path} is broken ({problem}); {KeepAside(path)}; course {course} has no ghost.");
+        return null;
+    }
+
+    private string KeepAside(string path)
+    {
+        string? aside = SaveFiles.KeepAside(path, _clock(), out string? failure);
+        return aside is not null ? $"kept it aside as {aside}" : $"could not keep it aside ({failure})";
+    }
+
+    private static DateTime WholeSeconds(DateTime now)
+    {
+        var utc = now.Kind == DateTimeKind.Local ? now.ToUniversalTime() : now;
+        return new DateTime(utc.Ticks - utc.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
+    }
+
+    /// <summary>Scene names such as "7" or "Free": letters, digits, '-' and '_', up to 64.</summary>
+    private static bool FitsFileName(string course)
+    {
+        if (course.Length is 0 or > 64) return false;
+        foreach (char c in course)
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '-' || c == '_')) return false;
+        return true;
+    }
+}

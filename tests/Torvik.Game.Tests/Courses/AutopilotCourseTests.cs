@@ -1,0 +1,25 @@
+using Xunit.Abstractions;
+
+namespace Torvik.Game.Tests.Courses;
+
+/// <summary>Every course can be won: the autopilot wins each one on bike 1 within 300 s of game time.</summary>
+public class AutopilotCourseTests
+{
+    private readonly ITestOutputHelper _out;
+    public AutopilotCourseTests(ITestOutputHelper o) => _out = o;
+
+    public static IEnumerable<object[]> Courses() => Enumerable.Range(1, 24).Select(n => new object[] { n.ToString() });
+
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void The_autopilot_wins_the_course_on_bike_1(string scene)
+    {
+        var run = CourseRun.Start(scene);
+        bool ended = run.RideUntilEnd(300f);
+        var c = run.Controller;
+        var p = c.transform.position;
+        _out.WriteLine($"course {scene}: ended={ended} won={c.kazandi} time={c.zaman:0.0}s checkpoints={c.gecilenpointSayisi}/{c.pointSayisi} at ({p.X:0.0},{p.Y:0.0},{p.Z:0.0})");
+        Assert.True(ended, $"course {scene} still running after 300 s");
+        Assert.True(c.kazandi, $"course {scene} lost after {c.zaman:0.0} s with {c.gecilenpointSayisi}/{c.pointSayisi} checkpoints at ({p.X:0.0},{p.Y:0.0},{p.Z:0.0})");
+    }
+}
