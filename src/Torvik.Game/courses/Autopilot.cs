@@ -140,25 +140,54 @@ public sealed class Autopilot : Behaviour
         return dh < 1e-4f ? 1000f : ds / dh;
     }
 
-    /// <summary>Waits short of a hazard that would be in the way when the bike gets there.</summary>
+    /// <summary>How fast this bike gains speed from low speed, m/s² (for timing hazards).</summary>
+    public float acceleration = 1.0f;
+
+    private readonly HashSet<MovingHazard> _committed = new();
+
+    /// <summary>
+    /// Times the moving hazards: if going on at full pedal would put the bike in a hazard's way,
+    /// it holds back at a waiting point and goes when the hazard's cycle leaves the way clear for
+    /// the whole time the bike needs to pass. Once it goes for a hazard it does not change its mind.
+    /// </summary>
     private float HazardLimit(float s0, float v)
     {
         float limit = float.MaxValue;
         foreach (var h in hazards)
         {
             float d = h.trackDistance - s0;
-            if (d < -1f || d > 25f) continue;
-            float vms = MathF.Max(v / 3.6f, 2f);
-            double arrive = Time.timeAsDouble + MathF.Max(0f, d) / vms;
-            bool blocked = false;
-            for (float t = -0.45f; t <= 0.45f; t += 0.15f)
-                if (h.BlocksTrackAt(arrive + t)) { blocked = true; break; }
-            if (!blocked) continue;
-            // Too close to stop: carry on (and hope); otherwise hold back.
-            if (d < 3f) continue;
-            limit = MathF.Min(limit, MathF.Max(0f, (d - 6f) * 1.2f));
+            if (d < -3f) { _committed.Remove(h); continue; }
+            if (d > 32f) continue;
+            if (_committed.Contains(h)) continue;
+            float vms = v / 3.6f, vmax = topSpeed / 3.6f;
+            float t0 = TimeToCover(d - 2.2f, vms, acceleration, vmax);
+            float t1 = TimeToCover(d + 2.6f, vms, acceleration, vmax);
+            bool clear = true;
+            for (float t = t0 - 0.3f; t <= t1 + 0.3f; t += 0.05f)
+                if (h.BlocksTrackAt(Time.timeAsDouble + Math.Max(0f, t))) { clear = false; break; }
+            if (clear)
+            {
+                if (d < 14f) _committed.Add(h);
+                continue;
+            }
+            // Too close to stop: go on.
+            if (d < 2.5f) { _committed.Add(h); continue; }
+            // Hold back: come to a stop at a waiting point a few metres before the hazard.
+            limit = MathF.Min(limit, MathF.Max(0f, (d - 7f) * 2.2f));
         }
         return limit;
+    }
+
+    /// <summary>Seconds to cover x metres from speed v with acceleration a up to vmax.</summary>
+    private static float TimeToCover(float x, float v, float a, float vmax)
+    {
+        if (x <= 0f) return 0f;
+        v = MathF.Max(0f, v);
+        if (v >= vmax) return x / vmax;
+        float tAcc = (vmax - v) / a;
+        float xAcc = v * tAcc + 0.5f * a * tAcc * tAcc;
+        if (x <= xAcc) return (-v + MathF.Sqrt(v * v + 2f * a * x)) / a;
+        return tAcc + (x - xAcc) / vmax;
     }
 
     protected internal override void OnDetached()

@@ -410,7 +410,7 @@ public static class CourseGeometry
             }
             case "roll":
             {
-                h.amplitude = p.Amplitude > 0 ? p.Amplitude : m.Width * 0.5f;
+                h.amplitude = p.Amplitude > 0 ? p.Amplitude : m.Width * 0.5f + p.Size * 0.5f + 0.6f;
                 r.mesh = MeshBuilder.Cylinder(p.Size * 0.5f, 1.6f, 14, MeshAxis.Z);
                 r.material = new Material(new Color(0.5f, 0.33f, 0.2f)) { texture = TextureKind.Stripes, color2 = new Color(0.4f, 0.26f, 0.15f), textureScale = 3f };
                 var c = go.AddComponent<CapsuleCollider>();
@@ -421,7 +421,8 @@ public static class CourseGeometry
             }
             default:
             {
-                h.amplitude = p.Amplitude > 0 ? p.Amplitude : m.Width * 0.5f;
+                // A block that slides from one edge to the other, leaving the track at each end.
+                h.amplitude = p.Amplitude > 0 ? p.Amplitude : m.Width * 0.5f + p.Size * 0.5f + 0.6f;
                 var dims = new Vector3(p.Size, p.Size, 1.2f);
                 r.mesh = MeshBuilder.Box(dims);
                 go.AddComponent<BoxCollider>().size = dims;
