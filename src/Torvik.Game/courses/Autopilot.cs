@@ -58,7 +58,9 @@ public sealed class Autopilot : Behaviour
 
         float want = TargetSpeed(_index, v);
         float throttle;
-        if (v < want - 1.5f) throttle = 1f;
+        // Waiting (for a hazard): hold the brake lightly so the bike does not creep on.
+        if (want < 0.5f) throttle = v > 1f ? -0.6f : -0.08f;
+        else if (v < want - 1.5f) throttle = 1f;
         else if (v > want + 3f) throttle = -Math.Clamp((v - want) / 8f, 0.3f, 1f);
         else if (v > want + 1f) throttle = 0f;
         else throttle = 0.6f;
@@ -118,6 +120,7 @@ public sealed class Autopilot : Behaviour
                 local = MathF.Sqrt(cornerGrip * r) * 3.6f;
             }
             else if (smp.Kind == PieceKind.Plank) local = MathF.Min(topSpeed, 22f);
+            else if (smp.Kind == PieceKind.Bumps) local = MathF.Min(topSpeed, 20f);
             else if (smp.Kind is PieceKind.Ramp or PieceKind.Gap) local = topSpeed;
             if (smp.TargetSpeed > 0) local = MathF.Min(local, smp.TargetSpeed);
             // Slow down early enough to reach the local limit at that point.
@@ -140,15 +143,19 @@ public sealed class Autopilot : Behaviour
         return dh < 1e-4f ? 1000f : ds / dh;
     }
 
-    /// <summary>How fast this bike gains speed from low speed, m/s² (for timing hazards).</summary>
-    public float acceleration = 1.0f;
+    /// <summary>
+    /// How quickly this bike closes in on its top speed under full pedal: speed rises as
+    /// 1 − e^(−t/τ) of the way to the top; seconds (bike 1 takes about 4.9 s to 20 km/h).
+    /// </summary>
+    public float accelerationTime = 4.8f;
 
-    private readonly HashSet<MovingHazard> _committed = new();
+    private readonly Dictionary<MovingHazard, float> _committed = new();
 
     /// <summary>
-    /// Times the moving hazards: if going on at full pedal would put the bike in a hazard's way,
-    /// it holds back at a waiting point and goes when the hazard's cycle leaves the way clear for
-    /// the whole time the bike needs to pass. Once it goes for a hazard it does not change its mind.
+    /// Times the moving hazards by pace: from about 30 m out it picks the fastest steady speed
+    /// at which the bike would pass while the hazard is out of the way for the whole time the
+    /// bike needs to pass, with a margin; close to the hazard it keeps to that speed. If no
+    /// speed works it holds back at a waiting point and tries again.
     /// </summary>
     private float HazardLimit(float s0, float v)
     {
@@ -157,37 +164,72 @@ public sealed class Autopilot : Behaviour
         {
             float d = h.trackDistance - s0;
             if (d < -3f) { _committed.Remove(h); continue; }
-            if (d > 32f) continue;
-            if (_committed.Contains(h)) continue;
-            float vms = v / 3.6f, vmax = topSpeed / 3.6f;
-            float t0 = TimeToCover(d - 2.2f, vms, acceleration, vmax);
-            float t1 = TimeToCover(d + 2.6f, vms, acceleration, vmax);
-            bool clear = true;
-            for (float t = t0 - 0.3f; t <= t1 + 0.3f; t += 0.05f)
-                if (h.BlocksTrackAt(Time.timeAsDouble + Math.Max(0f, t))) { clear = false; break; }
-            if (clear)
+            if (d > 30f) continue;
+            if (_committed.TryGetValue(h, out float kept)) { limit = MathF.Min(limit, kept); continue; }
+            float best = -1f;
+            for (float pace = topSpeed; pace >= 8f; pace -= 1f)
             {
-                if (d < 14f) _committed.Add(h);
+                if (ClearAtPace(h, d, v, pace)) { best = pace; break; }
+            }
+            if (best < 0f)
+            {
+                limit = MathF.Min(limit, MathF.Max(0f, (d - 11f) * 2.2f));
                 continue;
             }
-            // Too close to stop: go on.
-            if (d < 2.5f) { _committed.Add(h); continue; }
-            // Hold back: come to a stop at a waiting point a few metres before the hazard.
-            limit = MathF.Min(limit, MathF.Max(0f, (d - 7f) * 2.2f));
+            limit = MathF.Min(limit, best);
+            if (d < 9f) _committed[h] = best;
         }
         return limit;
     }
 
-    /// <summary>Seconds to cover x metres from speed v with acceleration a up to vmax.</summary>
-    private static float TimeToCover(float x, float v, float a, float vmax)
+    private bool ClearAtPace(MovingHazard h, float d, float v, float pace)
+    {
+        float vms = v / 3.6f, target = pace / 3.6f, top = topSpeed / 3.6f;
+        // The bike's front meets the hazard about 1.7 m before its centre line; its back leaves
+        // about 1.7 m after it.
+        float t0 = TimeAtPace(d - 1.7f, vms, target, top);
+        float t1 = TimeAtPace(d + 1.7f, vms, target, top);
+        for (float t = t0 - 0.35f; t <= t1 + 0.35f; t += 0.05f)
+            if (h.BlocksTrackAt(Time.timeAsDouble + Math.Max(0f, t))) return false;
+        return true;
+    }
+
+    /// <summary>Seconds to cover x metres when going from speed v to a steady pace (m/s).</summary>
+    private float TimeAtPace(float x, float v, float pace, float top)
     {
         if (x <= 0f) return 0f;
         v = MathF.Max(0f, v);
-        if (v >= vmax) return x / vmax;
-        float tAcc = (vmax - v) / a;
-        float xAcc = v * tAcc + 0.5f * a * tAcc * tAcc;
-        if (x <= xAcc) return (-v + MathF.Sqrt(v * v + 2f * a * x)) / a;
-        return tAcc + (x - xAcc) / vmax;
+        if (pace >= v)
+        {
+            // Full pedal until the pace is reached, then steady.
+            if (pace >= top - 0.05f) return TimeToCover(x, v, accelerationTime, top);
+            float tr = -accelerationTime * MathF.Log(MathF.Max(1e-3f, (top - pace) / MathF.Max(1e-3f, top - v)));
+            float dr = top * tr - (top - v) * accelerationTime * (1f - MathF.Exp(-tr / accelerationTime));
+            if (x <= dr) return TimeToCover(x, v, accelerationTime, top);
+            return tr + (x - dr) / pace;
+        }
+        // Braking down to the pace at about 3 m/s², then steady.
+        float tb = (v - pace) / 3f;
+        float db = (v + pace) * 0.5f * tb;
+        if (x <= db) return x / ((v + pace) * 0.5f);
+        return tb + (x - db) / pace;
+    }
+
+    /// <summary>Seconds to cover x metres from speed v under full pedal (speed closing in on vmax with time constant tau).</summary>
+    internal static float TimeToCover(float x, float v, float tau, float vmax)
+    {
+        if (x <= 0f) return 0f;
+        v = Math.Clamp(v, 0f, vmax);
+        // Distance after t: vmax·t − (vmax − v)·τ·(1 − e^(−t/τ)); it only grows, so bisect.
+        float Dist(float t) => vmax * t - (vmax - v) * tau * (1f - MathF.Exp(-t / tau));
+        float lo = 0f, hi = 1f;
+        while (Dist(hi) < x && hi < 600f) hi *= 2f;
+        for (int k = 0; k < 40; k++)
+        {
+            float mid = 0.5f * (lo + hi);
+            if (Dist(mid) < x) lo = mid; else hi = mid;
+        }
+        return hi;
     }
 
     protected internal override void OnDetached()
