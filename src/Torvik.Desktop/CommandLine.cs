@@ -1,4 +1,5 @@
 using System.Globalization;
+using Torvik.Game.Progress;
 
 namespace Torvik.Desktop;
 
@@ -13,15 +14,16 @@ public static class CommandLine
           --windowed              play in a window
           --fullscreen            play full screen
           --seed N                seed of the game's random numbers
-          --headless              run with no window; needs --frames N or --autopilot
+          --headless              run with no window; needs --frames N, --autopilot or --replay
           --frames N              run N frames, then exit
           --screenshot FILE       with --frames: save the last frame as a PNG and exit
-          --autopilot             with --headless: ride the course by itself
-          --max-seconds S         with --autopilot: stop after S seconds of game time
-          --course-file FILE      play a course file from anywhere
-          --validate FILE...      check course files, print each problem
-          --record FILE           save the inputs of each frame to FILE
-          --replay FILE           play back inputs saved with --record
+          --autopilot             with --headless: ride the course (--scene N or --course-file)
+                                  until its results show, then print the run's figures
+          --max-seconds S         with --autopilot: stop after S seconds of game time (default 300)
+          --course-file FILE      play a course file in place of course 1 (or of --scene N)
+          --validate FILE...      check course files, print each problem; exit 1 if any is bad
+          --record FILE           save the input of each frame of the first course run to FILE
+          --replay FILE           run a recording again with no window and print its figures
           --help                  show this text
 
         In the game: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.
@@ -138,15 +140,28 @@ public static class CommandLine
         {
             if (o.Screenshot != null) return Error(o, "--screenshot needs a window; it cannot be used with --headless.");
             if (o.Fullscreen.HasValue) return Error(o, "--headless has no window; drop --windowed/--fullscreen.");
-            if (o.Frames == null && !o.Autopilot) return Error(o, "--headless needs --frames N or --autopilot.");
+            if (o.Frames == null && !o.Autopilot && o.Replay == null) return Error(o, "--headless needs --frames N, --autopilot or --replay FILE.");
         }
         if (o.Screenshot != null && o.Frames == null) return Error(o, "--screenshot needs --frames N (the frame to save).");
         if (o.Autopilot && !o.Headless) return Error(o, "--autopilot is for --headless runs.");
+        if (o.Autopilot && o.Scene == null && o.CourseFile == null) return Error(o, "--autopilot needs a course to ride: --scene N or --course-file FILE.");
         if (o.MaxSeconds.HasValue && !o.Autopilot) return Error(o, "--max-seconds goes with --autopilot.");
         if (o.Record != null && o.Replay != null) return Error(o, "--record and --replay cannot be used together.");
-        if (o.Scene != null && o.CourseFile != null) return Error(o, "--scene and --course-file cannot be used together.");
+        if (o.Replay != null)
+        {
+            // A replay runs with no window, in the scene it was recorded in, on its recorded input.
+            if (o.Autopilot) return Error(o, "--replay plays recorded input; it cannot be used with --autopilot.");
+            if (o.Scene != null) return Error(o, "--replay starts in the scene it was recorded in; drop --scene.");
+            if (o.Fullscreen.HasValue) return Error(o, "--replay runs with no window; drop --windowed/--fullscreen.");
+            if (o.Screenshot != null) return Error(o, "--screenshot needs a window; it cannot be used with --replay.");
+        }
+        if (o.CourseFile != null && o.Scene != null && !IsCourseScene(o.Scene))
+            return Error(o, $"--course-file plays in place of a course: --scene must be 1 ... {SceneNames.CourseCount} or {SceneNames.Free}, not '{o.Scene}'.");
         return new CommandLineResult(o, null);
     }
+
+    /// <summary>A scene built from a course file: the numbered courses and the free ride.</summary>
+    internal static bool IsCourseScene(string scene) => SceneNames.IsCourse(scene) || scene == SceneNames.Free;
 
     private static CommandLineResult Error(CommandLineOptions o, string message) => new(o, message);
 }

@@ -1,4 +1,5 @@
 using Torvik.Game;
+using Torvik.Game.Records;
 using Torvik.Platform;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Services;
@@ -68,6 +69,7 @@ internal static class DesktopApp
 
     private static int Play(CommandLineOptions o, Log log, string dataDir, SettingsStore settings, TextWriter stderr)
     {
+        RunRecording? recording = null;
         using var host = new GameHost(new HostOptions
         {
             DataDir = dataDir,
@@ -78,7 +80,11 @@ internal static class DesktopApp
             {
                 w.Services.Set(settings);
                 DesktopWindow.Register(w);
+                // The recording's frame step goes before any the game installs (see RunRecording).
+                if (o.Record != null) recording = RunRecording.Install(w, o.Frames.HasValue ? FrameTimeMode.Fixed : FrameTimeMode.Variable, o.Record);
                 GameSetup.Configure(w);
+                // A scene that fails to build has been logged; the player goes back to the menu and sees why.
+                SceneFailureNotice.Install(w);
             },
         });
         var world = host.World;
@@ -87,17 +93,12 @@ internal static class DesktopApp
             stderr.WriteLine($"torvik: there is no scene named '{o.Scene}'. Scenes: {string.Join(", ", world.Scenes.Names)}.");
             return Launcher.ExitUsage;
         }
-        // A scene that fails to build has been logged; the player goes back to the first scene (the menu).
-        world.SceneBuildFailed += (scene, _) =>
-        {
-            if (scene.buildIndex != 0) world.Scenes.LoadScene(0);
-        };
-
         using var renderer = new SceneRenderer(world) { ExposureOverride = o.Exposure };
         var input = new DesktopInput(world);
         var ui = new DesktopUi(world);
         var audio = new DesktopAudio(world);
         var overlay = new DevOverlay();
+        bool recorded = true;
         try
         {
             int frame = 0;
@@ -108,6 +109,7 @@ internal static class DesktopApp
 
                 input.Poll();
                 ui.Poll();
+                recording?.BeforeFrame();
                 host.RunFrame(o.Frames.HasValue ? ScriptedFrameTime : RL.Raylib.GetFrameTime());
 
                 int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
@@ -133,8 +135,9 @@ internal static class DesktopApp
         {
             audio.Dispose();
             ui.Dispose();
+            recorded = recording?.Finish() ?? true;
         }
-        return Launcher.ExitOk;
+        return recorded ? Launcher.ExitOk : Launcher.ExitFailed;
     }
 
     /// <summary>The window's own keys: full screen, the frame-rate line, screenshots (true when one is asked for).</summary>

@@ -1,6 +1,6 @@
 namespace Torvik.Desktop;
 
-/// <summary>Turns a command line into a run: the usage text, a headless run or the window.</summary>
+/// <summary>Turns a command line into a run: the usage text, a check of course files, a headless run or the window.</summary>
 public static class Launcher
 {
     public const int ExitOk = 0;
@@ -11,36 +11,53 @@ public static class Launcher
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         var parsed = CommandLine.Parse(args);
-        if (!parsed.Ok)
-        {
-            stderr.WriteLine("torvik: " + parsed.Error);
-            stderr.WriteLine();
-            stderr.WriteLine(CommandLine.Usage);
-            return ExitUsage;
-        }
+        if (!parsed.Ok) return UsageError(parsed.Error!, stderr);
         var o = parsed.Options;
         if (o.Help)
         {
             stdout.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
-        var missing = NotAvailableYet(o);
-        if (missing != null)
+        if (o.Validate.Count > 0)
         {
-            stderr.WriteLine($"torvik: {missing} is not available in this build yet.");
-            return ExitUsage;
+            var other = RunOptionBeside(o);
+            if (other != null) return UsageError($"--validate only checks files; it cannot be used with {other}.", stderr);
+            return CourseValidation.Run(o.Validate, stdout);
         }
-        return o.Headless ? HeadlessRun.Run(o, stdout, stderr) : DesktopApp.Run(o, stderr);
+        if (o.Record != null && RecordingFile.FolderProblem(o.Record) is { } recordProblem)
+        {
+            stderr.WriteLine("torvik: " + recordProblem);
+            return ExitFailed;
+        }
+        // A replay finds its scene in the recording and plays the course file there itself.
+        if (o.CourseFile != null && o.Replay == null)
+        {
+            o.Scene ??= Game.Progress.SceneNames.Course(1);
+            if (!CourseValidation.UseInPlaceOf(o.Scene, o.CourseFile, stderr)) return ExitFailed;
+        }
+        return o.Headless || o.Replay != null ? HeadlessRun.Run(o, stdout, stderr) : DesktopApp.Run(o, stderr);
     }
 
-    /// <summary>The first option asked for that this build cannot do yet, or null.</summary>
-    private static string? NotAvailableYet(CommandLineOptions o)
+    private static int UsageError(string message, TextWriter stderr)
     {
-        if (o.Validate.Count > 0) return "--validate";
+        stderr.WriteLine("torvik: " + message);
+        stderr.WriteLine();
+        stderr.WriteLine(CommandLine.Usage);
+        return ExitUsage;
+    }
+
+    /// <summary>The first option given that starts a run, or null.</summary>
+    private static string? RunOptionBeside(CommandLineOptions o)
+    {
+        if (o.Headless) return "--headless";
+        if (o.Scene != null) return "--scene";
+        if (o.Frames != null) return "--frames";
+        if (o.Fullscreen != null) return o.Fullscreen.Value ? "--fullscreen" : "--windowed";
         if (o.CourseFile != null) return "--course-file";
         if (o.Record != null) return "--record";
         if (o.Replay != null) return "--replay";
         if (o.Autopilot) return "--autopilot";
+        if (o.Screenshot != null) return "--screenshot";
         return null;
     }
 }

@@ -10,6 +10,11 @@ public class CommandLineTests
     [InlineData(new[] { "--windowed", "--windowed" }, null, null, false, false, null)]
     [InlineData(new[] { "--headless", "--frames", "10" }, null, null, null, true, 10)]
     [InlineData(new[] { "--frames=3", "--screenshot", "a.png" }, null, null, null, false, 3)]
+    [InlineData(new[] { "--course-file", "c.json", "--scene", "5" }, "5", null, null, false, null)]
+    [InlineData(new[] { "--course-file", "c.json", "--scene", "Free", "--headless", "--autopilot" }, "Free", null, null, true, null)]
+    [InlineData(new[] { "--headless", "--scene", "3", "--autopilot", "--record", "r.tvr" }, "3", null, null, true, null)]
+    [InlineData(new[] { "--replay", "r.tvr" }, null, null, null, false, null)]
+    [InlineData(new[] { "--headless", "--replay", "r.tvr", "--frames", "9" }, null, null, null, true, 9)]
     public void Accepts(string[] args, string? scene, string? dataDir, bool? fullscreen, bool headless, int? frames)
     {
         var r = CommandLine.Parse(args);
@@ -60,6 +65,12 @@ public class CommandLineTests
     [InlineData("--validate")]
     [InlineData("--record", "a", "--replay", "b")]
     [InlineData("--data-dir=")]
+    [InlineData("--headless", "--autopilot")]
+    [InlineData("--headless", "--scene", "1")]
+    [InlineData("--course-file", "c.json", "--scene", "Menu")]
+    [InlineData("--replay", "r.tvr", "--scene", "1")]
+    [InlineData("--replay", "r.tvr", "--headless", "--autopilot")]
+    [InlineData("--replay", "r.tvr", "--fullscreen")]
     public void Refuses(params string[] args)
     {
         var r = CommandLine.Parse(args);
@@ -70,7 +81,9 @@ public class CommandLineTests
     [Theory]
     [InlineData(new[] { "--nope" }, 2, "Usage:")]
     [InlineData(new[] { "--frames", "0" }, 2, "Usage:")]
-    [InlineData(new[] { "--validate", "a.course" }, 2, "--validate is not available")]
+    [InlineData(new[] { "--validate", "a.json", "--headless", "--frames", "1" }, 2, "--validate only checks files")]
+    [InlineData(new[] { "--headless", "--autopilot" }, 2, "Usage:")]
+    [InlineData(new[] { "--replay", "r.tvr", "--scene", "1" }, 2, "Usage:")]
     [InlineData(new[] { "--headless", "--frames", "1", "--scene", "NoSuchScene" }, 2, "no scene named 'NoSuchScene'")]
     public void ErrorsGoToStderrWithAnExitCode(string[] args, int code, string inStderr)
     {

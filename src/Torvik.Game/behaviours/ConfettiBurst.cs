@@ -12,17 +12,17 @@ namespace Torvik.Game.Behaviours;
 public sealed class ConfettiBurst : Behaviour
 {
     /// <summary>Upward launch speed (metres per second) and its spread.</summary>
-    public float launchSpeed = 7f;
+    public float launchSpeed = 4.2f;
     public float spread = 2.6f;
 
     /// <summary>Fall acceleration; confetti falls gently.</summary>
-    public float gravity = 6f;
+    public float gravity = 4.5f;
 
     /// <summary>Air drag per second on the flakes' speed.</summary>
     public float drag = 1.4f;
 
     /// <summary>Flakes that sink this far below the origin are thrown up again.</summary>
-    public float floor = -1.2f;
+    public float floor = -1.6f;
 
     [NonSerialized] private Vector3[] _velocity = [];
     [NonSerialized] private Vector3[] _spin = [];

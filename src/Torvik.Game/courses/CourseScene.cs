@@ -25,7 +25,7 @@ public static class CourseScene
         RiderFigure.Build(world, bike.chassis.transform, bike.riderSeat, bike.gripLeft, bike.gripRight, bike.pedalLeft, bike.pedalRight);
         CourseKit.Build(world, bike, course.PointSayisi, new[] { (IReadOnlyList<Vector3>)build.Outline });
         world.Services.Set(build);
-        //Extras.CourseExtras.Build(world, bike, build);
+        Extras.CourseExtras.Build(world, bike, build);
 
         var request = world.Services.Get<AutopilotRequest>();
         if (request != null && !course.Arena)

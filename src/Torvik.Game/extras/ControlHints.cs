@@ -32,16 +32,16 @@ public static class ControlHints
         canvas.navigable = false;
         var group = canvas.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
-        var card = UI.Panel(canvas.gameObject, "Hint Card", Place.At(Anchor.Top, 0, 164, 820, 132), new Color(0.05f, 0.07f, 0.11f, 0.78f), 22);
+        var card = UI.Panel(canvas.gameObject, "Hint Card", Place.At(Anchor.Top, 0, 158, 800, 116), new Color(0.05f, 0.07f, 0.11f, 0.78f), 22);
         var img = card.GetComponent<Image>()!;
         img.borderWidth = 2f;
         img.borderColor = MenuSceneStyle.Gold.WithAlpha(0.6f);
         img.raycastTarget = false;
-        MenuSceneStyle.Heading(card, "Title", tilt ? "HOW TO RIDE  ·  TILT STEERING" : "HOW TO RIDE  ·  ON-SCREEN STEERING", 22,
-            Place.At(Anchor.Top, 0, 12, 780, 30), colour: MenuSceneStyle.Gold);
-        var first = UI.Label(card, "Steer", steer, 22, UI.TextColor, TextAlign.MiddleCenter, Place.At(Anchor.Top, 0, 48, 790, 32), bold: true);
+        MenuSceneStyle.Heading(card, "Title", tilt ? "HOW TO RIDE  ·  TILT STEERING" : "HOW TO RIDE  ·  ON-SCREEN STEERING", 20,
+            Place.At(Anchor.Top, 0, 10, 760, 28), colour: MenuSceneStyle.Gold);
+        var first = UI.Label(card, "Steer", steer, 22, UI.TextColor, TextAlign.MiddleCenter, Place.At(Anchor.Top, 0, 42, 770, 32), bold: true);
         first.shrinkToFit = true;
-        var second = UI.Label(card, "More", more, 18, UI.DimTextColor, TextAlign.MiddleCenter, Place.At(Anchor.Top, 0, 88, 790, 28));
+        var second = UI.Label(card, "More", more, 18, UI.DimTextColor, TextAlign.MiddleCenter, Place.At(Anchor.Top, 0, 78, 770, 28));
         second.shrinkToFit = true;
 
         var fade = canvas.gameObject.AddComponent<HintFade>();

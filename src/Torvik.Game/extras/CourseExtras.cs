@@ -18,27 +18,31 @@ public static class CourseExtras
     public const string GhostName = "Ghost";
 
     /// <param name="build">The course builder's result (for the medal targets and the course file); null for scenes built otherwise.</param>
-    public static void Build(GameWorld world, BikeRig bike, CourseBuild? build = null)
+    public static void Build(GameWorld world, BikeRig bike, CourseBuild? build = null) =>
+        Build(world, bike, build?.Course, build != null);
+
+    /// <param name="course">The course's definition (title and medal targets), if it has one.</param>
+    /// <param name="fromFile">The course comes from its course file, whose hash then goes with the recording.</param>
+    internal static void Build(GameWorld world, BikeRig bike, CourseDefinition? course, bool fromFile)
     {
         // A ghost's own world replays the course with nothing of this.
         if (world.Services.Get<ReplayWorldMark>() != null) return;
 
-        var course = build?.Course;
         string scene = world.Scenes.activeScene.name;
-        string subtitle = course is { Title.Length: > 0 } ? course.Title.ToUpperInvariant() : CourseLabel(scene);
+        string subtitle = course is { Title.Length: > 0 } ? CourseLabel(scene) + "  ·  " + course.Title.ToUpperInvariant() : CourseLabel(scene);
         var session = RunSession.Of(world);
         var screen = PauseScreen.Build(world, session, subtitle);
         var badge = ResultsBadge.Build(world);
         bool freeRide = world.Prefs.GetInt(SaveKeys.FreeRide) != 0;
-        ulong? hash = course != null ? CourseHash(scene) : null;
+        ulong? hash = fromFile ? CourseHash(scene) : null;
         session.Begin(bike.controller, screen, badge, course, record: !freeRide, hash);
 
         ControlHints.Build(world, world.Prefs.GetInt(SaveKeys.Tilt) == 1);
-        if (!freeRide) Ghost(world, scene, hash);
+        if (!freeRide) Ghost(world, scene, hash, bike);
     }
 
     /// <summary>The ghost of the course's best run, when there is one and ghosts are on.</summary>
-    private static void Ghost(GameWorld world, string scene, ulong? hash)
+    private static void Ghost(GameWorld world, string scene, ulong? hash, BikeRig bike)
     {
         if (!PlayerOptions.Of(world).Current.Ghosts) return;
         if (!CourseRecords.Of(world).TryGetGhost(scene, out var data) || data.SceneName != scene) return;
@@ -55,7 +59,9 @@ public static class CourseExtras
             return;
         }
         var rider = new GameObject(world, GhostName) { layer = Layers.Ghost }.AddComponent<GhostRider>();
+        rider.player = bike.root.transform;
         rider.Attach(run);
+        world.Log.Info($"Course {scene}: the ghost of the best run rides along ({data.FrameCount} frames).");
     }
 
     private static string CourseLabel(string scene)

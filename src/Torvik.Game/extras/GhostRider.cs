@@ -14,10 +14,17 @@ public sealed class GhostRider : Behaviour
 {
     public static readonly Color GhostColor = new(0.62f, 0.86f, 1f, 0.38f);
 
+    /// <summary>Near the player's bike the ghost fades down to this opacity, so it does not veil the rider.</summary>
+    public const float NearAlpha = 0.12f;
+
+    /// <summary>The player's bike; optional.</summary>
+    public Transform? player;
+
     [NonSerialized] private GhostRun? _run;
     [NonSerialized] private readonly List<(MeshRenderer Source, MeshRenderer Copy)> _parts = new();
     [NonSerialized] private double _time;
     [NonSerialized] private bool _failed;
+    [NonSerialized] private Material? _look;
 
     public GhostRun? run => _run;
 
@@ -28,7 +35,7 @@ public sealed class GhostRider : Behaviour
     public void Attach(GhostRun ghost)
     {
         _run = ghost;
-        var look = new Material(GhostColor) { emissive = new Color(0.1f, 0.18f, 0.26f), specular = 0.2f };
+        var look = _look = new Material(GhostColor) { emissive = new Color(0.1f, 0.18f, 0.26f), specular = 0.2f };
         var root = ghost.World.Find(BikeFactory.RootName);
         if (root == null) return;
         foreach (var source in root.GetComponentsInChildren<MeshRenderer>(true))
@@ -66,6 +73,12 @@ public sealed class GhostRider : Behaviour
 
     private void Sync()
     {
+        if (IsAlive(player) && _look != null && _run != null)
+        {
+            // Fully seen from 4 m away, faint when the two bikes overlap.
+            float d = Vector3.Distance(RenderPose.Position(player!), RenderPose.Position(_run.bike.transform));
+            _look.alpha = NearAlpha + (GhostColor.a - NearAlpha) * Mathf.Clamp01((d - 1f) / 3f);
+        }
         var parent = transform.localToWorldMatrix;
         Matrix4x4.Invert(parent, out var toLocal);
         foreach (var (source, copy) in _parts)

@@ -146,7 +146,6 @@ public sealed class RunSession : IFrameSystem
         }
 
         // The game ran this frame.
-        if (Environment.GetEnvironmentVariable("TORVIK_DEVSHOT") == "pause" && _world.Time.frameCount == 100) pauseKey = true; // DEVSHOT
         Record();
         TakeResult();
         if (pauseKey && canPause) Pause(true);
@@ -185,6 +184,7 @@ public sealed class RunSession : IFrameSystem
         int dx = (input.GetKeyDown("Right") ? 1 : 0) - (input.GetKeyDown("Left") ? 1 : 0);
         int dy = (input.GetKeyDown("Down") ? 1 : 0) - (input.GetKeyDown("Up") ? 1 : 0);
         if (dx == 0 && dy == 0) return;
+        ui.Layout(ui.screenWidth, ui.screenHeight); // what is on screen now
         if (!ui.focusVisible && ui.focused != null) ui.Navigate(0, 0);
         else ui.Navigate(dx, dy);
     }

@@ -77,33 +77,10 @@ public static class MenuScene
 
         // Escape presses the back control (or the market's close) when it is on screen, and acts as it otherwise.
         root.AddComponent<MenuSceneKeys>().busy = () => options.busy;
-        DevShot(world, menu, options); // DEVSHOT
         var ui = UISystem.Of(world);
         ui.Back += menu.backButton;
         var click = SoundSynth.Click();
         ui.ClickSound ??= () => AudioMixer.Of(world).PlayOneShot(click, 0.8f);
-    }
-
-    private static void DevShot(GameWorld world, MenuControl menu, MenuSceneOptionsPanel options) // DEVSHOT
-    {
-        var v = Environment.GetEnvironmentVariable("TORVIK_DEVSHOT");
-        if (v == null) return;
-        var go = new GameObject(world, "devshot");
-        var d = go.AddComponent<DevShotB>(); d.menu = menu; d.options = options; d.what = v;
-    }
-
-    internal sealed class DevShotB : Behaviour // DEVSHOT
-    {
-        public MenuControl menu = null!; public MenuSceneOptionsPanel options = null!; public string what = "";
-        protected internal override void Update()
-        {
-            if (Time.frameCount != 3) return;
-            menu.TapToPlay_But();
-            if (what == "settings") menu.Settings_But();
-            if (what == "courses") menu.LevelSec_But();
-            if (what == "options") { menu.Settings_But(); options.Open(); }
-            if (what == "controls") { menu.Settings_But(); options.Open(); options.ShowPage(1); options.BeginCapture("pedal", Torvik.Game.Extras.BindingDevice.Keyboard); }
-        }
     }
 
     // ---- Panels ----
@@ -203,6 +180,7 @@ public static class MenuScene
         var records = root.AddComponent<MenuSceneCourseRecords>();
         records.medals = new Image[count + 1];
         records.times = new Text[count + 1];
+        records.pills = new Image[count + 1];
         for (int n = 1; n <= count; n++)
         {
             int col = (n - 1) % 6, row = (n - 1) / 6;
@@ -233,10 +211,14 @@ public static class MenuScene
             padlock.enabled = false;
             var medal = UI.Icon(go, "Medal", Place.At(Anchor.TopRight, 6, 6, 26, 26), IconKind.Star, Gold);
             medal.enabled = false;
-            var best = UI.Label(go, "Best Time", "", 15, White, TextAlign.MiddleLeft, Place.At(Anchor.TopLeft, 10, 6, 80, 22), bold: true);
-            best.shadow = true;
+            var pill = UI.Image(go, "Best Time", Place.At(Anchor.TopLeft, 7, 7, 58, 22), Ink.WithAlpha(0.45f), cornerRadius: 11f);
+            pill.raycastTarget = false;
+            pill.enabled = false;
+            var best = UI.Label(pill.gameObject, "Text", "", 15, White, TextAlign.MiddleCenter, Place.Fill, bold: true);
+            best.shrinkToFit = true;
             best.enabled = false;
             records.medals[n] = medal;
+            records.pills[n] = pill;
             records.times[n] = best;
 
             menu.level[n] = go;

@@ -9,8 +9,9 @@ namespace Torvik.Game.Scenes;
 /// <summary>Shows each course's best time and medal in the corners of its course button.</summary>
 internal sealed class MenuSceneCourseRecords : Behaviour
 {
-    /// <summary>Per course 1..24 (element 0 unused): the medal star and the best-time label.</summary>
+    /// <summary>Per course 1..24 (element 0 unused): the medal star, the best time's pill and its label.</summary>
     public Image[] medals = null!;
+    public Image[] pills = null!;
     public Text[] times = null!;
 
     protected internal override void Start()
@@ -21,6 +22,7 @@ internal sealed class MenuSceneCourseRecords : Behaviour
             bool has = store.TryGet(SceneNames.Course(n), out var record);
             medals[n].enabled = has && record.Medal != Medal.None;
             medals[n].iconColor = has ? CourseRecords.ColorOf(record.Medal) : CourseRecords.NoMedalColor;
+            pills[n].enabled = has;
             times[n].enabled = has;
             times[n].text = has ? CourseRecords.Seconds(record.Time) : "";
         }

@@ -134,39 +134,38 @@ internal sealed class WheelSolver
         float r = w._radius, inertia = w._inertia, k = w._kF;
         float v = JVector.Dot(RelativeVelocity(ref data, w), w._fwd);
         float omega = w._omega;
-        bool tyreHeld = false, brakeHeld = w._boundB <= 0f;
-        float tyreAt = 0f, brakeAt = 0f;
-        float xt = 0f, xb = 0f;
-        for (int pass = 0; pass < 3; pass++)
+        // Four cases, tried in order until one keeps both impulses within their limits: the
+        // brake holds the wheel and the tyre holds the road; the brake slips and the tyre rolls
+        // (light braking, or drive); the brake locks the wheel and the tyre slides (hard
+        // braking); both slip.
+        float boundB = MathF.Max(0f, w._boundB), boundF = w._boundF;
+        float xt, xb;
+
+        // Both hold: the wheel stops turning and the contact stops sliding.
+        xt = -v / k;
+        xb = xt * r - omega * inertia;
+        bool ok = MathF.Abs(w._accF + xt) <= boundF && MathF.Abs(w._accB + xb) <= boundB;
+        if (!ok)
         {
-            if (!tyreHeld && !brakeHeld)
-            {
-                // Wheel stopped and not slipping.
-                xt = -v / k;
-                xb = xt * r - omega * inertia;
-            }
-            else if (brakeHeld && !tyreHeld)
-            {
-                xb = brakeAt - w._accB;
-                xt = (omega * r - v + xb * r / inertia) / (k + r * r / inertia);
-            }
-            else if (tyreHeld && !brakeHeld)
-            {
-                xt = tyreAt - w._accF;
-                xb = xt * r - omega * inertia;
-            }
+            // The brake slips at its limit against the spin; the tyre takes the slip to zero.
+            float brakeAt = MathF.CopySign(boundB, w._accB + xb);
+            float xb2 = brakeAt - w._accB;
+            float xt2 = (omega * r - v + xb2 * r / inertia) / (k + r * r / inertia);
+            if (MathF.Abs(w._accF + xt2) <= boundF) { xt = xt2; xb = xb2; ok = true; }
             else
             {
-                xt = tyreAt - w._accF;
-                xb = brakeAt - w._accB;
+                // The tyre slides at its limit; the brake holds the wheel still if it can.
+                float tyreAt = MathF.CopySign(boundF, w._accF + xt2);
+                float xt3 = tyreAt - w._accF;
+                float xb3 = xt3 * r - omega * inertia;
+                if (MathF.Abs(w._accB + xb3) <= boundB) { xt = xt3; xb = xb3; }
+                else
+                {
+                    // Both slip: each pushes at its limit against its own motion.
+                    xt = xt3;
+                    xb = MathF.CopySign(boundB, w._accB + xb3) - w._accB;
+                }
             }
-            float at = w._accF + xt, ab = w._accB + xb;
-            // The brake first: while it cannot lock the wheel, the tyre works against a turning
-            // wheel (slip toward zero), not against a locked one; testing the tyre first would
-            // hold it at its full sliding grip and spin the wheel up through the reaction.
-            if (!brakeHeld && MathF.Abs(ab) > w._boundB) { brakeHeld = true; brakeAt = MathF.CopySign(w._boundB, ab); continue; }
-            if (!tyreHeld && MathF.Abs(at) > w._boundF) { tyreHeld = true; tyreAt = MathF.CopySign(w._boundF, at); continue; }
-            break;
         }
         w._accF += xt;
         w._accB += xb;

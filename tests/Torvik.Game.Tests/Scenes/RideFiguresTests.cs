@@ -52,5 +52,29 @@ public class RideFiguresTests(ITestOutputHelper output)
             table.AppendLine(string.Create(CultureInfo.InvariantCulture,
                 $"{b.Bike} {BikeTuning.ForModel(b.Bike).name,-9} | {b.To20,5:0.00} | {b.Top,5:0.0} | {string.Join(", ", b.Shifts.Select(x => x.ToString("0.0", CultureInfo.InvariantCulture))),-28} | {b.StopDistance,5:0.0}, {b.StopTime:0.00}"));
         output.WriteLine(table.ToString());
+
+        foreach (var b in f)
+        {
+            var t = BikeTuning.ForModel(b.Bike);
+            Assert.InRange(b.To20, 1.5f, 7f);
+            Assert.InRange(b.Top, t.maxSpeed - 2f, t.maxSpeed + 1.5f);
+            // Every gear is reached, in order, close to where the gearbox numbers put the shifts
+            // (a change takes 0.5 s, so the bike is a little faster when it ends).
+            Assert.Equal(t.totalGears - 1, b.Shifts.Length);
+            for (int g = 0; g < b.Shifts.Length; g++) Assert.InRange(b.Shifts[g], t.UpShiftSpeed(g) - 1f, t.UpShiftSpeed(g) + 4f);
+            // Full braking from the top speed stops the bike at 3 m/s² or better, in a straight line.
+            float v = b.Top / 3.6f;
+            Assert.InRange(b.StopDistance, 1f, v * v / (2f * 3f));
+        }
+        Assert.InRange(f[0].Top, 28f, 36f);
+        Assert.InRange(f[3].Top, 48f, 56f);
+        // Each dearer bike is faster at the top, and the three bought ones all pull away quicker
+        // than the starter; the BMX pulls away quickest of all.
+        for (int i = 1; i < 4; i++)
+        {
+            Assert.True(f[i].Top > f[i - 1].Top + 1f, $"bike {i + 1} is no faster than bike {i}");
+            Assert.True(f[i].To20 < f[0].To20 - 0.5f, $"bike {i + 1} pulls away no quicker than bike 1");
+        }
+        Assert.True(f[1].To20 <= f.Min(b => b.To20));
     }
 }

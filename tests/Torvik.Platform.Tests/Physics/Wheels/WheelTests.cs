@@ -124,6 +124,28 @@ public class WheelTests
         Assert.Equal(0f, bike.Body.transform.position.X, 2);
     }
 
+    [Fact]
+    public void A_light_brake_on_a_driven_wheel_slows_its_spin_and_never_spins_it_up()
+    {
+        // Rolling with drive on the rear and a light drag on both wheels (what a bike gets during
+        // a gear change): both wheels keep turning with the road.
+        var (host, bike) = Ride();
+        host.RunFrames(PhysicsKit.Frames(1f));
+        bike.Body.velocity = new Vector3(0, 0, 3f);
+        bike.Front._omega = bike.Rear._omega = 3f / bike.Rear.radius;
+        host.RunFrames(5);
+        bike.Rear.motorTorque = 55f;
+        bike.Front.brakeTorque = bike.Rear.brakeTorque = 12f;
+        for (int i = 0; i < PhysicsKit.Frames(2f); i++)
+        {
+            host.Step();
+            float ground = bike.ForwardSpeed / (2f * MathF.PI * bike.Rear.radius) * 60f;
+            Assert.True(MathF.Abs(bike.Front.rpm - ground) < 0.2f * MathF.Abs(ground) + 5f, $"front {bike.Front.rpm} against the road's {ground}");
+            Assert.True(MathF.Abs(bike.Rear.rpm - ground) < 0.2f * MathF.Abs(ground) + 5f, $"rear {bike.Rear.rpm} against the road's {ground}");
+        }
+        Assert.True(bike.ForwardSpeed > 2.5f, $"slowed to {bike.ForwardSpeed}");
+    }
+
     [Theory]
     [InlineData(15f)]
     [InlineData(-15f)]

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Torvik.Game.Extras;
+using Torvik.Game.Tests.Courses;
+using Torvik.Platform.Rendering;
+
+namespace Torvik.Game.Tests.Extras;
+
+/// <summary>The best run's recording plays again exactly, beside the next run.</summary>
+public class GhostTests
+{
+    private static (float, float) Weave(int f) => (0.25f * MathF.Sin(f * 0.06f), 1f);
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(0, true)]   // recorded in a course loaded again, replayed in a fresh world
+    [InlineData(1, true)]   // tilt steering
+    public void The_ghost_finishes_in_exactly_the_recorded_time(int tilt, bool afterRestart)
+    {
+        using var rig = ExtrasRig.Start(tilt: tilt);
+        rig.drive = Weave;
+        if (afterRestart)
+        {
+            rig.Host.RunFrames(40);
+            rig.Tap("Restart");
+        }
+        Assert.True(rig.RideToResults());
+        rig.Host.Step();
+        Assert.True(rig.Records.TryGet(ExtrasRig.Dash, out var record));
+        Assert.True(rig.Records.TryGetGhost(ExtrasRig.Dash, out var replay));
+
+        var ghost = new GhostRun(replay, ExtrasRig.Register);
+        ghost.PlayToEnd();
+        Assert.True(ghost.finished);
+        Assert.True(ghost.bike.kazandi);
+        Assert.False(ghost.bike.oyunaktif);
+        Assert.Equal(BitConverter.SingleToInt32Bits(record.Time), BitConverter.SingleToInt32Bits(ghost.bike.zaman));
+        Assert.Equal(rig.Bike.gecilenpointSayisi, ghost.bike.gecilenpointSayisi);
+    }
+
+    [Fact]
+    public void A_won_run_of_the_first_course_is_replayed_exactly_by_its_ghost()
+    {
+        var run = CourseRun.Start("1");
+        Assert.True(run.RideUntilEnd(120));
+        Assert.True(run.Controller.kazandi);
+        run.Host.RunUntil(() => run.Controller.finalmenu.activeSelf, 180);
+        run.Host.Step();
+        var store = CourseRecords.Of(run.Host.World);
+        Assert.True(store.TryGet("1", out var record));
+        Assert.True(store.TryGetGhost("1", out var replay));
+        Assert.NotNull(replay.CourseHash);
+
+        var ghost = new GhostRun(replay);
+        ghost.PlayToEnd();
+        Assert.True(ghost.bike.kazandi);
+        Assert.Equal(BitConverter.SingleToInt32Bits(record.Time), BitConverter.SingleToInt32Bits(ghost.bike.zaman));
+        run.Host.Dispose();
+    }
+
+    [Fact]
+    public void The_ghost_rides_beside_the_next_run_and_waits_while_it_is_paused()
+    {
+        using var rig = ExtrasRig.Start();
+        Assert.True(rig.RideToResults());
+        rig.Tap("Restart");
+        rig.drive = _ => (0f, 0f);   // this time the rider waits at the start
+
+        var rider = rig.World.FindFirst<GhostRider>()!;
+        Assert.NotNull(rider);
+        var ghostBike = rider.run!.bike;
+        rig.Host.RunFrames(150);
+        Assert.Equal(rig.GameFrames, rider.run.World.Time.frameCount);
+        Assert.True(ghostBike.transform.position.Z > 4f, $"the ghost is at {ghostBike.transform.position}");
+        Assert.True(rig.Body.position.Z < 0.5f);
+
+        // Every shown part is where the ghost's world draws it, in the see-through look.
+        var copies = rider.copies.Where(c => c.gameObject.activeInHierarchy).ToList();
+        Assert.NotEmpty(copies);
+        Assert.All(copies, c => Assert.True(c.material!.isTranslucent));
+        var frame = copies.First(c => c.gameObject.name == "Ghost Frame");
+        var source = ghostBike.transform.Find("Chassis/bike1/Frame")!;
+        Assert.True(Vector3.Distance(RenderPose.Position(source), frame.transform.position) < 1e-4f);
+
+        rig.Tap("Pause");
+        var at = frame.transform.position;
+        int ghostFrames = rider.run.World.Time.frameCount;
+        rig.Host.RunFrames(60);
+        Assert.Equal(at, frame.transform.position);
+        Assert.Equal(ghostFrames, rider.run.World.Time.frameCount);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void No_ghost_without_a_recorded_win_or_with_ghosts_off(bool win, bool ghostsOn)
+    {
+        using var rig = ExtrasRig.Start(ExtrasRig.Dash);
+        if (win) Assert.True(rig.RideToResults());
+        rig.Options.SetGhosts(ghostsOn);
+        rig.Tap("Restart");
+        Assert.Null(rig.World.Find(CourseExtras.GhostName));
+    }
+}
