@@ -32,8 +32,8 @@ public sealed class GhostRun
         _player = new InputPlayer(data);
         _player.Begin(World);
         World.Scenes.LoadNow(data.SceneName);
-        if (World.Scenes.activeScene.name != data.SceneName || World.FindFirst<TorvikController>() == null)
-            throw new InvalidOperationException($"The ghost's course '{data.SceneName}' did not build a bike.");
+        bike = (World.Scenes.activeScene.name == data.SceneName ? World.FindFirst<TorvikController>() : null)
+            ?? throw new InvalidOperationException($"The ghost's course '{data.SceneName}' did not build a bike.");
         Data = data;
     }
 
@@ -48,7 +48,8 @@ public sealed class GhostRun
     /// <summary>Every recorded frame has been played.</summary>
     public bool finished => _player.Finished;
 
-    public TorvikController bike => World.FindFirst<TorvikController>()!;
+    /// <summary>The ghost's bike in its world.</summary>
+    public TorvikController bike { get; }
 
     /// <summary>Plays recorded frames until the next one would pass <paramref name="until"/> seconds of game time.</summary>
     public void AdvanceTo(double until)

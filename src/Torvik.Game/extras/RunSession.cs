@@ -15,6 +15,8 @@ namespace Torvik.Game.Extras;
 /// <para>
 /// Pause takes effect between frames: the frame in which it is asked for has run in full, and the
 /// one in which the game resumes runs none of the game, so the run goes on exactly where it stopped.
+/// The course builder installs the session after the figures' animation system, so a toggle made
+/// here reaches that system only from the next frame as well.
 /// </para>
 /// </summary>
 public sealed class RunSession : IFrameSystem

@@ -80,6 +80,27 @@ public class RaycastTests
         Assert.Equal("ground", hit.collider!.gameObject.name);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]      // the shared diagonal's middle
+    [InlineData(0.5f, 0.5f)]  // on the diagonal, off centre
+    [InlineData(1f, 1f)]      // a corner shared by both triangles
+    [InlineData(1f, 0f)]      // on an outer edge
+    public void A_ray_along_an_edge_between_mesh_triangles_still_hits(float x, float z)
+    {
+        // A wheel rolling down the middle of a track strip crosses the triangles' diagonals.
+        var host = PhysicsKit.Host(w =>
+        {
+            var sheet = new GameObject(w, "sheet");
+            sheet.AddComponent<MeshCollider>().SetTriangles(
+                new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(-1, 0, 1), new Vector3(1, 0, 1) },
+                new[] { 0, 3, 1, 0, 2, 3 });
+        });
+        host.RunFrames(1);
+        Assert.True(host.World.Physics.Raycast(new Vector3(x, 2, z), -Vector3.UnitY, out var hit, 5f));
+        Assert.Equal(2f, hit.distance, 3);
+        Assert.Equal(1f, hit.normal.Y, 3);
+    }
+
     [Fact]
     public void Rays_hit_spheres_capsules_and_both_faces_of_mesh_triangles()
     {
