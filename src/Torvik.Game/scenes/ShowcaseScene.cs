@@ -32,6 +32,42 @@ public static class ShowcaseScene
         cam.AddComponent<ColorGrading>();
         var orbit = cam.AddComponent<Orbit>();
         orbit.centre = bike.position + new Vector3(0, 0.9f, 0);
+        cam.AddComponent<Torvik.Platform.Audio.AudioListener>();
+        Sound(world, bike);
+        Interface(world);
+    }
+
+    // ---- what the player hears and presses ----
+
+    /// <summary>The pedalling loop plays at the bike, so it pans and fades as the camera circles.</summary>
+    private static void Sound(GameWorld world, Transform bike)
+    {
+        var go = new GameObject(world, "Showcase Sound");
+        go.transform.position = bike.position;
+        var source = go.AddComponent<Torvik.Platform.Audio.AudioSource>();
+        source.clip = Torvik.Platform.Audio.SoundSynth.Pedalling();
+        source.loop = true;
+        source.spatialBlend = 1f;
+        source.minDistance = 4f;
+        source.playOnAwake = true;
+    }
+
+    /// <summary>A title and a row of buttons along the edges, clear of the middle of the picture.</summary>
+    private static void Interface(GameWorld world)
+    {
+        var canvas = Torvik.Platform.UI.UI.CreateCanvas(world, "Showcase UI");
+        Torvik.Platform.UI.UI.Label(canvas.gameObject, "Title", "TORVIK", 44, Color.White, Torvik.Platform.UI.TextAlign.MiddleLeft,
+            Torvik.Platform.UI.Place.At(Torvik.Platform.UI.Anchor.TopLeft, 24, 16, 400, 56), bold: true).shadow = true;
+        var mixer = Torvik.Platform.Audio.AudioMixer.Of(world);
+        var click = Torvik.Platform.Audio.SoundSynth.Click();
+        var win = Torvik.Platform.Audio.SoundSynth.Win();
+        var chime = Torvik.Platform.Audio.SoundSynth.Checkpoint();
+        Torvik.Platform.UI.UI.Button(canvas.gameObject, "Click", "CLICK", () => mixer.PlayOneShot(click),
+            Torvik.Platform.UI.Place.At(Torvik.Platform.UI.Anchor.BottomLeft, 24, 20, 180, 56), null, 24);
+        Torvik.Platform.UI.UI.Button(canvas.gameObject, "Chime", "CHIME", () => mixer.PlayOneShot(chime),
+            Torvik.Platform.UI.Place.At(Torvik.Platform.UI.Anchor.BottomLeft, 220, 20, 180, 56), null, 24);
+        Torvik.Platform.UI.UI.Button(canvas.gameObject, "Fanfare", "FANFARE", () => mixer.PlayOneShot(win),
+            Torvik.Platform.UI.Place.At(Torvik.Platform.UI.Anchor.BottomLeft, 416, 20, 180, 56), null, 24);
     }
 
     // ---- the air ----
