@@ -162,8 +162,8 @@ internal static class HeadlessRun
             if (watch?.bike is { } bike)
             {
                 w.WriteString("outcome", watch.Outcome);
-                w.WriteNumber("distance", RunState.DistanceFigure(bike));
-                w.WriteNumber("time", RunState.TimeFigure(bike));
+                w.WriteNumber("distance", bike.DistanceFigure());
+                w.WriteNumber("time", bike.TimeFigure());
                 w.WriteNumber("para", world.Prefs.GetInt(SaveKeys.Money));
             }
             w.WriteEndObject();

@@ -34,9 +34,9 @@ internal sealed class RunWatch
     public TorvikController? bike => _bike;
 
     /// <summary>The run has started and is over: crashed, failed or through its last checkpoint.</summary>
-    public bool Ended => _bike != null && RunState.Started(_bike) && !RunState.InProgress(_bike);
+    public bool Ended => _bike != null && _bike._started && !_bike.oyunaktif;
 
-    public string Outcome => !Ended ? "running" : RunState.Won(_bike!) ? "won" : "lost";
+    public string Outcome => !Ended ? "running" : _bike!.kazandi ? "won" : "lost";
 
     /// <summary>
     /// The results step has run: the results panel is up, or the run's scene is gone (a lost free
