@@ -12,7 +12,8 @@ namespace Torvik.Desktop;
 /// points to the world's <see cref="UISystem"/> at the current window size; <see cref="Draw"/>
 /// (after the 3D scene, inside BeginDrawing/EndDrawing) lays every canvas out at the current size
 /// and draws its list: images as rounded rectangles with gradients, borders and code-drawn icons,
-/// texts with a TrueType font, and the keyboard focus ring.
+/// texts with a TrueType font, and the keyboard focus ring. An element whose transform is turned
+/// about the view axis (the course list's spinning highlight) is drawn turned about its pivot.
 /// </summary>
 public sealed class DesktopUi : IDisposable
 {
@@ -65,12 +66,14 @@ public sealed class DesktopUi : IDisposable
         RL.Rlgl.DisableDepthTest();
         foreach (ref readonly var item in _ui.drawItems)
         {
+            bool turned = item.kind != UIDrawKind.FocusRing && BeginTurn(item);
             switch (item.kind)
             {
                 case UIDrawKind.Image: DrawImage(item); break;
                 case UIDrawKind.Text when item.graphic is Text: _fonts.Draw(item, dpi); break;
                 case UIDrawKind.FocusRing: DrawFocusRing(item); break;
             }
+            if (turned) RL.Rlgl.PopMatrix();
         }
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableBackfaceCulling();
@@ -87,6 +90,39 @@ public sealed class DesktopUi : IDisposable
         (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+
+    // ---- Turned elements ----
+
+    /// <summary>
+    /// How far an element's transform turns it about the view axis, in degrees counter-clockwise
+    /// as the player sees it (engine z points into the screen, y up): 0 for an unturned element.
+    /// </summary>
+    internal static float ScreenTurn(Transform t)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, t.rotation);
+        if (right.X * right.X + right.Y * right.Y < 1e-8f) return 0f;   // turned edge-on: nothing sensible to draw
+        return MathF.Atan2(right.Y, right.X) * (180f / MathF.PI);
+    }
+
+    /// <summary>
+    /// For a turned element, turns what follows about its pivot (the matrix applies to every
+    /// vertex raylib batches, shapes and glyphs alike); true when a matrix was pushed.
+    /// </summary>
+    private static bool BeginTurn(in UIDrawItem item)
+    {
+        if (item.graphic is not { } g) return false;
+        float deg = ScreenTurn(g.transform);
+        if (MathF.Abs(deg) < 0.01f) return false;
+        var r = item.rect;
+        var pivot = g.GetComponent<UIRect>()?.pivot ?? new Vector2(0.5f, 0.5f);
+        float px = r.x + pivot.X * r.width, py = r.y + pivot.Y * r.height;
+        RL.Rlgl.PushMatrix();
+        RL.Rlgl.Translatef(px, py, 0f);
+        // The window's y runs down, so a turn the player sees counter-clockwise is a negative angle here.
+        RL.Rlgl.Rotatef(-deg, 0f, 0f, 1f);
+        RL.Rlgl.Translatef(-px, -py, 0f);
+        return true;
+    }
 
     // ---- Images ----
 

@@ -17,12 +17,24 @@ public sealed class RideReadout : Behaviour
     /// <summary>Checkpoints passed of those the course needs; optional.</summary>
     public Text? checkpointText;
 
+    // What the gear and checkpoint texts show, so they are only written anew when it changes.
+    [NonSerialized] private int _shownGear = -1;
+    [NonSerialized] private int _shownPassed = -1, _shownPoints = -1;
+
     protected internal override void Update()
     {
         speedText.text = Mathf.ToInt(bike.Speed).ToString(CultureInfo.InvariantCulture);
-        if (IsAlive(gearText)) gearText!.text = "GEAR " + (bike.currentGear + 1).ToString(CultureInfo.InvariantCulture);
-        if (IsAlive(checkpointText))
-            checkpointText!.text = Math.Min(bike.gecilenpointSayisi, bike.pointSayisi).ToString(CultureInfo.InvariantCulture)
-                                   + " / " + bike.pointSayisi.ToString(CultureInfo.InvariantCulture);
+        if (IsAlive(gearText) && bike.currentGear != _shownGear)
+        {
+            _shownGear = bike.currentGear;
+            gearText!.text = "GEAR " + (bike.currentGear + 1).ToString(CultureInfo.InvariantCulture);
+        }
+        int passed = Math.Min(bike.gecilenpointSayisi, bike.pointSayisi);
+        if (IsAlive(checkpointText) && (passed != _shownPassed || bike.pointSayisi != _shownPoints))
+        {
+            _shownPassed = passed;
+            _shownPoints = bike.pointSayisi;
+            checkpointText!.text = passed.ToString(CultureInfo.InvariantCulture) + " / " + bike.pointSayisi.ToString(CultureInfo.InvariantCulture);
+        }
     }
 }

@@ -121,10 +121,16 @@ internal static class CourseHud
         c.menuParaText = Row(card, 268, "EARNED", "$");
         c.menuParaText.color = Gold;
 
-        UI.Button(card, "Replay", "REPLAY", c.yenidenoyna, Place.At(Anchor.Bottom, -180, 34, 160, 64), Color.FromHex(0x4A5568), 26);
+        var replay = UI.Button(card, "Replay", "REPLAY", c.yenidenoyna, Place.At(Anchor.Bottom, -180, 34, 160, 64), Color.FromHex(0x4A5568), 26);
         var menu = UI.Button(card, "Menu", "MENU", c.MainMenu, Place.At(Anchor.Bottom, 0, 34, 160, 64), Color.FromHex(0x4A5568), 26);
         menu.cancel = true;
         var nextButton = UI.Button(card, "Next", "NEXT", next, Place.At(Anchor.Bottom, 180, 34, 160, 64), Go, 26);
+
+        canvas.navigable = true;
+        var keys = canvas.gameObject.AddComponent<ResultsKeys>();
+        keys.panel = shade;
+        keys.replay = replay;
+        keys.next = nextButton;
 
         c.yes = yes;
         c.no = no;
@@ -133,6 +139,51 @@ internal static class CourseHud
         nextButton.gameObject.SetActive(false);
         shade.SetActive(false);
         return canvas;
+    }
+
+    /// <summary>
+    /// Keyboard and gamepad on the results panel: when it comes up the focus goes to NEXT (or to
+    /// REPLAY when there is no next course to offer) with its ring showing; the arrows move it,
+    /// Enter or Space presses it and Escape presses MENU.
+    /// </summary>
+    private sealed class ResultsKeys : Behaviour
+    {
+        public GameObject panel = null!;
+        public Button replay = null!;
+        public Button next = null!;
+
+        [NonSerialized] private bool _shown;
+
+        protected internal override void LateUpdate()
+        {
+            bool shown = panel.activeInHierarchy;
+            bool appeared = shown && !_shown;
+            _shown = shown;
+            if (!shown) return;
+            var ui = UISystem.Of(world);
+            if (appeared)
+            {
+                ui.Layout(ui.screenWidth, ui.screenHeight);
+                ui.Focus(next.gameObject.activeInHierarchy ? next : replay);
+                ui.Navigate(0, 0);   // shows the ring where the focus is
+                return;
+            }
+            if (Input.GetKeyDown("Escape"))
+            {
+                ui.PressBack();
+                return;
+            }
+            if (Input.GetKeyDown("Enter") || Input.GetKeyDown("Space"))
+            {
+                ui.SubmitFocused();
+                return;
+            }
+            int dx = (Input.GetKeyDown("Right") ? 1 : 0) - (Input.GetKeyDown("Left") ? 1 : 0);
+            int dy = (Input.GetKeyDown("Down") ? 1 : 0) - (Input.GetKeyDown("Up") ? 1 : 0);
+            if (dx == 0 && dy == 0) return;
+            if (ui.focused == null) ui.Focus(next.gameObject.activeInHierarchy ? next : replay);
+            ui.Navigate(dx, dy);
+        }
     }
 
     /// <summary>One figure of the results: a label on the left, the value and its unit on the right.</summary>

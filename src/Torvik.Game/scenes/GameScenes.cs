@@ -6,7 +6,7 @@ namespace Torvik.Game.Scenes;
 
 /// <summary>
 /// Registers the game's build list with a world: the menu, the 24 courses and the free ride, in
-/// that order, then the test scenes (test ride, small course, car test).
+/// that order, then the test scenes (test ride, small course, car test, physics demo).
 /// </summary>
 public static class GameScenes
 {
@@ -20,5 +20,6 @@ public static class GameScenes
         world.Scenes.Add(TestRideScene.Name, TestRideScene.Build);
         world.Scenes.Add(SmallCourseScene.Name, SmallCourseScene.Build);
         world.Scenes.Add(CarTestScene.Name, CarTestScene.Build);
+        world.Scenes.Add(PhysicsDemoScene.Name, PhysicsDemoScene.Build);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Torvik.Game.Behaviours;
+using Torvik.Game.Courses;
 using Torvik.Game.Menu;
 using Torvik.Game.Progress;
 using Torvik.Platform;
@@ -177,6 +178,7 @@ public static class MenuScene
         look.stars = new Image[count + 1];
         look.locks = new Image[count + 1];
         look.labels = new Text[count + 1];
+        look.names = new Text[count + 1];
         var records = root.AddComponent<MenuSceneCourseRecords>();
         records.medals = new Image[count + 1];
         records.times = new Text[count + 1];
@@ -204,8 +206,8 @@ public static class MenuScene
             spin.don = new Vector3(0f, 0f, 5f);
             var number = Heading(go, "Number", "", 46, Place.Inset(6, 4, 6, 26));
             number.shrinkToFit = true;
-            // Room under the number for the course's name.
-            var courseName = UI.Label(go, "Course Name", "", 15, new Color(1f, 1f, 1f, 0.8f), TextAlign.MiddleCenter, Place.BottomStrip(24, 6));
+            // The course's name in small type under the number; the number stays the button's first label.
+            var courseName = UI.Label(go, "Course Name", CourseLibrary.TitleOf(scene), 15, new Color(1f, 1f, 1f, 0.85f), TextAlign.MiddleCenter, Place.BottomStrip(24, 6));
             courseName.shrinkToFit = true;
             var padlock = UI.Icon(go, "Padlock", Place.At(Anchor.Bottom, 0, 14, 26, 26), IconKind.Lock, new Color(1f, 1f, 1f, 0.85f));
             padlock.enabled = false;
@@ -228,6 +230,7 @@ public static class MenuScene
             look.stars[n] = star;
             look.locks[n] = padlock;
             look.labels[n] = number;
+            look.names[n] = courseName;
         }
         return panel;
     }

@@ -203,18 +203,21 @@ public sealed class GameWorld
 
     internal void DispatchCollision(GameObject target, Collision collision)
     {
-        foreach (var c in target.components)
+        // By index (here and below): a foreach through the read-only list would box its enumerator on every call.
+        var comps = target.components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (c is Behaviour b && b._hooks.Collision && b._started && b.enabled && !b.isDestroyed && target._activeInHierarchy)
+            if (comps[i] is Behaviour b && b._hooks.Collision && b._started && b.enabled && !b.isDestroyed && target._activeInHierarchy)
                 SafeCall(b, static (x, col) => x.OnCollisionEnter(col), collision, "OnCollisionEnter");
         }
     }
 
     internal void DispatchTrigger(GameObject target, Collider other)
     {
-        foreach (var c in target.components)
+        var comps = target.components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (c is Behaviour b && b._hooks.Trigger && b._started && b.enabled && !b.isDestroyed && target._activeInHierarchy)
+            if (comps[i] is Behaviour b && b._hooks.Trigger && b._started && b.enabled && !b.isDestroyed && target._activeInHierarchy)
                 SafeCall(b, static (x, col) => x.OnTriggerEnter(col), other, "OnTriggerEnter");
         }
     }
@@ -222,9 +225,10 @@ public sealed class GameWorld
     /// <summary>Runs the IK hook of the behaviours on one object (the figure's animation calls it).</summary>
     public void DispatchIK(GameObject target, int layer)
     {
-        foreach (var c in target.components)
+        var comps = target.components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (c is Behaviour b && b._hooks.IK && b._started && b.enabled && !b.isDestroyed && target._activeInHierarchy)
+            if (comps[i] is Behaviour b && b._hooks.IK && b._started && b.enabled && !b.isDestroyed && target._activeInHierarchy)
                 SafeCall(b, static (x, l) => x.OnIK(l), layer, "OnIK");
         }
     }

@@ -3,8 +3,9 @@ namespace Torvik.Platform.UI;
 /// <summary>
 /// A clickable element. A click is a press and a release on the same button; the keyboard presses
 /// it with <see cref="Submit"/>. A disabled button (the behaviour's <c>enabled</c> flag off, or
-/// <see cref="interactable"/> off) ignores presses and is drawn greyed. The scene builder binds
-/// the click actions, e.g. <c>() => menu.levelgonder("5")</c>.
+/// <see cref="interactable"/> off) ignores presses and is drawn darker in its own colours (it and
+/// everything on it times <see cref="disabledTint"/>), so a red locked button still reads red. The
+/// scene builder binds the click actions, e.g. <c>() => menu.levelgonder("5")</c>.
 /// </summary>
 public sealed class Button : Behaviour
 {
@@ -24,6 +25,9 @@ public sealed class Button : Behaviour
     public Color normalTint = Color.White;
     public Color hoverTint = new(1.12f, 1.12f, 1.12f, 1f);
     public Color pressedTint = new(0.75f, 0.75f, 0.75f, 1f);
+
+    /// <summary>Multiplies the button and everything on it while it is disabled.</summary>
+    public Color disabledTint = new(0.66f, 0.66f, 0.66f, 0.92f);
 
     public bool isInteractable => enabled && interactable && IsAlive(this) && gameObject.activeInHierarchy;
 

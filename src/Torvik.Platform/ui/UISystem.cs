@@ -45,7 +45,7 @@ public sealed class UISystem : IFrameSystem
         public float alpha;
         public bool raycast;
         public bool interactable;
-        public float grey;
+        public Color dim;           // disabled buttons darken everything they hold, keeping its colours
         public Graphic? tintTarget;
         public Color tint;
     }
@@ -151,6 +151,7 @@ public sealed class UISystem : IFrameSystem
                 alpha = 1f,
                 raycast = true,
                 interactable = true,
+                dim = Color.White,
                 tint = Color.White,
             };
             Visit(c.gameObjectUnchecked, window, st, true);
@@ -213,7 +214,7 @@ public sealed class UISystem : IFrameSystem
         bool buttonLive = false;
         if (button != null)
         {
-            if (!(button.enabled && button.interactable)) st.grey = 1f;
+            if (!(button.enabled && button.interactable)) st.dim = Times(st.dim, button.disabledTint);
             else
             {
                 buttonLive = st.interactable;
@@ -238,7 +239,7 @@ public sealed class UISystem : IFrameSystem
             if (comps[i] is not Graphic g || g.isDestroyed || !g.enabled) continue;
             var tint = ReferenceEquals(g, st.tintTarget) ? st.tint with { a = st.tint.a * st.alpha } : new Color(1, 1, 1, st.alpha);
             var kind = g is Text ? UIDrawKind.Text : UIDrawKind.Image;
-            _items.Add(new UIDrawItem(kind, g, rect, tint, st.grey, st.scale, st.raycast && g.raycastTarget, st.interactable));
+            _items.Add(new UIDrawItem(kind, g, rect, Times(tint, st.dim), 0f, st.scale, st.raycast && g.raycastTarget, st.interactable));
         }
 
         var children = go.transform.childrenView;
@@ -256,6 +257,8 @@ public sealed class UISystem : IFrameSystem
             _hasRing = true;
         }
     }
+
+    private static Color Times(Color a, Color b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
 
     private Color ButtonTint(Button b)
     {

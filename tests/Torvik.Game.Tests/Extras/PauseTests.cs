@@ -141,9 +141,12 @@ public class PauseTests
         Assert.True(rig.RideToResults());
         rig.Host.RunFrames(2);
         Assert.False(rig.Session.screen!.pauseButton.activeSelf);
-        rig.Tap("Escape");
         rig.Tap("Pause");
         Assert.False(rig.World.paused);
         Assert.False(rig.Session.screen.shown);
+        // On the results panel Escape means the menu button, not pause.
+        rig.Tap("Escape");
+        Assert.False(rig.World.paused);
+        Assert.Equal(Torvik.Game.Progress.SceneNames.Menu, rig.World.Scenes.activeScene.name);
     }
 }

@@ -51,8 +51,8 @@ public class ButtonTests
     [Theory]
     [InlineData("enabled", true)]
     [InlineData("interactable", true)]
-    [InlineData("group", false)]   // a non-interactable group stops it without greying it
-    public void A_disabled_button_ignores_presses_and_looks_disabled(string how, bool greyed)
+    [InlineData("group", false)]   // a non-interactable group stops it without dimming it
+    public void A_disabled_button_ignores_presses_and_looks_disabled(string how, bool dimmed)
     {
         var (host, t) = Build();
         switch (how)
@@ -69,9 +69,14 @@ public class ButtonTests
         if (how != "group") Assert.False(t.A.Submit());
 
         ui.Layout(1280, 720);
-        float grey = 0f;
-        foreach (var it in ui.drawItems) if (it.graphic != null && it.graphic.gameObject == t.A.gameObject) grey = it.grey;
-        Assert.Equal(greyed, grey > 0f);
+        var image = t.A.GetComponent<Image>()!;
+        var own = image.color;
+        var drawn = own;
+        foreach (var it in ui.drawItems) if (ReferenceEquals(it.graphic, image)) drawn = it.color;
+        // Disabled, it is drawn darker in its own hue, not greyed.
+        Assert.Equal(dimmed, drawn.b < own.b * 0.9f);
+        Assert.Equal(own.r / own.b, drawn.r / drawn.b, 3);
+        Assert.Equal(own.g / own.b, drawn.g / drawn.b, 3);
 
         // Switched back on, it works again.
         t.A.enabled = true; t.A.interactable = true;
