@@ -17,7 +17,8 @@ public static class CommandLine
           --headless              run with no window; needs --frames N, --autopilot or --replay
           --frames N              run N frames, then exit
           --screenshot FILE       with --frames: save the last frame as a PNG and exit
-          --autopilot             with --headless: ride the course (--scene N or --course-file)
+          --autopilot             let the autopilot ride the course (--scene N or --course-file);
+                                  in the window it is there to watch, headless it reports the run
                                   until its results show, then print the run's figures
           --max-seconds S         with --autopilot: stop after S seconds of game time (default 300)
           --course-file FILE      play a course file in place of course 1 (or of --scene N)
@@ -143,7 +144,6 @@ public static class CommandLine
             if (o.Frames == null && !o.Autopilot && o.Replay == null) return Error(o, "--headless needs --frames N, --autopilot or --replay FILE.");
         }
         if (o.Screenshot != null && o.Frames == null) return Error(o, "--screenshot needs --frames N (the frame to save).");
-        if (o.Autopilot && !o.Headless) return Error(o, "--autopilot is for --headless runs.");
         if (o.Autopilot && o.Scene == null && o.CourseFile == null) return Error(o, "--autopilot needs a course to ride: --scene N or --course-file FILE.");
         if (o.MaxSeconds.HasValue && !o.Autopilot) return Error(o, "--max-seconds goes with --autopilot.");
         if (o.Record != null && o.Replay != null) return Error(o, "--record and --replay cannot be used together.");
