@@ -12,11 +12,28 @@ public static class SoundSynth
     private const float TargetPeak = 0.8f;
     private const double TwoPi = Math.PI * 2.0;
 
+    // The clips never change, and every course load asks for them: make each once.
+    private static readonly Lazy<AudioClip> PedallingClip = new(MakePedalling);
+    private static readonly Lazy<AudioClip> CoastingClip = new(MakeCoasting);
+    private static readonly Lazy<AudioClip> ClickClip = new(MakeClick);
+    private static readonly Lazy<AudioClip> WinClip = new(MakeWin);
+    private static readonly Lazy<AudioClip> CheckpointClip = new(MakeCheckpoint);
+    private static readonly Lazy<AudioClip>[] CrashClips = { new(() => MakeCrash(0)), new(() => MakeCrash(1)), new(() => MakeCrash(2)) };
+
+    public static AudioClip Pedalling() => PedallingClip.Value;
+    public static AudioClip Coasting() => CoastingClip.Value;
+    public static AudioClip Click() => ClickClip.Value;
+    public static AudioClip Win() => WinClip.Value;
+    public static AudioClip Checkpoint() => CheckpointClip.Value;
+
+    /// <summary>Crash variants 0, 1 and 2; other numbers wrap onto them.</summary>
+    public static AudioClip Crash(int variant) => CrashClips[((variant % 3) + 3) % 3].Value;
+
     /// <summary>
     /// A one-second riding loop: chain ticking that swells with two pedal strokes, the chain taking
     /// up load at the start of each stroke, a few freewheel clicks in the dead spots, tyre rumble.
     /// </summary>
-    public static AudioClip Pedalling()
+    private static AudioClip MakePedalling()
     {
         const float loop = 1f;
         int n = (int)(loop * SampleRate);
@@ -55,7 +72,7 @@ public static class SoundSynth
     }
 
     /// <summary>A one-second coasting loop: fast freewheel clicks over wind and tyre hiss.</summary>
-    public static AudioClip Coasting()
+    private static AudioClip MakeCoasting()
     {
         const float loop = 1f;
         int n = (int)(loop * SampleRate);
@@ -88,7 +105,7 @@ public static class SoundSynth
     /// A crash: body thump, metal parts clattering, then the bike scraping along the ground.
     /// Variants 0, 1 and 2 differ in weight, length and clatter; other numbers wrap onto them.
     /// </summary>
-    public static AudioClip Crash(int variant)
+    private static AudioClip MakeCrash(int variant)
     {
         int v = ((variant % 3) + 3) % 3;
         (float length, float thumpHz, int hits, float scrapeAt, float scrapeLength, uint seed, float bounceAt) = v switch
@@ -116,7 +133,7 @@ public static class SoundSynth
     }
 
     /// <summary>A short, dry button click (40 ms).</summary>
-    public static AudioClip Click()
+    private static AudioClip MakeClick()
     {
         int n = (int)(0.04f * SampleRate);
         var s = new float[n];
@@ -128,7 +145,7 @@ public static class SoundSynth
     }
 
     /// <summary>A bright rising major arpeggio that rings out (1.2 s).</summary>
-    public static AudioClip Win()
+    private static AudioClip MakeWin()
     {
         int n = (int)(1.2f * SampleRate);
         var s = new float[n];
@@ -143,7 +160,7 @@ public static class SoundSynth
     }
 
     /// <summary>A quick two-note chime, low then high (0.3 s).</summary>
-    public static AudioClip Checkpoint()
+    private static AudioClip MakeCheckpoint()
     {
         int n = (int)(0.3f * SampleRate);
         var s = new float[n];

@@ -1,0 +1,69 @@
+using Torvik.Desktop;
+using Torvik.Game;
+using Torvik.Game.Courses;
+using Torvik.Platform;
+using Torvik.Platform.Hosting;
+
+namespace Torvik.Bench;
+
+/// <summary>
+/// A course ridden by the autopilot in a headless host, as `torvik --headless --autopilot` rides
+/// it (the same log settings too): frames of 1/60 s until the run's results have come up (or the
+/// time the results take has passed since the run ended).
+/// </summary>
+internal sealed class CourseRide : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    /// <summary>Game time after the end of a run within which its results come up.</summary>
+    private const double ResultsWait = 5;
+
+    private double _endedAt = double.NaN;
+
+    /// <param name="scene">The course.</param>
+    /// <param name="extraSetup">Runs after the game's own set-up, before the scene is built.</param>
+    /// <param name="autopilot">False leaves the riding to whatever feeds the input (a replay).</param>
+    public CourseRide(string scene, Action<GameWorld>? extraSetup = null, bool autopilot = true)
+    {
+        Host = new HeadlessHost(new HostOptions
+        {
+            StartScene = scene,
+            Setup = w =>
+            {
+                if (autopilot) w.Services.Set(new AutopilotRequest());
+                GameSetup.Configure(w);
+                extraSetup?.Invoke(w);
+            },
+        }, FrameTime);
+        Watch = new RunWatch(Host.World);
+    }
+
+    public HeadlessHost Host { get; }
+    public GameWorld World => Host.World;
+    public RunWatch Watch { get; }
+
+    /// <summary>True once the results are up, or the run ended long enough ago.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>The run is under way: started and not yet ended.</summary>
+    public bool Riding => Watch.bike is { _started: true } && !Watch.Ended;
+
+    /// <summary>One frame; keeps track of whether the ride is over.</summary>
+    public void Step()
+    {
+        Host.Step();
+        if (Finished || !Watch.Ended) return;
+        double now = World.Time.timeAsDouble;
+        if (double.IsNaN(_endedAt)) _endedAt = now;
+        if (Watch.ResultsShown || now - _endedAt >= ResultsWait) Finished = true;
+    }
+
+    /// <summary>Rides to the results, giving up after <paramref name="maxSeconds"/> of game time.</summary>
+    public void RideToEnd(double maxSeconds = 300)
+    {
+        int limit = (int)Math.Ceiling(maxSeconds / FrameTime);
+        while (!Finished && Host.Frame < limit) Step();
+    }
+
+    public void Dispose() => Host.Dispose();
+}
