@@ -42,6 +42,8 @@ public static class CourseLoader
     public static CourseDefinition Parse(ReadOnlySpan<byte> utf8, string fileName)
     {
         if (utf8.Length > MaxFileBytes) throw new CourseFileException(fileName, -1, "", $"the file is {utf8.Length} bytes; a course file may be at most {MaxFileBytes}");
+        // The parser leaves broken UTF-8 inside names and strings to whoever reads them, which would throw.
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) throw new CourseFileException(fileName, -1, "", "not a JSON file: the text is not valid UTF-8");
         JsonDocument doc;
         try
         {

@@ -47,6 +47,8 @@ internal static class RecordsFile
         try
         {
             int bom = data.Length - SaveFiles.WithoutBom(data).Length;
+            // The parser leaves broken UTF-8 inside names and strings to whoever reads them, which would throw.
+            if (!System.Text.Unicode.Utf8.IsValid(data.AsSpan(bom))) return Fail("the text is not valid UTF-8", out problem);
             using var doc = JsonDocument.Parse(data.AsMemory(bom), new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return Fail("not a JSON object", out problem);

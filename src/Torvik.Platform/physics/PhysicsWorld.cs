@@ -934,6 +934,7 @@ public sealed class PhysicsWorld
         _touched.Clear();
         _contacts.Clear();
         _triggers.Clear();
+        _wheels.Clear();
         _objectPairIds.Clear();
         _step = 0;
         _nextActorId = 0;

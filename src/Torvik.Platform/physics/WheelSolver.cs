@@ -30,6 +30,9 @@ internal sealed class WheelSolver
         _layers = layers;
     }
 
+    /// <summary>Lets go of the wheels solved last, so a cleared scene is not kept reachable from here.</summary>
+    public void Clear() => _active.Clear();
+
     public void Solve(World world, Rigidbody rb, JRigidBody body, in JVector gravity, float dt)
     {
         var wheels = rb._wheels;

@@ -83,6 +83,12 @@ public sealed class SettingsStore
     {
         problem = null;
         if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+        // The parser leaves broken UTF-8 inside names and strings to whoever reads them, which would throw.
+        if (!System.Text.Unicode.Utf8.IsValid(json.Span))
+        {
+            problem = "the text is not valid UTF-8";
+            return null;
+        }
         JsonDocument document;
         try
         {
