@@ -113,6 +113,7 @@ public static class CommandLine
                     else if (err == null) o.Exposure = float.Parse(v!, CultureInfo.InvariantCulture);
                     break;
                 }
+                case "--squeeze-window": o.SqueezeWindow = true; break;
                 case "--screenshot": o.Screenshot = Value(out err); break;
                 case "--course-file": o.CourseFile = Value(out err); break;
                 case "--record": o.Record = Value(out err); break;
@@ -144,6 +145,7 @@ public static class CommandLine
             if (o.Frames == null && !o.Autopilot && o.Replay == null) return Error(o, "--headless needs --frames N, --autopilot or --replay FILE.");
         }
         if (o.Screenshot != null && o.Frames == null) return Error(o, "--screenshot needs --frames N (the frame to save).");
+        if (o.SqueezeWindow && (o.Headless || o.Frames == null)) return Error(o, "--squeeze-window needs a window run of --frames N.");
         if (o.Autopilot && o.Scene == null && o.CourseFile == null) return Error(o, "--autopilot needs a course to ride: --scene N or --course-file FILE.");
         if (o.MaxSeconds.HasValue && !o.Autopilot) return Error(o, "--max-seconds goes with --autopilot.");
         if (o.Record != null && o.Replay != null) return Error(o, "--record and --replay cannot be used together.");

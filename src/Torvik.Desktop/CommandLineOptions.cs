@@ -21,6 +21,9 @@ public sealed class CommandLineOptions
     public bool Autopilot { get; set; }
     public double? MaxSeconds { get; set; }
 
+    /// <summary>Developer option: with --frames N, shrinks the window to 1×1 a third of the way through and restores it at two thirds.</summary>
+    public bool SqueezeWindow { get; set; }
+
     /// <summary>Developer option: forces the colour-grading exposure of every frame.</summary>
     public float? Exposure { get; set; }
 }

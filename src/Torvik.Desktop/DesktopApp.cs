@@ -103,10 +103,29 @@ internal static class DesktopApp
         try
         {
             int frame = 0;
+            int keptWidth = 0, keptHeight = 0;
             while (!RL.Raylib.WindowShouldClose())
             {
                 frame++;
                 bool snap = HandleWindowKeys(overlay);
+                if (o.SqueezeWindow && o.Frames.HasValue)
+                {
+                    // A window squeezed to nothing and back must keep the game running and laid out.
+                    if (frame == Math.Max(1, o.Frames.Value / 3))
+                    {
+                        keptWidth = RL.Raylib.GetScreenWidth();
+                        keptHeight = RL.Raylib.GetScreenHeight();
+                        RL.Raylib.SetWindowMinSize(1, 1);
+                        RL.Raylib.SetWindowSize(1, 1);
+                    }
+                    else if (frame == Math.Max(1, o.Frames.Value / 3) + 2)
+                        log.Info($"Window squeezed to {RL.Raylib.GetScreenWidth()}x{RL.Raylib.GetScreenHeight()}.");
+                    else if (frame == Math.Max(4, o.Frames.Value * 2 / 3) && keptWidth > 0)
+                    {
+                        RL.Raylib.SetWindowSize(keptWidth, keptHeight);
+                        RL.Raylib.SetWindowMinSize(GameSettings.MinWindowWidth, GameSettings.MinWindowHeight);
+                    }
+                }
 
                 input.Poll();
                 ui.Poll();
