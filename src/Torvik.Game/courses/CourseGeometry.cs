@@ -220,6 +220,8 @@ public static class CourseGeometry
             emissive = s.FloorGlows ? s.Floor.Scale(0.6f) : Color.Black,
         };
         wr.castShadow = false;
+        // Solid, so what falls in after a crash (the wreck, the rider) comes to rest on it.
+        water.AddComponent<MeshCollider>().SetTriangles(wr.mesh.positions, wr.mesh.indices);
 
         // The kill volume: everything below the track's lowest point, a little under it.
         float lowest = float.MaxValue;

@@ -15,6 +15,8 @@ public static class CourseLoader
     public const int MaxPieces = 400;
     public const int MaxProps = 1000;
     public const int MaxDepth = 16;
+    /// <summary>Longest track accepted, metres; the longest real course is under 600 m.</summary>
+    public const float MaxTrackLength = 3000f;
 
     private static readonly string[] Floors = { "water", "pit", "lava", "none" };
     private static readonly string[] ObstacleStyles = { "barrier", "cone", "log", "crate" };
@@ -125,6 +127,12 @@ public static class CourseLoader
                 int i = 0;
                 foreach (var p in propsEl.EnumerateArray()) props.Add(PropOf(p, i++, arena ? arenaSize : 2000f));
             }
+
+            float length = 0f;
+            foreach (var p in pieces)
+                length += p.Kind == PieceKind.Turn ? MathF.Abs(p.Angle) * MathF.PI / 180f * p.Radius : p.Length;
+            if (length > MaxTrackLength)
+                throw Fail("track", $"is {length:0} m long; a course may be at most {MaxTrackLength:0} m");
 
             int checkpoints = pieces.Count(p => p.Kind == PieceKind.Checkpoint);
             if (points != checkpoints)

@@ -92,6 +92,15 @@ public class CourseLoaderTests
     }
 
     [Fact]
+    public void An_endless_track_is_refused()
+    {
+        var turns = string.Join(",", Enumerable.Repeat("""{ "type": "turn", "angle": 180, "radius": 300 }""", 4));
+        var e = Assert.Throws<CourseFileException>(() => CourseLoader.Parse(Good.Replace("""{ "type": "straight", "length": 20 },""", turns + ","), "long.json"));
+        Assert.Contains("\"track\"", e.Message);
+        Assert.Contains("at most 3000 m", e.Message);
+    }
+
+    [Fact]
     public void A_missing_file_is_refused_not_thrown_through()
     {
         var e = Assert.Throws<CourseFileException>(() => CourseLoader.LoadFile("/nonexistent/dir/7.json"));
