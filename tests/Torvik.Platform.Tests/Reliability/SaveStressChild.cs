@@ -51,7 +51,7 @@ internal static class SaveStressChild
     }
 
     /// <summary>tests/Torvik.SaveStress/bin/CONFIG/TFM/Torvik.SaveStress.dll, found upwards from this test's output folder.</summary>
-    private static string Dll()
+    internal static string Dll()
     {
         var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar));
         string tfm = output.Name;

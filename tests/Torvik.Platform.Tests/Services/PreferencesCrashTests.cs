@@ -16,17 +16,18 @@ public class PreferencesCrashTests
     [Fact]
     public void SigkillMidSaveNeverBreaksOrRewindsTheFile()
     {
-        string child = SaveStressDll();
+        // Fails early, with a clear message, when the child was not built.
+        Reliability.SaveStressChild.Dll();
         var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
         Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane =>
         {
-            try { RunLane(child, lane); }
+            try { RunLane(lane); }
             catch (Exception e) { failures.Enqueue(e); }
         });
         if (failures.TryDequeue(out Exception? first)) throw new Xunit.Sdk.XunitException($"lane failed: {first}");
     }
 
-    private static void RunLane(string child, int lane)
+    private static void RunLane(int lane)
     {
         using var temp = new TempFolder();
         string prefsPath = temp.File(PreferencesStore.FileName);
@@ -34,7 +35,7 @@ public class PreferencesCrashTests
         int last = 0;
         for (int kill = 0; kill < KillsPerLane; kill++)
         {
-            using Process p = Start(child, temp.Path);
+            using Process p = Reliability.SaveStressChild.Start(temp.Path);
             try
             {
                 Task<string?> ready = p.StandardOutput.ReadLineAsync();
@@ -78,39 +79,4 @@ public class PreferencesCrashTests
         return doc.RootElement.GetProperty("counter").GetInt32();
     }
 
-    private static Process Start(string childDll, string folder)
-    {
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        info.ArgumentList.Add(childDll);
-        info.ArgumentList.Add(folder);
-        return Process.Start(info) ?? throw new InvalidOperationException("could not start the child");
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
-
-    /// <summary>The child's dll: built beside this project, tests/Torvik.SaveStress/bin/CONFIG/TFM/.</summary>
-    private static string SaveStressDll()
-    {
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar));
-        string tfm = output.Name;
-        string configuration = output.Parent?.Name ?? "Debug";
-        for (DirectoryInfo? d = output; d is not null; d = d.Parent)
-        {
-            string candidate = Path.Combine(d.FullName, "Torvik.SaveStress", "bin", configuration, tfm, "Torvik.SaveStress.dll");
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException($"Torvik.SaveStress.dll not found above {output.FullName}; build the solution first.");
-    }
 }
