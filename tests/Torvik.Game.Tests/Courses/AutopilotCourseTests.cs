@@ -2,7 +2,11 @@ using Xunit.Abstractions;
 
 namespace Torvik.Game.Tests.Courses;
 
-/// <summary>Every course can be won: the autopilot wins each one on bike 1 within 300 s of game time.</summary>
+/// <summary>
+/// Every course can be won: the autopilot wins each one on bike 1 within 300 s of game time, and
+/// does it in exactly the frames and time it always has, so a change that was meant to leave the
+/// riding alone can show that it did.
+/// </summary>
 public class AutopilotCourseTests
 {
     private readonly ITestOutputHelper _out;
@@ -26,5 +30,8 @@ public class AutopilotCourseTests
         _out.WriteLine($"course {scene} (+{startTime}s): ended={ended} won={c.kazandi} time={c.zaman:0.0}s checkpoints={c.gecilenpointSayisi}/{c.pointSayisi} at ({p.X:0.0},{p.Y:0.0},{p.Z:0.0})");
         Assert.True(ended, $"course {scene} still running after 300 s");
         Assert.True(c.kazandi, $"course {scene} lost after {c.zaman:0.0} s with {c.gecilenpointSayisi}/{c.pointSayisi} checkpoints at ({p.X:0.0},{p.Y:0.0},{p.Z:0.0})");
+        var pinned = AutopilotTimes.Alone[(scene, startTime)];
+        Assert.True(pinned == (run.Host.Frame, c.zaman),
+            $"course {scene} (+{startTime}s) took {AutopilotTimes.Row(run.Host.Frame, c.zaman)}, pinned at {AutopilotTimes.Row(pinned.Frames, pinned.Time)}");
     }
 }

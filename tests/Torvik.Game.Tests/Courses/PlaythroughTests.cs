@@ -36,6 +36,9 @@ public class PlaythroughTests
                 Assert.True(host.RunUntil(() => c.finalmenu.activeSelf, 300 * 60), $"course {n} did not reach its results");
                 Assert.True(c.kazandi, $"course {n} was lost");
                 _out.WriteLine($"course {n}: {c.zaman:0.0} s, para {host.Prefs.GetInt(SaveKeys.Money)}");
+                var pinned = AutopilotTimes.Playthrough[n];
+                Assert.True(pinned == (host.Frame, c.zaman),
+                    $"course {n}'s results came up at {AutopilotTimes.Row(host.Frame, c.zaman)}, pinned at {AutopilotTimes.Row(pinned.Frames, pinned.Time)}");
                 Assert.Equal(1, host.Prefs.GetInt(SaveKeys.Completed(n)));
                 Assert.True(c.next.activeSelf);
                 if (n == SceneNames.CourseCount) break;
