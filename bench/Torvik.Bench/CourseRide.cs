@@ -1,6 +1,6 @@
 using Torvik.Desktop;
 using Torvik.Game;
-using Torvik.Game.Courses;
+using Torvik.Game.Pilots;
 using Torvik.Platform;
 using Torvik.Platform.Hosting;
 

@@ -1,6 +1,5 @@
 using Torvik.Game;
 using Torvik.Game.Records;
-using Torvik.Platform;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Services;
 using RL = Raylib_cs;
@@ -80,7 +79,7 @@ internal static class DesktopApp
             {
                 w.Services.Set(settings);
                 DesktopWindow.Register(w);
-                if (o.Autopilot) w.Services.Set(new Torvik.Game.Courses.AutopilotRequest());
+                if (o.Autopilot) w.Services.Set(new Torvik.Game.Pilots.AutopilotRequest());
                 // The recording's frame step goes before any the game installs (see RunRecording).
                 if (o.Record != null) recording = RunRecording.Install(w, o.Frames.HasValue ? FrameTimeMode.Fixed : FrameTimeMode.Variable, o.Record);
                 GameSetup.Configure(w);

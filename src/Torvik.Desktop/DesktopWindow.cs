@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Torvik.Game.Extras;
+using Torvik.Game.Options;
 using Torvik.Platform;
 using Torvik.Platform.Input;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Torvik.Game;
-using Torvik.Game.Courses;
+using Torvik.Game.Pilots;
 using Torvik.Game.Progress;
 using Torvik.Game.Records;
 using Torvik.Platform;

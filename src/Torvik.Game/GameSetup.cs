@@ -8,6 +8,6 @@ public static class GameSetup
     public static void Configure(GameWorld world)
     {
         Scenes.GameScenes.Register(world);
-        world.Scenes.Add("showcase", Scenes.ShowcaseScene.Build);
+        world.Scenes.Add("showcase", Scenes.Demo.ShowcaseScene.Build);
     }
 }

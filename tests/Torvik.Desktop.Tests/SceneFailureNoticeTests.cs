@@ -1,5 +1,4 @@
 using Torvik.Game.Courses;
-using Torvik.Platform;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.UI;
 

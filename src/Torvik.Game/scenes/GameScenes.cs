@@ -1,5 +1,7 @@
-using Torvik.Game.Courses;
 using Torvik.Game.Progress;
+using Torvik.Game.Scenes.Course;
+using Torvik.Game.Scenes.Demo;
+using Torvik.Game.Scenes.Menu;
 using Torvik.Platform;
 
 namespace Torvik.Game.Scenes;

@@ -1,6 +1,5 @@
 using Torvik.Game.Behaviours;
-using Torvik.Game.Scenes;
-using Torvik.Platform;
+using Torvik.Game.Scenes.Demo;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Physics;
 using Torvik.Platform.Rendering;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Torvik.Game.Behaviours;
-using Torvik.Game.Scenes;
+using Torvik.Game.Bike;
 using Torvik.Platform;
 using Torvik.Platform.Animation;
 using Torvik.Platform.Services;

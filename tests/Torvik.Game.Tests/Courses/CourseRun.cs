@@ -1,4 +1,4 @@
-using Torvik.Game.Courses;
+using Torvik.Game.Pilots;
 using Torvik.Game.Progress;
 using Torvik.Game.Ride;
 using Torvik.Platform.Hosting;

@@ -1,10 +1,13 @@
 using System.Numerics;
+using Torvik.Game.Bike;
 using Torvik.Game.Courses;
-using Torvik.Game.Extras;
+using Torvik.Game.Options;
 using Torvik.Game.Progress;
 using Torvik.Game.Records;
 using Torvik.Game.Ride;
-using Torvik.Game.Scenes;
+using Torvik.Game.Scenes.Course;
+using Torvik.Game.Scenes.Demo;
+using Torvik.Game.Session;
 using Torvik.Platform;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Physics;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Torvik.Game.Extras;
+using Torvik.Game.Records;
+using Torvik.Game.Session;
 using Torvik.Game.Tests.Courses;
 using Torvik.Platform.Rendering;
 

@@ -1,5 +1,5 @@
-using Torvik.Game.Extras;
 using Torvik.Game.Progress;
+using Torvik.Game.Session;
 using Torvik.Platform.Services;
 using Torvik.Platform.UI;
 

@@ -1,7 +1,7 @@
-using Torvik.Game.Extras;
 using Torvik.Game.Menu;
+using Torvik.Game.Options;
 using Torvik.Game.Progress;
-using Torvik.Game.Scenes;
+using Torvik.Game.Scenes.Menu;
 using Torvik.Platform;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Input;

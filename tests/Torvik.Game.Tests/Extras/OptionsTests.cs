@@ -1,4 +1,4 @@
-using Torvik.Game.Extras;
+using Torvik.Game.Options;
 using Torvik.Platform.Input;
 using Torvik.Platform.Services;
 

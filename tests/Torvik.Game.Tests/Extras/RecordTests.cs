@@ -1,11 +1,9 @@
-using Torvik.Game.Extras;
+using Torvik.Game.Progress;
 using Torvik.Game.Records;
+using Torvik.Game.Scenes.Menu;
 using Torvik.Game.Tests.Menu;
-using Torvik.Platform.Hosting;
 using Torvik.Platform.Services;
 using Torvik.Platform.UI;
-using Torvik.Game.Progress;
-using Torvik.Game.Scenes;
 
 namespace Torvik.Game.Tests.Extras;
 

@@ -1,6 +1,6 @@
 using Torvik.Game.Menu;
 using Torvik.Game.Progress;
-using Torvik.Game.Scenes;
+using Torvik.Game.Scenes.Menu;
 using Torvik.Platform;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Services;

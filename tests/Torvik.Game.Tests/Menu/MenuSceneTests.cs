@@ -1,6 +1,6 @@
 using Torvik.Game.Behaviours;
 using Torvik.Game.Progress;
-using Torvik.Game.Scenes;
+using Torvik.Game.Scenes.Menu;
 using Torvik.Platform.Services;
 using Torvik.Platform.UI;
 

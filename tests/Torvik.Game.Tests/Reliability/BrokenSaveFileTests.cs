@@ -1,6 +1,6 @@
 using System.Text;
-using Torvik.Game.Courses;
-using Torvik.Game.Extras;
+using Torvik.Game.Options;
+using Torvik.Game.Pilots;
 using Torvik.Game.Progress;
 using Torvik.Game.Records;
 using Torvik.Game.Ride;

@@ -1,5 +1,5 @@
-using Torvik.Game.Courses;
-using Torvik.Game.Extras;
+using Torvik.Game.Options;
+using Torvik.Game.Pilots;
 using Torvik.Game.Progress;
 using Torvik.Game.Records;
 using Torvik.Game.Ride;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Torvik.Game.Courses;
+using Torvik.Game.Pilots;
 using Torvik.Game.Progress;
 using Torvik.Game.Ride;
+using Torvik.Game.Scenes.Course;
 using Torvik.Platform;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Physics;

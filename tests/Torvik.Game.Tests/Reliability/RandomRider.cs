@@ -1,7 +1,7 @@
 using System.Numerics;
-using Torvik.Game.Courses;
 using Torvik.Game.Progress;
 using Torvik.Game.Ride;
+using Torvik.Game.Scenes.Course;
 using Torvik.Platform;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Input;

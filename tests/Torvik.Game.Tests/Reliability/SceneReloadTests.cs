@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
-using Torvik.Game.Courses;
 using Torvik.Game.Progress;
 using Torvik.Game.Ride;
+using Torvik.Game.Scenes.Course;
 using Torvik.Platform;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Physics;

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Torvik.Game.Behaviours;
+using Torvik.Game.Bike;
 using Torvik.Game.Ride;
-using Torvik.Game.Scenes;
 using Torvik.Platform;
 
 namespace Torvik.Game.Tests.Scenes;

@@ -1,5 +1,6 @@
 using Torvik.Game.Progress;
 using Torvik.Game.Scenes;
+using Torvik.Game.Scenes.Demo;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Input;
 using Torvik.Platform.Services;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Torvik.Game.Behaviours;
-using Torvik.Game.Scenes;
-using Torvik.Platform;
+using Torvik.Game.Scenes.Demo;
 using Torvik.Platform.Physics;
 
 namespace Torvik.Game.Tests.Scenes;

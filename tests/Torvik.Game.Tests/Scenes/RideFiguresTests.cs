@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Torvik.Game.Scenes;
+using Torvik.Game.Bike;
 using Xunit.Abstractions;
 
 namespace Torvik.Game.Tests.Scenes;

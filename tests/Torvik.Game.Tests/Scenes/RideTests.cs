@@ -1,8 +1,7 @@
 using System.Numerics;
 using Torvik.Game.Behaviours;
-using Torvik.Game.Scenes;
+using Torvik.Game.Scenes.Demo;
 using Torvik.Platform;
-using Torvik.Platform.Physics;
 
 namespace Torvik.Game.Tests.Scenes;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Torvik.Game.Bike;
 using Torvik.Game.Progress;
 using Torvik.Game.Ride;
-using Torvik.Game.Scenes;
+using Torvik.Game.Scenes.Demo;
 using Torvik.Platform;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Physics;

@@ -1,7 +1,0 @@
-namespace Torvik.Game.Courses;
-
-/// <summary>Set as a world service to have every course scene ridden by the autopilot.</summary>
-public sealed class AutopilotRequest
-{
-    public float TopSpeed { get; init; }
-}

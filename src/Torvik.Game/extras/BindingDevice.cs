@@ -1,8 +1,0 @@
-namespace Torvik.Game.Extras;
-
-/// <summary>Which table of the bindings a control belongs to.</summary>
-public enum BindingDevice
-{
-    Keyboard,
-    Gamepad,
-}

@@ -1,0 +1,198 @@
+using System.Globalization;
+using Torvik.Game.Scenes.Menu;
+using Torvik.Game.Session;
+using Torvik.Platform;
+using Torvik.Platform.Services;
+using Torvik.Platform.UI;
+using static Torvik.Game.Look.MenuSceneStyle;
+
+namespace Torvik.Game.Options;
+
+/// <summary>
+/// The options window opened from the settings panel, on a canvas of its own above the menu: a
+/// GAME page (volumes, window, vsync, camera distance, tilt sensitivity, ghosts) and a CONTROLS
+/// page (keys and gamepad controls of every action, "press a key" rebinding, reset to defaults).
+/// Every change is saved at once.
+/// </summary>
+internal static class MenuSceneOptions
+{
+    private const float RowHeight = 60f;
+    private const float RowStep = 70f;
+
+    private static readonly (string Action, string Label)[] Actions =
+    [
+        (InputBindings.SteerLeft, "STEER LEFT"), (InputBindings.SteerRight, "STEER RIGHT"), (InputBindings.Pedal, "PEDAL"),
+        (InputBindings.Brake, "BRAKE"), (InputBindings.Pause, "PAUSE"), (InputBindings.Restart, "RESTART"),
+    ];
+
+    public static MenuSceneOptionsPanel Build(GameWorld world)
+    {
+        var canvas = UI.CreateCanvas(world, "Options", 20);
+        var root = canvas.gameObject;
+        var group = root.AddComponent<CanvasGroup>();
+        root.AddComponent<MenuScenePopIn>().group = group;
+        var panel = root.AddComponent<MenuSceneOptionsPanel>();
+        panel.window = root;
+
+        UI.Panel(root, "Dim", Place.Fill, new Color(0.01f, 0.02f, 0.06f, 0.7f));
+        var card = CardPanel(root, "Card", Place.Center(1040, 620, 0, 10), 30f);
+        var cardImage = card.GetComponent<Image>()!;
+        cardImage.color = Card.WithAlpha(1f);
+        cardImage.gradientColor = CardBottom.WithAlpha(1f);
+        Heading(card, "Heading", "OPTIONS", 44, Place.At(Anchor.TopLeft, 36, 22, 300, 56), TextAlign.MiddleLeft);
+
+        var game = UI.Group(card, "Game Page", Place.Fill);
+        var controls = UI.Group(card, "Controls Page", Place.Fill);
+        panel.pages = [game, controls];
+        var gameTab = PlainButton(card, "Game Tab", "GAME", () => panel.ShowPage(0), Place.At(Anchor.Top, -110, 26, 200, 52), Slate, 24);
+        var controlsTab = PlainButton(card, "Controls Tab", "CONTROLS", () => panel.ShowPage(1), Place.At(Anchor.Top, 110, 26, 200, 52), Slate, 24);
+        panel.tabs = [gameTab, controlsTab];
+        for (int i = 0; i < panel.tabs.Length; i++)
+        {
+            int page = i;
+            var img = panel.tabs[i].GetComponent<Image>()!;
+            panel.refreshers.Add(() => img.color = panel.page == page ? Orange : Slate);
+        }
+        var close = PlainButton(card, "Options Close Button", "X", panel.Close, Place.At(Anchor.TopRight, 28, 24, 56, 56), Slate, 28);
+        close.GetComponent<Image>()!.cornerRadius = 28f;
+        close.cancel = true;
+
+        GamePage(game, panel);
+        ControlsPage(controls, panel);
+        root.SetActive(false);
+        return panel;
+    }
+
+    // ---- GAME ----
+
+    private static void GamePage(GameObject page, MenuSceneOptionsPanel panel)
+    {
+        var left = UI.Group(page, "Sound And Window", Place.At(Anchor.TopLeft, 40, 100, 470, 380));
+        var right = UI.Group(page, "Riding", Place.At(Anchor.TopRight, 40, 100, 470, 380));
+        Note(left, "Title", "SOUND AND WINDOW", 18, Place.At(Anchor.TopLeft, 4, 0, 300, 24), TextAlign.MiddleLeft);
+        Note(right, "Title", "RIDING", 18, Place.At(Anchor.TopLeft, 4, 0, 300, 24), TextAlign.MiddleLeft);
+
+        Stepper(left, 0, "Master Volume", "MASTER VOLUME", panel, o => o.StepMasterVolume(-1), o => o.StepMasterVolume(1), s => Percent(s.MasterVolume));
+        Stepper(left, 1, "Effects Volume", "EFFECTS VOLUME", panel, o => o.StepEffectsVolume(-1), o => o.StepEffectsVolume(1), s => Percent(s.EffectsVolume));
+        Toggle(left, 2, "Fullscreen", "FULL SCREEN", panel, o => o.SetFullscreen(!o.Current.Fullscreen), s => s.Fullscreen);
+        Stepper(left, 3, "Window Size", "WINDOW SIZE", panel, o => o.StepWindowSize(-1), o => o.StepWindowSize(1),
+            s => s.WindowWidth.ToString(CultureInfo.InvariantCulture) + " × " + s.WindowHeight.ToString(CultureInfo.InvariantCulture));
+        Toggle(left, 4, "Vsync", "VSYNC", panel, o => o.SetVsync(!o.Current.Vsync), s => s.Vsync);
+
+        Stepper(right, 0, "Camera Distance", "CAMERA DISTANCE", panel, o => o.StepCameraDistance(-1), o => o.StepCameraDistance(1), s => Times(s.CameraDistance));
+        Stepper(right, 1, "Tilt Sensitivity", "TILT SENSITIVITY", panel, o => o.StepTiltSensitivity(-1), o => o.StepTiltSensitivity(1), s => Times(s.TiltSensitivity));
+        Toggle(right, 2, "Ghosts", "GHOST OF BEST RUN", panel, o => o.SetGhosts(!o.Current.Ghosts), s => s.Ghosts);
+        var tip = Note(right, "Tip", "TILT SENSITIVITY SETS HOW FAR THE KEYS AND STICK LEAN THE BIKE IN TILT STEERING", 16,
+            Place.At(Anchor.TopLeft, 4, 26 + 3 * RowStep + 10, 460, 48), TextAlign.TopLeft);
+        tip.wrap = true;
+        tip.shrinkToFit = false;
+
+        Note(page, "Saved", "CHANGES ARE SAVED AT ONCE", 18, Place.At(Anchor.Bottom, 0, 26, 700, 26));
+    }
+
+    private static GameObject Row(GameObject column, int index, string name, string label)
+    {
+        var row = UI.Panel(column, name + " Row", Place.At(Anchor.TopLeft, 0, 34 + index * RowStep, 470, RowHeight), new Color(1f, 1f, 1f, 0.05f), 14f);
+        row.GetComponent<Image>()!.raycastTarget = false;
+        UI.Label(row, "Label", label, 20, White, TextAlign.MiddleLeft, Place.At(Anchor.Left, 18, 0, 200, 44), bold: true).shrinkToFit = true;
+        return row;
+    }
+
+    private static void Stepper(GameObject column, int index, string name, string label, MenuSceneOptionsPanel panel,
+        Action<PlayerOptions> down, Action<PlayerOptions> up, Func<GameSettings, string> value)
+    {
+        var row = Row(column, index, name, label);
+        RoundIcon(row, name + " Down", IconKind.ArrowLeft, () => panel.Change(down), Place.At(Anchor.Right, 194, 0, 48, 48), Slate);
+        var text = UI.Label(row, name + " Value", "", 22, Gold, TextAlign.MiddleCenter, Place.At(Anchor.Right, 58, 0, 132, 44), bold: true);
+        text.shrinkToFit = true;
+        RoundIcon(row, name + " Up", IconKind.ArrowRight, () => panel.Change(up), Place.At(Anchor.Right, 6, 0, 48, 48), Slate);
+        panel.refreshers.Add(() => text.text = value(panel.options.Current));
+    }
+
+    private static void Toggle(GameObject column, int index, string name, string label, MenuSceneOptionsPanel panel,
+        Action<PlayerOptions> flip, Func<GameSettings, bool> on)
+    {
+        var row = Row(column, index, name, label);
+        var button = PlainButton(row, name + " Toggle", "", () => panel.Change(flip), Place.At(Anchor.Right, 6, 0, 236, 48), Slate, 22);
+        var img = button.GetComponent<Image>()!;
+        var text = button.GetComponentInChildren<Text>()!;
+        panel.refreshers.Add(() =>
+        {
+            bool v = on(panel.options.Current);
+            text.text = v ? "ON" : "OFF";
+            img.color = v ? Open : Slate;
+            img.gradientColor = (v ? Open : Slate).Scale(0.72f);
+        });
+    }
+
+    private static string Percent(double v) => ((int)Math.Round(v * 100)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    private static string Times(double v) => v.ToString("0.00", CultureInfo.InvariantCulture) + "×";
+
+    // ---- CONTROLS ----
+
+    private static void ControlsPage(GameObject page, MenuSceneOptionsPanel panel)
+    {
+        var table = UI.Group(page, "Bindings", Place.At(Anchor.Top, 0, 100, 960, 430));
+        Note(table, "Action Heading", "ACTION", 18, Place.At(Anchor.TopLeft, 18, 0, 200, 24), TextAlign.MiddleLeft);
+        Note(table, "Keyboard Heading", "KEYBOARD", 18, Place.At(Anchor.TopLeft, 250, 0, 340, 24));
+        Note(table, "Gamepad Heading", "GAMEPAD", 18, Place.At(Anchor.TopLeft, 610, 0, 340, 24));
+        for (int i = 0; i < Actions.Length; i++)
+        {
+            var (action, label) = Actions[i];
+            var row = UI.Panel(table, "Bind " + action + " Row", Place.At(Anchor.TopLeft, 0, 32 + i * 60, 960, 52), new Color(1f, 1f, 1f, 0.05f), 14f);
+            row.GetComponent<Image>()!.raycastTarget = false;
+            UI.Label(row, "Label", label, 20, White, TextAlign.MiddleLeft, Place.At(Anchor.Left, 18, 0, 220, 44), bold: true);
+            Cell(row, action, BindingDevice.Keyboard, Place.At(Anchor.Left, 250, 0, 340, 46), panel);
+            Cell(row, action, BindingDevice.Gamepad, Place.At(Anchor.Left, 610, 0, 340, 46), panel);
+        }
+        Note(page, "How", "PICK A BINDING, THEN PRESS THE NEW KEY OR BUTTON  ·  ESC CANCELS", 17, Place.At(Anchor.Bottom, 0, 98, 800, 24));
+        PlainButton(page, "Reset Bindings Button", "RESET TO DEFAULTS", () => panel.Change(o => o.ResetBindings()),
+            Place.At(Anchor.Bottom, 0, 26, 340, 60), Locked, 24);
+    }
+
+    private static void Cell(GameObject row, string action, BindingDevice device, Place place, MenuSceneOptionsPanel panel)
+    {
+        string name = "Bind " + action + " " + device;
+        var button = PlainButton(row, name, "", () => panel.BeginCapture(action, device), place, Slate, 21);
+        var img = button.GetComponent<Image>()!;
+        var text = button.GetComponentInChildren<Text>()!;
+        panel.refreshers.Add(() =>
+        {
+            bool waiting = panel.capture is { } c && c.Action == action && c.Device == device;
+            img.color = waiting ? Orange : Slate;
+            img.gradientColor = (waiting ? Orange : Slate).Scale(0.72f);
+            text.text = waiting
+                ? (device == BindingDevice.Keyboard ? "PRESS A KEY…" : "PRESS A BUTTON…")
+                : Names(panel.options.NamesOf(action, device), device);
+        });
+    }
+
+    private static string Names(IReadOnlyList<string> names, BindingDevice device)
+    {
+        if (names.Count == 0) return "—";
+        return string.Join("  /  ", names.Select(n => device == BindingDevice.Keyboard ? ControlHints.Display(n) : PadName(n)));
+    }
+
+    /// <summary>A gamepad control as a short label: "LS ←", "RT", "D-PAD →".</summary>
+    internal static string PadName(string name) => name switch
+    {
+        "LeftStickLeft" => "LS ←",
+        "LeftStickRight" => "LS →",
+        "LeftStickUp" => "LS ↑",
+        "LeftStickDown" => "LS ↓",
+        "RightStickLeft" => "RS ←",
+        "RightStickRight" => "RS →",
+        "RightStickUp" => "RS ↑",
+        "RightStickDown" => "RS ↓",
+        "DPadLeft" => "D-PAD ←",
+        "DPadRight" => "D-PAD →",
+        "DPadUp" => "D-PAD ↑",
+        "DPadDown" => "D-PAD ↓",
+        "LeftTrigger" => "LT",
+        "RightTrigger" => "RT",
+        "LeftThumb" => "LS CLICK",
+        "RightThumb" => "RS CLICK",
+        _ => name.ToUpperInvariant(),
+    };
+}

@@ -1,0 +1,178 @@
+using Torvik.Platform;
+using Torvik.Platform.Services;
+
+namespace Torvik.Game.Options;
+
+/// <summary>
+/// The options screen's side of the settings: every change goes into the settings in use, is
+/// written to settings.json at once and, for the window, handed to the host's
+/// <see cref="IWindowControl"/>. Sound, camera distance, tilt sensitivity and bindings are read
+/// live from the settings by the mixer, the camera and the input, so they apply straight away.
+/// </summary>
+public sealed class PlayerOptions
+{
+    public const double VolumeStep = 0.1;
+    public const double CameraDistanceStep = 0.1;
+    public const double TiltSensitivityStep = 0.25;
+
+    /// <summary>The window sizes the options screen steps through.</summary>
+    public static IReadOnlyList<(int Width, int Height)> WindowSizes { get; } =
+        [(1024, 576), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
+
+    private readonly GameWorld _world;
+
+    private PlayerOptions(GameWorld world, SettingsStore store)
+    {
+        _world = world;
+        Store = store;
+    }
+
+    /// <summary>
+    /// The world's options, made on first use around the host's <see cref="SettingsStore"/> service.
+    /// A host that set none gets one in the saves' folder (memory-only when the saves are), loaded
+    /// now and set as the service, so everything else reads the same settings.
+    /// </summary>
+    public static PlayerOptions Of(GameWorld world)
+    {
+        var options = world.Services.Get<PlayerOptions>();
+        if (options != null) return options;
+        var store = world.Services.Get<SettingsStore>();
+        if (store == null)
+        {
+            string? folder = world.Prefs.FilePath is { } prefs ? Path.GetDirectoryName(prefs) : null;
+            store = new SettingsStore(folder, world.Log);
+            store.Load();
+            world.Services.Set(store);
+        }
+        options = new PlayerOptions(world, store);
+        world.Services.Set(options);
+        return options;
+    }
+
+    public SettingsStore Store { get; }
+
+    public GameSettings Current => Store.Current;
+
+    private IWindowControl? Window => _world.Services.Get<IWindowControl>();
+
+    // ---- Sound ----
+
+    public void StepMasterVolume(int direction) => Current.MasterVolume = Step(Current.MasterVolume, direction * VolumeStep, GameSettings.MinVolume, GameSettings.MaxVolume);
+
+    public void StepEffectsVolume(int direction) => Current.EffectsVolume = Step(Current.EffectsVolume, direction * VolumeStep, GameSettings.MinVolume, GameSettings.MaxVolume);
+
+    // ---- Window ----
+
+    /// <summary>Takes the window's own full-screen state into the settings (F11 may have changed it).</summary>
+    public void SyncFromWindow()
+    {
+        var w = Window;
+        if (w != null) Current.Fullscreen = w.IsFullscreen;
+    }
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        Current.Fullscreen = fullscreen;
+        Window?.SetFullscreen(fullscreen);
+    }
+
+    /// <summary>The next larger (direction 1) or smaller (−1) size of <see cref="WindowSizes"/>; stays at the ends.</summary>
+    public void StepWindowSize(int direction)
+    {
+        long area = (long)Current.WindowWidth * Current.WindowHeight;
+        int at = -1;
+        for (int i = 0; i < WindowSizes.Count; i++)
+        {
+            var (w, h) = WindowSizes[i];
+            if (w == Current.WindowWidth && h == Current.WindowHeight) { at = i; break; }
+        }
+        int next;
+        if (at >= 0) next = Math.Clamp(at + Math.Sign(direction), 0, WindowSizes.Count - 1);
+        else
+        {
+            // A size of the player's own: the nearest listed one in the asked direction.
+            next = direction > 0 ? WindowSizes.Count - 1 : 0;
+            for (int i = 0; i < WindowSizes.Count; i++)
+            {
+                long a = (long)WindowSizes[i].Width * WindowSizes[i].Height;
+                if (direction > 0 && a > area) { next = i; break; }
+                if (direction < 0 && a < area) next = i;
+            }
+        }
+        SetWindowSize(WindowSizes[next].Width, WindowSizes[next].Height);
+    }
+
+    public void SetWindowSize(int width, int height)
+    {
+        Current.WindowWidth = Math.Clamp(width, GameSettings.MinWindowWidth, GameSettings.MaxWindowWidth);
+        Current.WindowHeight = Math.Clamp(height, GameSettings.MinWindowHeight, GameSettings.MaxWindowHeight);
+        Window?.SetSize(Current.WindowWidth, Current.WindowHeight);
+    }
+
+    public void SetVsync(bool vsync)
+    {
+        Current.Vsync = vsync;
+        Window?.SetVsync(vsync);
+    }
+
+    /// <summary>Hands the window settings in use to the window: full screen, size and vsync.</summary>
+    public void ApplyWindow()
+    {
+        var w = Window;
+        if (w == null) return;
+        w.SetSize(Current.WindowWidth, Current.WindowHeight);
+        w.SetVsync(Current.Vsync);
+        w.SetFullscreen(Current.Fullscreen);
+    }
+
+    // ---- Riding ----
+
+    public void StepCameraDistance(int direction) =>
+        Current.CameraDistance = Step(Current.CameraDistance, direction * CameraDistanceStep, GameSettings.MinCameraDistance, GameSettings.MaxCameraDistance);
+
+    public void StepTiltSensitivity(int direction) =>
+        Current.TiltSensitivity = Step(Current.TiltSensitivity, direction * TiltSensitivityStep, GameSettings.MinTiltSensitivity, GameSettings.MaxTiltSensitivity);
+
+    public void SetGhosts(bool on) => Current.Ghosts = on;
+
+    public void MarkHintsShown() => Current.HintsShown = true;
+
+    // ---- Bindings ----
+
+    /// <summary>The names bound to an action on a device (empty when none).</summary>
+    public IReadOnlyList<string> NamesOf(string action, BindingDevice device) =>
+        Table(device).TryGetValue(action, out var names) ? names : [];
+
+    /// <summary>
+    /// Binds an action to one key or control, in place of what it had. The same key or control is
+    /// taken off every other action of that device, so one press never drives two actions.
+    /// False (nothing changes) for an unknown action or a name the settings file could not hold.
+    /// </summary>
+    public bool Bind(string action, BindingDevice device, string name)
+    {
+        var table = Table(device);
+        if (!table.ContainsKey(action) || !InputBindings.IsValidName(name)) return false;
+        foreach (var (other, names) in table)
+            if (other != action) names.RemoveAll(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
+        table[action] = [name];
+        return true;
+    }
+
+    /// <summary>Every key and button back to the defaults.</summary>
+    public void ResetBindings() => Store.ResetBindings();
+
+    private Dictionary<string, List<string>> Table(BindingDevice device) =>
+        device == BindingDevice.Gamepad ? Current.Bindings.Gamepad : Current.Bindings.Keys;
+
+    // ---- Saving ----
+
+    /// <summary>Writes the settings to settings.json; false (logged once by the store) when the disk refuses.</summary>
+    public bool Save() => Store.Save();
+
+    /// <summary>One step on a ranged setting, kept on the step grid so the figures stay round.</summary>
+    private static double Step(double value, double step, double min, double max)
+    {
+        if (!double.IsFinite(value)) value = min;
+        return Math.Clamp(Math.Round(value + step, 2), min, max);
+    }
+}

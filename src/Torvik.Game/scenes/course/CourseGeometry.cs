@@ -1,0 +1,617 @@
+using System.Numerics;
+using Torvik.Game.Courses;
+using Torvik.Platform;
+using Torvik.Platform.Physics;
+using Torvik.Platform.Rendering;
+
+namespace Torvik.Game.Scenes.Course;
+
+/// <summary>
+/// Turns a course into scene objects: the track surface with its colliders, ramps, planks,
+/// walls, supports, the kill volume under every drop ("Engel2"), obstacles and moving hazards
+/// ("Engel"), checkpoint gates ("Finish") with minimap markers, props, scenery and the lighting.
+/// </summary>
+public static class CourseGeometry
+{
+    public const string ObstacleTag = "Engel";
+    public const string KillTag = "Engel2";
+    public const string CheckpointTag = "Finish";
+
+    public static CourseBuild Build(GameWorld world, CourseDefinition course)
+    {
+        var layout = TrackLayout.Build(course);
+        var style = ThemeStyle.For(course.Theme, course.Floor);
+        var build = new CourseBuild { Course = course, Layout = layout, Style = style };
+        var root = new GameObject(world, "Course");
+
+        Lighting(world, style);
+        if (course.Arena) Arena(world, root, build);
+        else
+        {
+            Track(world, root, build);
+            Floor(world, root, build);
+            Markers(world, root, build);
+        }
+        Props(world, root, build);
+        Scenery(world, root, build);
+        return build;
+    }
+
+    // ---- Light and sky ----
+
+    private static void Lighting(GameWorld world, ThemeStyle s)
+    {
+        var env = new GameObject(world, "Environment").AddComponent<SceneEnvironment>();
+        env.ambient = s.Ambient;
+        env.skyTop = s.SkyTop;
+        env.skyHorizon = s.SkyHorizon;
+        env.skyGround = s.Ground.Scale(0.6f);
+        env.fogColor = s.Fog;
+        env.fogStart = s.FogStart;
+        env.fogEnd = s.FogEnd;
+        env.sunColor = s.Sun;
+        var sun = new GameObject(world, "Sun");
+        sun.transform.rotation = Mathf.Euler(s.SunPitch, s.SunYaw, 0);
+        var light = sun.AddComponent<DirectionalLight>();
+        light.color = s.Sun;
+        light.intensity = s.SunIntensity;
+    }
+
+    // ---- The track ----
+
+    private static void Track(GameWorld world, GameObject root, CourseBuild b)
+    {
+        var samples = b.Layout.Samples;
+        var s = b.Style;
+        var road = new Material(s.Track) { texture = TextureKind.Stripes, color2 = s.Track2, textureScale = 0.5f };
+        var plank = new Material(new Color(0.62f, 0.45f, 0.28f)) { texture = TextureKind.Stripes, color2 = new Color(0.5f, 0.35f, 0.2f), textureScale = 2.5f };
+        var edge = new Material(s.Edge);
+        var pillar = new Material(s.Track2.Scale(0.8f));
+
+        // Runs of surface of one kind (plank or road), broken at gaps.
+        int i = 0;
+        int run = 0;
+        while (i < samples.Count - 1)
+        {
+            if (!samples[i + 1].Surface) { i++; continue; }
+            bool isPlank = samples[i + 1].Kind == PieceKind.Plank;
+            var pts = new List<StripPoint> { Point(samples[i]) };
+            int j = i + 1;
+            while (j < samples.Count && samples[j].Surface && (samples[j].Kind == PieceKind.Plank) == isPlank)
+            {
+                pts.Add(Point(samples[j]));
+                j++;
+            }
+            if (pts.Count >= 2)
+            {
+                bool walls = !isPlank && AnyWalls(b.Course, samples, i, j);
+                var mesh = MeshBuilder.Strip(pts, walls ? 0.35f : 0f, isPlank ? 0.25f : 0.6f);
+                var go = new GameObject(world, isPlank ? $"Plank {run}" : $"Track {run}") { layer = Torvik.Platform.Layers.Ground };
+                go.transform.SetParent(root.transform, false);
+                var r = go.AddComponent<MeshRenderer>();
+                r.mesh = mesh;
+                r.material = isPlank ? plank : road;
+                r.castShadow = false;
+                go.AddComponent<MeshCollider>().SetTriangles(mesh.positions, mesh.indices);
+                if (!isPlank) EdgeLines(world, go, pts, edge);
+                run++;
+            }
+            i = Math.Max(i + 1, j - 1);
+        }
+
+        // Supports from the track down to the floor, every so often.
+        if (b.Course.Elevation > 1f && b.Course.Floor != "none")
+        {
+            var pillarMesh = MeshBuilder.Box(new Vector3(0.5f, 1f, 0.5f));
+            for (int k = 8; k < samples.Count; k += 14)
+            {
+                var p = samples[k];
+                if (!p.Surface) continue;
+                float h = p.Position.Y - p.Lift - 0.6f;
+                if (h < 0.5f) continue;
+                var go = new GameObject(world, "Support");
+                go.transform.SetParent(root.transform, false);
+                go.transform.position = new Vector3(p.Position.X, h * 0.5f - 0.5f, p.Position.Z);
+                go.transform.localScale = new Vector3(1f, h + 1f, 1f);
+                var r = go.AddComponent<MeshRenderer>();
+                r.mesh = pillarMesh;
+                r.material = pillar;
+            }
+        }
+
+        // Ramps on the track bed.
+        var rampMat = new Material(s.Accent) { texture = TextureKind.Stripes, color2 = s.Accent.Scale(0.75f), textureScale = 1f };
+        foreach (var m in b.Layout.Markers)
+        {
+            if (m.Piece.Kind != PieceKind.Ramp) continue;
+            var size = new Vector3(m.Width, m.Piece.Rise, m.Piece.Length);
+            var mesh = MeshBuilder.Wedge(size);
+            var go = new GameObject(world, "Ramp") { layer = Torvik.Platform.Layers.Ground };
+            go.transform.SetParent(root.transform, false);
+            var fwd = Forward(m.Heading);
+            go.transform.position = m.Position + fwd * (m.Piece.Length * 0.5f) + new Vector3(0, m.Piece.Rise * 0.5f, 0);
+            go.transform.rotation = Mathf.Euler(0, m.Heading, 0);
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = mesh;
+            r.material = rampMat;
+            go.AddComponent<MeshCollider>().SetTriangles(mesh.positions, mesh.indices);
+        }
+
+        foreach (var smp in samples) b.Outline.Add(smp.Position);
+        b.StartPosition = b.Layout.Start - new Vector3(0, 0, 2.5f);
+        b.StartHeading = 0f;
+    }
+
+    private static StripPoint Point(TrackSample s) => new(s.Position - new Vector3(0, s.Lift, 0), s.Width, s.Bank);
+
+    private static bool AnyWalls(CourseDefinition c, IReadOnlyList<TrackSample> samples, int from, int to)
+    {
+        for (int k = from; k < to && k < samples.Count; k++)
+        {
+            int p = samples[k].PieceIndex;
+            if (p >= 0 && c.Pieces[p].Walls) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Bright lines along both edges so the rider can read the track's width.</summary>
+    private static void EdgeLines(GameWorld world, GameObject parent, List<StripPoint> pts, Material mat)
+    {
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var line = new List<StripPoint>(pts.Count);
+            for (int k = 0; k < pts.Count; k++)
+            {
+                var f = pts[Math.Min(k + 1, pts.Count - 1)].position - pts[Math.Max(k - 1, 0)].position;
+                if (f.LengthSquared() < 1e-8f) f = Vector3.UnitZ;
+                var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, f));
+                float bank = pts[k].bank * Mathf.Deg2Rad;
+                float half = pts[k].width * 0.5f - 0.3f;
+                var p = pts[k].position + right * (side * half * MathF.Cos(bank)) + new Vector3(0, side * half * MathF.Sin(bank) + 0.02f, 0);
+                line.Add(new StripPoint(p, 0.22f, pts[k].bank));
+            }
+            var go = new GameObject(world, "Edge line");
+            go.transform.SetParent(parent.transform, false);
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = MeshBuilder.Strip(line);
+            r.material = mat;
+            r.castShadow = false;
+        }
+    }
+
+    // ---- What lies under the track ----
+
+    private static void Floor(GameWorld world, GameObject root, CourseBuild b)
+    {
+        var min = b.Layout.Min;
+        var max = b.Layout.Max;
+        var centre = (min + max) * 0.5f;
+        float extent = MathF.Max(max.X - min.X, max.Z - min.Z) + 260f;
+        var s = b.Style;
+
+        // The ground far below and around.
+        var ground = new GameObject(world, "Ground");
+        ground.transform.SetParent(root.transform, false);
+        ground.transform.position = new Vector3(centre.X, -0.6f, centre.Z);
+        var gr = ground.AddComponent<MeshRenderer>();
+        gr.mesh = MeshBuilder.Box(new Vector3(extent * 2f, 0.2f, extent * 2f));
+        gr.material = new Material(s.Ground) { texture = TextureKind.Noise, color2 = s.Ground2, textureScale = 0.08f, worldSpaceTexture = true };
+        gr.castShadow = false;
+
+        if (b.Course.Floor == "none")
+        {
+            ground.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 1f);
+            return;
+        }
+
+        // A band of water, a pit or lava along the track, wide enough to catch any fall.
+        var band = new List<StripPoint>();
+        foreach (var smp in b.Layout.Samples) band.Add(new StripPoint(new Vector3(smp.Position.X, -0.45f, smp.Position.Z), 46f));
+        var water = new GameObject(world, "Floor");
+        water.transform.SetParent(root.transform, false);
+        var wr = water.AddComponent<MeshRenderer>();
+        wr.mesh = MeshBuilder.Strip(band);
+        wr.material = new Material(s.Floor)
+        {
+            texture = b.Course.Floor == "water" ? TextureKind.Noise : TextureKind.None,
+            color2 = s.Floor.Scale(1.2f),
+            textureScale = 0.3f,
+            worldSpaceTexture = true,
+            specular = b.Course.Floor == "water" ? 0.8f : 0.05f,
+            emissive = s.FloorGlows ? s.Floor.Scale(0.6f) : Color.Black,
+        };
+        wr.castShadow = false;
+        // Solid, so what falls in after a crash (the wreck, the rider) comes to rest on it.
+        water.AddComponent<MeshCollider>().SetTriangles(wr.mesh.positions, wr.mesh.indices);
+
+        // The kill volume: everything below the track's lowest point, a little under it.
+        float lowest = float.MaxValue;
+        foreach (var smp in b.Layout.Samples) lowest = MathF.Min(lowest, smp.Position.Y - smp.Lift);
+        float top = MathF.Max(0.2f, lowest - 1.6f);
+        if (lowest < 1.2f)
+            throw new CourseFileException(b.Course.Source, -1, "elevation", "the track comes too close to the floor; raise the course's elevation");
+        var kill = new GameObject(world, "Kill volume") { tag = KillTag, layer = Torvik.Platform.Layers.IgnoreRaycast };
+        kill.transform.SetParent(root.transform, false);
+        float depth = top + 20f;
+        kill.transform.position = new Vector3(centre.X, top - depth * 0.5f, centre.Z);
+        var box = kill.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(extent * 2f, depth, extent * 2f);
+        b.KillTop = top;
+    }
+
+    // ---- Checkpoints, obstacles, hazards ----
+
+    private static void Markers(GameWorld world, GameObject root, CourseBuild b)
+    {
+        var s = b.Style;
+        var gateMat = new Material(s.Accent) { emissive = s.Accent.Scale(0.25f) };
+        var bannerMat = new Material(new Color(0.95f, 0.95f, 0.95f)) { texture = TextureKind.Checker, color2 = new Color(0.1f, 0.1f, 0.1f), textureScale = 2f };
+        var hazardMat = new Material(new Color(0.85f, 0.15f, 0.12f)) { texture = TextureKind.Stripes, color2 = new Color(0.95f, 0.85f, 0.2f), textureScale = 1.5f };
+        var obstacleMat = new Material(new Color(0.9f, 0.3f, 0.15f)) { texture = TextureKind.Stripes, color2 = new Color(0.95f, 0.95f, 0.95f), textureScale = 2f };
+        int checkpoint = 0;
+        foreach (var m in b.Layout.Markers)
+        {
+            switch (m.Piece.Kind)
+            {
+                case PieceKind.Checkpoint:
+                    b.Checkpoints.Add(Checkpoint(world, root, m, ++checkpoint == b.Course.PointSayisi, gateMat, bannerMat));
+                    break;
+                case PieceKind.Obstacle:
+                    Obstacle(world, root, m, obstacleMat);
+                    b.Obstacles.Add(m);
+                    break;
+                case PieceKind.Hazard:
+                    b.Hazards.Add(Hazard(world, root, m, hazardMat));
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A gate across the track: a "Finish" trigger volume with a minimap marker.</summary>
+    public static GameObject Checkpoint(GameWorld world, GameObject root, TrackMarker m, bool finish, Material gate, Material banner)
+    {
+        var go = new GameObject(world, finish ? "Finish" : "Checkpoint") { tag = CheckpointTag, layer = Torvik.Platform.Layers.IgnoreRaycast };
+        go.transform.SetParent(root.transform, false);
+        go.transform.position = m.Position;
+        go.transform.rotation = Mathf.Euler(0, m.Heading, 0);
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(m.Width + 1f, 4f, 1.2f);
+        box.center = new Vector3(0, 2f, 0);
+        var marker = go.AddComponent<MinimapMarker>();
+        marker.color = finish ? new Color(1f, 1f, 1f) : new Color(1f, 0.85f, 0.2f);
+
+        // The arch: two posts and a banner, a separate child so the trigger stays a plain box.
+        var arch = new GameObject(world, "Gate");
+        arch.transform.SetParent(go.transform, false);
+        float half = m.Width * 0.5f + 0.35f;
+        var mesh = MeshBuilder.Merge(
+            new MeshPart(MeshBuilder.Box(new Vector3(0.3f, 3.4f, 0.3f)), new Vector3(-half, 1.7f, 0)),
+            new MeshPart(MeshBuilder.Box(new Vector3(0.3f, 3.4f, 0.3f)), new Vector3(half, 1.7f, 0)));
+        var r = arch.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material = gate;
+        var top = new GameObject(world, "Banner");
+        top.transform.SetParent(arch.transform, false);
+        var tr = top.AddComponent<MeshRenderer>();
+        tr.mesh = MeshBuilder.Box(new Vector3(half * 2f + 0.3f, 0.7f, 0.15f));
+        tr.material = finish ? banner : gate;
+        top.transform.localPosition = new Vector3(0, 3.3f, 0);
+        return go;
+    }
+
+    private static void Obstacle(GameWorld world, GameObject root, TrackMarker m, Material mat)
+    {
+        var right = Right(m.Heading);
+        var go = new GameObject(world, "Obstacle " + m.Piece.Style) { tag = ObstacleTag };
+        go.transform.SetParent(root.transform, false);
+        go.transform.rotation = Mathf.Euler(0, m.Heading, 0);
+        float size = m.Piece.Size;
+        var r = go.AddComponent<MeshRenderer>();
+        var box = go.AddComponent<BoxCollider>();
+        Vector3 dims;
+        switch (m.Piece.Style)
+        {
+            case "cone":
+                dims = new Vector3(0.6f, 0.75f, 0.6f) * MathF.Max(1f, size);
+                r.mesh = PropMeshes.Get("cone");
+                go.transform.localScale = new Vector3(MathF.Max(1f, size));
+                box.size = new Vector3(0.6f, 0.75f, 0.6f);
+                box.center = new Vector3(0, 0.37f, 0);
+                break;
+            case "log":
+                dims = new Vector3(size * 2.2f, 0.6f, 0.6f);
+                r.mesh = MeshBuilder.Cylinder(0.3f, size * 2.2f, 12, MeshAxis.X);
+                r.material = new Material(new Color(0.5f, 0.33f, 0.2f)) { texture = TextureKind.Stripes, color2 = new Color(0.42f, 0.28f, 0.16f), textureScale = 3f };
+                box.size = dims;
+                box.center = new Vector3(0, 0.3f, 0);
+                break;
+            case "crate":
+                dims = new Vector3(size, size, size);
+                r.mesh = MeshBuilder.Box(dims);
+                r.material = new Material(new Color(0.7f, 0.5f, 0.28f)) { texture = TextureKind.Grid, color2 = new Color(0.45f, 0.3f, 0.16f), textureScale = 2f };
+                box.size = dims;
+                box.center = new Vector3(0, size * 0.5f, 0);
+                break;
+            default:
+                dims = new Vector3(size * 1.6f, 1f, 0.35f);
+                r.mesh = MeshBuilder.Box(dims);
+                box.size = dims;
+                box.center = new Vector3(0, 0.5f, 0);
+                break;
+        }
+        if (r.material == null) r.material = mat;
+        if (m.Piece.Style is "crate" or "barrier" or "log")
+        {
+            // Meshes are centred: lift them so they stand on the track.
+            var child = new GameObject(world, "Shape");
+            child.transform.SetParent(go.transform, false);
+            child.transform.localPosition = new Vector3(0, dims.Y * 0.5f, 0);
+            var cr = child.AddComponent<MeshRenderer>();
+            cr.mesh = r.mesh;
+            cr.material = r.material;
+            r.mesh = null;
+        }
+        go.transform.position = m.Position + right * m.Piece.Offset;
+    }
+
+    private static MovingHazard Hazard(GameWorld world, GameObject root, TrackMarker m, Material mat)
+    {
+        var p = m.Piece;
+        var go = new GameObject(world, "Hazard " + p.Style) { tag = ObstacleTag };
+        go.transform.SetParent(root.transform, false);
+        var body = go.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        var h = go.AddComponent<MovingHazard>();
+        h.style = p.Style;
+        h.period = p.Period;
+        h.phase = p.Phase;
+        h.size = p.Size;
+        h.offset = p.Offset;
+        h.halfWidth = m.Width * 0.5f;
+        h.anchor = m.Position;
+        h.heading = m.Heading;
+        h.trackDistance = m.Distance;
+        var r = go.AddComponent<MeshRenderer>();
+        r.material = mat;
+        switch (p.Style)
+        {
+            case "swing":
+            {
+                h.amplitude = p.Amplitude > 0 ? p.Amplitude : 55f;
+                h.rope = 4f;
+                r.mesh = MeshBuilder.Merge(
+                    new MeshPart(MeshBuilder.Sphere(p.Size * 0.5f, 16, 12), Vector3.Zero),
+                    new MeshPart(MeshBuilder.Cylinder(0.05f, h.rope, 6), new Vector3(0, h.rope * 0.5f, 0), Quaternion.Identity, new Color(0.3f, 0.3f, 0.3f)));
+                go.AddComponent<SphereCollider>().radius = p.Size * 0.5f;
+                // The beam the weight hangs from, across the track.
+                var beam = new GameObject(world, "Beam");
+                beam.transform.SetParent(root.transform, false);
+                beam.transform.position = m.Position + Right(m.Heading) * p.Offset + new Vector3(0, h.rope + p.Size * 0.5f + 0.3f, 0);
+                beam.transform.rotation = Mathf.Euler(0, m.Heading, 0);
+                var br = beam.AddComponent<MeshRenderer>();
+                br.mesh = MeshBuilder.Merge(
+                    new MeshPart(MeshBuilder.Box(new Vector3(m.Width + 1.4f, 0.3f, 0.3f)), Vector3.Zero),
+                    new MeshPart(MeshBuilder.Box(new Vector3(0.3f, h.rope + 1.5f, 0.3f)), new Vector3(-(m.Width * 0.5f + 0.7f), -(h.rope + 1.5f) * 0.5f, 0)),
+                    new MeshPart(MeshBuilder.Box(new Vector3(0.3f, h.rope + 1.5f, 0.3f)), new Vector3(m.Width * 0.5f + 0.7f, -(h.rope + 1.5f) * 0.5f, 0)));
+                br.material = new Material(new Color(0.35f, 0.35f, 0.4f));
+                break;
+            }
+            case "rotate":
+            {
+                h.size = p.Size;
+                r.mesh = MeshBuilder.Merge(
+                    new MeshPart(MeshBuilder.Box(new Vector3(p.Size, 0.3f, 0.3f)), new Vector3(p.Size * 0.5f, 0, 0)),
+                    new MeshPart(MeshBuilder.Cylinder(0.2f, 1.5f, 10), new Vector3(0, -0.4f, 0), Quaternion.Identity, new Color(0.3f, 0.3f, 0.35f)));
+                var c = go.AddComponent<BoxCollider>();
+                c.size = new Vector3(p.Size, 0.3f, 0.3f);
+                c.center = new Vector3(p.Size * 0.5f, 0, 0);
+                h.offset = -(m.Width * 0.5f + 0.4f) * MathF.Sign(p.Offset == 0 ? 1 : p.Offset);
+                break;
+            }
+            case "roll":
+            {
+                h.amplitude = p.Amplitude > 0 ? p.Amplitude : m.Width * 0.5f + p.Size * 0.5f + 0.6f;
+                r.mesh = MeshBuilder.Cylinder(p.Size * 0.5f, 1.6f, 14, MeshAxis.Z);
+                r.material = new Material(new Color(0.5f, 0.33f, 0.2f)) { texture = TextureKind.Stripes, color2 = new Color(0.4f, 0.26f, 0.15f), textureScale = 3f };
+                var c = go.AddComponent<CapsuleCollider>();
+                c.radius = p.Size * 0.5f;
+                c.height = 1.6f;
+                c.direction = 2;
+                break;
+            }
+            default:
+            {
+                // A block that slides from one edge to the other, leaving the track at each end.
+                h.amplitude = p.Amplitude > 0 ? p.Amplitude : m.Width * 0.5f + p.Size * 0.5f + 0.6f;
+                var dims = new Vector3(p.Size, p.Size, 1.2f);
+                r.mesh = MeshBuilder.Box(dims);
+                go.AddComponent<BoxCollider>().size = dims;
+                break;
+            }
+        }
+        h.Pose(0, out var pos, out var rot);
+        go.transform.position = pos;
+        go.transform.rotation = rot;
+        return h;
+    }
+
+    // ---- Free ride and props ----
+
+    private static void Arena(GameWorld world, GameObject root, CourseBuild b)
+    {
+        float size = b.Course.ArenaSize;
+        var s = b.Style;
+        var ground = new GameObject(world, "Ground") { layer = Torvik.Platform.Layers.Ground };
+        ground.transform.SetParent(root.transform, false);
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        var gr = ground.AddComponent<MeshRenderer>();
+        gr.mesh = MeshBuilder.Box(new Vector3(size, 1f, size));
+        gr.material = new Material(s.Ground) { texture = TextureKind.Noise, color2 = s.Ground2, textureScale = 0.1f, worldSpaceTexture = true };
+        gr.castShadow = false;
+        ground.AddComponent<BoxCollider>().size = new Vector3(size, 1f, size);
+        // Outer ground beyond the fence, for the view.
+        var outer = new GameObject(world, "Outer ground");
+        outer.transform.SetParent(root.transform, false);
+        outer.transform.position = new Vector3(0, -0.55f, 0);
+        var or = outer.AddComponent<MeshRenderer>();
+        or.mesh = MeshBuilder.Box(new Vector3(size * 5f, 1f, size * 5f));
+        or.material = new Material(s.Ground2) { texture = TextureKind.Noise, color2 = s.Ground, textureScale = 0.05f, worldSpaceTexture = true };
+        or.castShadow = false;
+        // A fence all round.
+        var fenceMat = new Material(s.Edge) { texture = TextureKind.Stripes, color2 = new Color(0.95f, 0.95f, 0.95f), textureScale = 1f };
+        for (int side = 0; side < 4; side++)
+        {
+            var f = new GameObject(world, "Fence");
+            f.transform.SetParent(root.transform, false);
+            float h = size * 0.5f;
+            f.transform.position = side switch { 0 => new(0, 0.6f, h), 1 => new(0, 0.6f, -h), 2 => new(h, 0.6f, 0), _ => new(-h, 0.6f, 0) };
+            f.transform.rotation = Mathf.Euler(0, side < 2 ? 0 : 90, 0);
+            var fr = f.AddComponent<MeshRenderer>();
+            fr.mesh = MeshBuilder.Box(new Vector3(size, 1.2f, 0.4f));
+            fr.material = fenceMat;
+            f.AddComponent<BoxCollider>().size = new Vector3(size, 1.2f, 0.4f);
+        }
+        for (int k = 0; k <= 16; k++)
+        {
+            float a = k / 16f * MathF.PI * 2f;
+            b.Outline.Add(new Vector3(MathF.Sin(a) * size * 0.5f, 0, MathF.Cos(a) * size * 0.5f));
+        }
+        b.StartPosition = new Vector3(0, 0f, -size * 0.25f);
+        b.StartHeading = 0;
+    }
+
+    private static void Props(GameWorld world, GameObject root, CourseBuild b)
+    {
+        var s = b.Style;
+        var rideMat = new Material(s.Accent) { texture = TextureKind.Stripes, color2 = s.Accent.Scale(0.75f), textureScale = 1f };
+        var concrete = new Material(new Color(0.7f, 0.7f, 0.72f)) { texture = TextureKind.Noise, color2 = new Color(0.6f, 0.6f, 0.62f), textureScale = 0.5f };
+        foreach (var p in b.Course.Props)
+        {
+            var go = new GameObject(world, p.Kind) { tag = p.Hazard ? ObstacleTag : "Untagged" };
+            go.transform.SetParent(root.transform, false);
+            go.transform.position = p.Position;
+            go.transform.rotation = Mathf.Euler(0, p.Heading, 0);
+            var r = go.AddComponent<MeshRenderer>();
+            Mesh mesh;
+            switch (p.Kind)
+            {
+                case "ramp":
+                case "kicker":
+                {
+                    var size = p.Kind == "ramp" ? new Vector3(4f, 1.4f, 6f) * p.Size : new Vector3(3f, 0.8f, 2.5f) * p.Size;
+                    mesh = MeshBuilder.Wedge(size);
+                    go.transform.position = p.Position + new Vector3(0, size.Y * 0.5f, 0);
+                    r.material = rideMat;
+                    go.AddComponent<MeshCollider>().SetTriangles(mesh.positions, mesh.indices);
+                    go.layer = Torvik.Platform.Layers.Ground;
+                    break;
+                }
+                case "bowl":
+                case "pipe":
+                {
+                    mesh = p.Kind == "bowl" ? Bowl(p.Size) : HalfPipe(p.Size);
+                    r.material = concrete;
+                    go.AddComponent<MeshCollider>().SetTriangles(mesh.positions, mesh.indices);
+                    go.layer = Torvik.Platform.Layers.Ground;
+                    break;
+                }
+                case "box":
+                case "rail":
+                {
+                    var size = p.Kind == "box" ? new Vector3(p.Size, 0.6f, p.Size * 1.5f) : new Vector3(0.3f, 0.5f, p.Size);
+                    mesh = MeshBuilder.Box(size);
+                    go.transform.position = p.Position + new Vector3(0, size.Y * 0.5f, 0);
+                    r.material = p.Kind == "box" ? concrete : new Material(new Color(0.8f, 0.8f, 0.85f)) { specular = 0.8f };
+                    go.AddComponent<BoxCollider>().size = size;
+                    break;
+                }
+                default:
+                    mesh = PropMeshes.Get(p.Kind);
+                    go.transform.localScale = new Vector3(p.Size);
+                    r.material = new Material(Color.White);
+                    if (p.Hazard) go.AddComponent<BoxCollider>().size = new Vector3(1f, 2f, 1f);
+                    break;
+            }
+            r.mesh = mesh;
+        }
+    }
+
+    /// <summary>A round bowl sunk into the ground: a ring of sloped wall around a flat floor.</summary>
+    private static Mesh Bowl(float radius)
+    {
+        var pts = new List<StripPoint>();
+        int n = 40;
+        for (int k = 0; k <= n; k++)
+        {
+            float a = k / (float)n * MathF.PI * 2f;
+            pts.Add(new StripPoint(new Vector3(MathF.Sin(a) * radius, 0.9f, MathF.Cos(a) * radius), 3.2f, -32f));
+        }
+        return MeshBuilder.Strip(pts, 0f, 0.5f);
+    }
+
+    /// <summary>A half pipe: two banked walls facing each other.</summary>
+    private static Mesh HalfPipe(float length)
+    {
+        var left = new List<StripPoint> { new(new Vector3(-4f, 1.1f, -length * 0.5f), 3.4f, 40f), new(new Vector3(-4f, 1.1f, length * 0.5f), 3.4f, 40f) };
+        var right = new List<StripPoint> { new(new Vector3(4f, 1.1f, -length * 0.5f), 3.4f, -40f), new(new Vector3(4f, 1.1f, length * 0.5f), 3.4f, -40f) };
+        return MeshBuilder.Merge(new MeshPart(MeshBuilder.Strip(left, 0f, 0.4f), Vector3.Zero), new MeshPart(MeshBuilder.Strip(right, 0f, 0.4f), Vector3.Zero));
+    }
+
+    // ---- Scenery ----
+
+    private static void Scenery(GameWorld world, GameObject root, CourseBuild b)
+    {
+        var kinds = b.Style.Scenery;
+        if (kinds.Length == 0 || b.Course.Scenery == 0) return;
+        var rng = new Torvik.Platform.Services.GameRandom((ulong)(b.Course.Seed + 17));
+        var samples = b.Layout.Samples;
+        var white = new Material(Color.White);
+        var parent = new GameObject(world, "Scenery");
+        parent.transform.SetParent(root.transform, false);
+        float groundY = b.Course.Arena || b.Course.Floor == "none" ? 0f : -0.5f;
+        int placed = 0, tries = 0;
+        while (placed < b.Course.Scenery && tries++ < b.Course.Scenery * 20)
+        {
+            Vector3 p;
+            if (b.Course.Arena)
+            {
+                float h = b.Course.ArenaSize * 0.5f;
+                p = new Vector3(rng.Range(-h * 2.2f, h * 2.2f), groundY, rng.Range(-h * 2.2f, h * 2.2f));
+                if (MathF.Abs(p.X) < h + 3f && MathF.Abs(p.Z) < h + 3f) continue;
+            }
+            else
+            {
+                var smp = samples[rng.Range(0, samples.Count)];
+                float side = rng.Value < 0.5f ? -1f : 1f;
+                float dist = 26f + rng.Range(0f, 60f);
+                p = smp.Position + smp.Right * (side * dist);
+                p.Y = groundY;
+                // Keep clear of every part of the track.
+                bool near = false;
+                for (int k = 0; k < samples.Count; k += 3)
+                {
+                    var d = samples[k].Position - p;
+                    if (d.X * d.X + d.Z * d.Z < 24f * 24f) { near = true; break; }
+                }
+                if (near) continue;
+            }
+            string kind = kinds[rng.Range(0, kinds.Length)];
+            var go = new GameObject(world, kind);
+            go.transform.SetParent(parent.transform, false);
+            go.transform.position = p;
+            go.transform.rotation = Mathf.Euler(0, rng.Range(0f, 360f), 0);
+            float scale = rng.Range(0.8f, 1.6f) * (kind == "tower" ? 1.3f : 1f);
+            go.transform.localScale = new Vector3(scale);
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = PropMeshes.Get(kind);
+            r.material = white;
+            placed++;
+        }
+    }
+
+    private static Vector3 Forward(float heading) => new(MathF.Sin(heading * Mathf.Deg2Rad), 0f, MathF.Cos(heading * Mathf.Deg2Rad));
+    private static Vector3 Right(float heading) => new(MathF.Cos(heading * Mathf.Deg2Rad), 0f, -MathF.Sin(heading * Mathf.Deg2Rad));
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using System.Reflection;
+using Torvik.Game.Behaviours;
+using Torvik.Game.Bike;
+using Torvik.Game.Progress;
+using Torvik.Game.Ride;
+using Torvik.Platform;
+using Torvik.Platform.Audio;
+using Torvik.Platform.Physics;
+using Torvik.Platform.Rendering;
+
+namespace Torvik.Game.Scenes.Course;
+
+/// <summary>
+/// The run objects every course scene needs, built around the bike: riding camera and crash
+/// camera, riding display, control overlays, results panel, win effect, the crash templates and the
+/// minimap; plus the course pieces the run rules know: checkpoint gates ("Finish" volumes with a
+/// minimap marker), see also <see cref="Hazards"/> for "Engel" obstacles and "Engel2" volumes.
+/// </summary>
+public static class CourseKit
+{
+    /// <summary>
+    /// Builds the run objects and sets every scene reference of the bike's controller.
+    /// <paramref name="checkpoints"/> is the count that wins the run; <paramref name="outline"/> the
+    /// course's lines for the minimap (world points; heights are dropped). The next-course button
+    /// goes to the course after the running one, and to the menu after course 24 or any other scene.
+    /// </summary>
+    public static CourseKitParts Build(GameWorld world, BikeRig bike, int checkpoints, IEnumerable<IReadOnlyList<Vector3>>? outline = null)
+    {
+        var c = bike.controller;
+        c.pointSayisi = checkpoints;
+
+        // The fallen rider and the wreck appear inside the bike's body box; keep them, and their
+        // own overlapping parts, from pushing against it and each other.
+        world.Physics.IgnoreLayerCollision(Layers.Ragdoll, Layers.Bike);
+        world.Physics.IgnoreLayerCollision(Layers.Ragdoll, Layers.Ragdoll);
+
+        var playerCam = new GameObject(world, "PlayerCamera");
+        var cam = playerCam.AddComponent<Camera>();
+        cam.fieldOfView = 62f;
+        cam.nearClip = 0.2f;
+        cam.farClip = 700f;
+        playerCam.AddComponent<ColorGrading>();
+        playerCam.AddComponent<AudioListener>();
+        playerCam.AddComponent<ChaseCamera>().target = bike.root.transform;
+        c.playercam = playerCam;
+
+        var crashCam = new GameObject(world, "CrashCamera");
+        var dcam = crashCam.AddComponent<Camera>();
+        dcam.fieldOfView = 55f;
+        dcam.nearClip = 0.2f;
+        dcam.farClip = 700f;
+        dcam.priority = 10;
+        crashCam.AddComponent<ColorGrading>();
+        crashCam.AddComponent<AudioListener>();
+        crashCam.AddComponent<CrashCamera>().target = bike.root.transform;
+        crashCam.SetActive(false);
+        c.diecam = crashCam;
+
+        var display = CourseHud.RidingDisplay(world, c, checkpoints < 100);
+        var controls = CourseHud.Controls(world, c);
+        var results = CourseHud.Results(world, c, NextAction(world, c));
+
+        var win = WinEffect.Build(bike.root);
+        c.kazaneffect = win;
+
+        var ragdoll = CrashTemplates.Ragdoll(world);
+        var wreck = CrashTemplates.Wreck(world, bike);
+        c.adamragdoll = ragdoll;
+        c.bike1Die = wreck;
+
+        var mapObject = new GameObject(world, "Minimap") { layer = Layers.UI };
+        var map = mapObject.AddComponent<Minimap>();
+        map.target = bike.root.transform;
+        if (outline != null) foreach (var line in outline) map.AddOutline(line);
+
+        return new CourseKitParts
+        {
+            playerCamera = playerCam, crashCamera = crashCam, ridingDisplay = display, controls = controls, results = results,
+            winEffect = win, riderRagdoll = ragdoll, bikeWreck = wreck, minimap = map,
+        };
+    }
+
+    /// <summary>
+    /// The next-course button's action for the running scene: course N goes to N + 1 through the
+    /// controller's LevelN+1; course 24, the free ride and any other scene go to the menu.
+    /// </summary>
+    public static Action NextAction(GameWorld world, TorvikController c)
+    {
+        int n = SceneNames.CourseNumber(world.Scenes.activeScene.name);
+        if (n >= 1 && n < SceneNames.CourseCount)
+        {
+            var method = typeof(TorvikController).GetMethod("Level" + (n + 1), BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+            if (method != null) return method.CreateDelegate<Action>(c);
+        }
+        return c.MainMenu;
+    }
+
+    /// <summary>
+    /// A checkpoint gate across the track: a "Finish" trigger volume <paramref name="width"/> wide
+    /// (3 m high, 1.2 m deep) at ground level, carrying the minimap marker that the run hides once
+    /// the gate is passed, under a visible arch of two posts and a chequered banner. The posts are
+    /// solid, like any post beside a track.
+    /// </summary>
+    public static GameObject Checkpoint(GameWorld world, Vector3 position, Quaternion rotation, float width)
+    {
+        var gate = new GameObject(world, "Checkpoint") { tag = "Finish", layer = Layers.IgnoreRaycast };
+        gate.transform.SetPositionAndRotation(position, rotation);
+        var volume = gate.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.center = new Vector3(0f, 1.5f, 0f);
+        volume.size = new Vector3(width, 3f, 1.2f);
+        var marker = gate.AddComponent<MinimapMarker>();
+        marker.color = Color.FromHex(0xFFC83D);
+        marker.size = 11f;
+
+        var postLook = new Material(Color.FromHex(0xF4F4F4)) { texture = TextureKind.Stripes, color2 = Color.FromHex(0xE63946), textureScale = 0.3f };
+        var bannerLook = new Material(Color.White) { texture = TextureKind.Checker, color2 = Color.FromHex(0x111111), textureScale = 0.25f, doubleSided = true };
+        float half = width * 0.5f + 0.25f;
+        foreach (float s in new[] { -1f, 1f })
+        {
+            var post = Prop(gate, "Post", new Vector3(s * half, 1.75f, 0f), MeshBuilder.Cylinder(0.12f, 3.5f, 14), postLook);
+            post.layer = Layers.Default;
+            var col = post.AddComponent<CapsuleCollider>();
+            col.radius = 0.12f;
+            col.height = 3.5f;
+        }
+        Prop(gate, "Banner", new Vector3(0f, 3.25f, 0f), MeshBuilder.Box(new Vector3(width + 0.5f, 0.55f, 0.08f)), bannerLook);
+        return gate;
+    }
+
+    private static GameObject Prop(GameObject parent, string name, Vector3 at, Mesh mesh, Material look)
+    {
+        var go = new GameObject(parent.world, name) { layer = parent.layer };
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material = look;
+        return go;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Torvik.Game.Bike;
+using Torvik.Game.Courses;
+using Torvik.Game.Pilots;
+using Torvik.Game.Progress;
+using Torvik.Game.Session;
+using Torvik.Platform;
+
+namespace Torvik.Game.Scenes.Course;
+
+/// <summary>
+/// Builds a course scene from its course file: the track and its surroundings, the player's bike
+/// at the start and the run objects around it. A bad file throws <see cref="CourseFileException"/>,
+/// which the scene loader reports; the host then shows the message and goes back to the menu.
+/// </summary>
+public static class CourseScene
+{
+    public static void Build(GameWorld world, string sceneName)
+    {
+        var course = CourseLibrary.Load(sceneName);
+        Build(world, course);
+    }
+
+    public static CourseBuild Build(GameWorld world, CourseDefinition course)
+    {
+        var build = CourseGeometry.Build(world, course);
+        var bike = BikeFactory.Build(world, build.StartPosition, Mathf.Euler(0, build.StartHeading, 0));
+        RiderFigure.Build(world, bike.chassis.transform, bike.riderSeat, bike.gripLeft, bike.gripRight, bike.pedalLeft, bike.pedalRight);
+        CourseKit.Build(world, bike, course.PointSayisi, new[] { (IReadOnlyList<Vector3>)build.Outline });
+        world.Services.Set(build);
+        CourseExtras.Build(world, bike, build);
+
+        var request = world.Services.Get<AutopilotRequest>();
+        if (request != null && !course.Arena)
+        {
+            var pilot = new GameObject(world, "Autopilot").AddComponent<Autopilot>();
+            var c = bike.controller;
+            pilot.layout = build.Layout;
+            pilot.bike = bike.root.transform;
+            pilot.tiltMode = world.Prefs.GetInt(SaveKeys.Tilt) == 1;
+            pilot.speed = () => c.Speed;
+            pilot.steerLock = () => c.SteerAngle;
+            pilot.topSpeed = request.TopSpeed > 0 ? request.TopSpeed : bike.tuning.maxSpeed;
+            pilot.hazards.AddRange(build.Hazards);
+            pilot.obstacles.AddRange(build.Obstacles);
+        }
+        return build;
+    }
+}

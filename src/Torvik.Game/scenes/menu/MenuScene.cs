@@ -1,0 +1,445 @@
+using System.Numerics;
+using Torvik.Game.Behaviours;
+using Torvik.Game.Courses;
+using Torvik.Game.Menu;
+using Torvik.Game.Options;
+using Torvik.Game.Progress;
+using Torvik.Platform;
+using Torvik.Platform.Audio;
+using Torvik.Platform.UI;
+using static Torvik.Game.Look.MenuSceneStyle;
+
+namespace Torvik.Game.Scenes.Menu;
+
+/// <summary>
+/// The menu scene "Menu": a sunset diorama the camera circles, and the menu canvas with its
+/// title, main menu, course list, settings and loading panels driven by the panel animator's
+/// flags, plus the bike market on a canvas of its own above them.
+/// </summary>
+public static class MenuScene
+{
+    public const string Name = SceneNames.Menu;
+
+    /// <summary>Bike names and frame colours, bikes 1 to 4.</summary>
+    private static readonly string[] BikeNames = { "", "CITY", "BMX", "MOUNTAIN", "ROAD" };
+    private static readonly Color[] BikeColours = { Color.FromHex(0x17B890), Color.FromHex(0xFF5A36), Color.FromHex(0x7BC142), Color.FromHex(0x4F7DF3) };
+    private static readonly string[] Lines = { "", "EASY RIDING", "JUMPS AND TRICKS", "GRIP ON ROUGH GROUND", "TOP SPEED" };
+
+    /// <summary>Per bike: the picture's size (a BMX is small) and how thick its tyres are drawn.</summary>
+    private static readonly float[] PictureScale = { 0f, 1f, 0.8f, 1.05f, 1.1f };
+    private static readonly float[] TyreWidth = { 0f, 7f, 11f, 15f, 4f };
+
+    /// <summary>Builds the scene into the world (the scene loader calls it).</summary>
+    public static void Build(GameWorld world)
+    {
+        var bikeFrame = MenuSceneBackdrop.Build(world);
+
+        var canvas = UI.CreateCanvas(world, "Menu Canvas", 0);
+        var root = canvas.gameObject;
+        var anim = UI.Animator(root);
+        anim.duration = 0.3f;
+
+        var menu = new GameObject(world, "MenuControl").AddComponent<MenuControl>();
+        menu.animobj = root;
+        menu.yesil = Open;
+        menu.kirmizi = Locked;
+
+        Shade(root);
+        var title = TitlePanel(root, menu);
+        var bar = TopBar(root, menu);
+        var main = MainPanel(root, menu);
+        var courses = CoursePanel(root, menu);
+        var options = MenuSceneOptions.Build(world);
+        var settings = SettingsPanel(root, menu, options);
+        var loading = LoadingPanel(root, menu, anim);
+        var market = MarketCanvas(world, menu);
+
+        anim.AddPanel(title.panel, a => a.GetBool("TopToPlay") && !a.GetBool("Loading"), PanelTransition.Scale);
+        anim.AddPanel(bar, a => a.GetBool("Menu") && !a.GetBool("Loading"), PanelTransition.Fade);
+        anim.AddPanel(main.panel, a => a.GetBool("Menu") && !a.GetBool("Level") && !a.GetBool("Settings") && !a.GetBool("Loading"), PanelTransition.SlideRight);
+        anim.AddPanel(courses, a => a.GetBool("Level"), PanelTransition.SlideUp);
+        anim.AddPanel(settings, a => a.GetBool("Settings"), PanelTransition.SlideLeft);
+        anim.AddPanel(loading, a => a.GetBool("Loading"), PanelTransition.Fade);
+
+        var tint = menu.gameObject.AddComponent<MenuSceneBikeTint>();
+        tint.menu = menu;
+        tint.frame = bikeFrame;
+        tint.colours = BikeColours;
+
+        var focus = root.AddComponent<MenuSceneFocus>();
+        focus.choices.Add(() => options.defaultFocus);
+        focus.choices.Add(() => market.close.gameObject.activeInHierarchy ? (menu.al.activeSelf ? menu.al : menu.sec).GetComponent<Button>() : null);
+        var steering = settings.GetComponent<MenuSceneSteeringDisplay>()!;
+        focus.choices.Add(() => settings.activeInHierarchy
+            ? (world.Prefs.GetInt(SaveKeys.Tilt) == 1 ? steering.tiltTile : steering.screenTile).GetComponent<Button>()
+            : null);
+        focus.choices.Add(() => courses.activeInHierarchy && menu.donmekac >= 1 && menu.donmekac <= SceneNames.CourseCount ? menu.level[menu.donmekac].GetComponent<Button>() : null);
+        focus.choices.Add(() => main.panel.activeInHierarchy ? main.play : null);
+        focus.choices.Add(() => title.panel.activeInHierarchy ? title.tap : null);
+
+        // Escape presses the back control (or the market's close) when it is on screen, and acts as it otherwise.
+        root.AddComponent<MenuSceneKeys>().busy = () => options.busy;
+        var ui = UISystem.Of(world);
+        ui.Back += menu.backButton;
+        var click = SoundSynth.Click();
+        ui.ClickSound ??= () => AudioMixer.Of(world).PlayOneShot(click, 0.8f);
+    }
+
+    // ---- Panels ----
+
+    /// <summary>Darkens the top and bottom of the screen a little so the menu reads over the scenery.</summary>
+    private static void Shade(GameObject root)
+    {
+        var top = UI.Image(root, "Shade Top", Place.TopStrip(220), new Color(0.02f, 0.03f, 0.08f, 0.55f));
+        top.gradientColor = new Color(0.02f, 0.03f, 0.08f, 0f);
+        top.raycastTarget = false;
+        var bottom = UI.Image(root, "Shade Bottom", Place.BottomStrip(200), new Color(0.02f, 0.03f, 0.08f, 0f));
+        bottom.gradientColor = new Color(0.02f, 0.03f, 0.08f, 0.6f);
+        bottom.raycastTarget = false;
+    }
+
+    private static (GameObject panel, Button tap) TitlePanel(GameObject root, MenuControl menu)
+    {
+        var panel = UI.Child(root, "Title Panel");
+
+        // The whole screen is the play control.
+        var tapGo = UI.Child(panel, "Tap Area");
+        var tapImg = tapGo.AddComponent<Image>();
+        tapImg.color = Color.Clear;
+        var tap = tapGo.AddComponent<Button>();
+        tap.targetGraphic = tapImg;
+        tap.onClick.Add(menu.TapToPlay_But);
+
+        // The title stands on the left; the camera keeps the bike in the right half.
+        var logo = UI.Group(panel, "Logo", Place.At(Anchor.Left, 60, -80, 700, 260));
+        var name = UI.Label(logo, "Name", "TORVIK", 168, White, TextAlign.MiddleLeft, Place.Inset(0, 0, 0, 60), bold: true);
+        name.outline = true;
+        name.outlineColor = Ink.WithAlpha(0.9f);
+        name.outlineWidth = 4f;
+        name.shadow = true;
+        name.shadowColor = Orange;
+        name.shadowOffset = new Vector2(0, 9);
+        var stripe = UI.Image(logo, "Stripe", Place.At(Anchor.BottomLeft, 8, 46, 440, 10), Orange, cornerRadius: 5f);
+        stripe.gradientColor = Gold;
+        stripe.raycastTarget = false;
+        var tagLine = UI.Label(logo, "Tag Line", "BIKE OBSTACLE COURSES", 30, Gold, TextAlign.MiddleLeft, Place.Inset(10, 224, 0, 0), bold: true);
+        tagLine.shadow = true;
+
+        var promptBack = UI.Image(panel, "Prompt Pill", Place.At(Anchor.Left, 64, 150, 420, 74), Ink.WithAlpha(0.55f), cornerRadius: 37f);
+        promptBack.borderWidth = 2f;
+        promptBack.borderColor = new Color(1f, 1f, 1f, 0.35f);
+        promptBack.raycastTarget = false;
+        var prompt = UI.Label(promptBack.gameObject, "Prompt", "TAP TO PLAY", 40, White, TextAlign.MiddleCenter, Place.Fill, bold: true);
+        prompt.gameObject.AddComponent<TextFade>();
+        return (panel, tap);
+    }
+
+    private static GameObject TopBar(GameObject root, MenuControl menu)
+    {
+        var bar = UI.Child(root, "Top Bar", Place.TopStrip(112));
+        var back = RoundIcon(bar, "Back Button", IconKind.ArrowLeft, menu.backButton, Place.At(Anchor.TopLeft, 28, 22, 72, 72), Slate);
+        back.cancel = true;
+        var logo = Heading(bar, "Logo", "TORVIK", 50, Place.At(Anchor.TopLeft, 120, 20, 320, 76), TextAlign.MiddleLeft);
+        logo.outline = true;
+        logo.outlineColor = Ink.WithAlpha(0.8f);
+        logo.shadowColor = Orange;
+        logo.shadowOffset = new Vector2(0, 4);
+        return bar;
+    }
+
+    private static (GameObject panel, Button play) MainPanel(GameObject root, MenuControl menu)
+    {
+        var panel = UI.Child(root, "Main Menu Panel");
+        var column = UI.Group(panel, "Buttons", Place.At(Anchor.Left, 64, 36, 460, 424));
+        var play = BigButton(column, "Play Button", "PLAY", menu.LevelSec_But, Place.At(Anchor.TopLeft, 0, 0, 460, 94), Orange, IconKind.Play, 40);
+        BigButton(column, "Free Ride Button", "FREE RIDE", menu.FreeModeButon, Place.At(Anchor.TopLeft, 0, 110, 460, 94), Teal, IconKind.Bike);
+        BigButton(column, "Market Button", "MARKET", menu.SkorTablosu, Place.At(Anchor.TopLeft, 0, 220, 460, 94), Violet, IconKind.Star);
+        BigButton(column, "Settings Button", "SETTINGS", menu.Settings_But, Place.At(Anchor.TopLeft, 0, 330, 460, 94), Blue, IconKind.Gear);
+
+        var links = UI.Group(panel, "Links", Place.At(Anchor.BottomRight, 28, 26, 436, 58));
+        PlainButton(links, "Website Button", "WEBSITE", menu.Quillmoor, Place.At(Anchor.Left, 0, 0, 208, 58), Slate, 22);
+        PlainButton(links, "Community Button", "COMMUNITY", menu.Brackwater, Place.At(Anchor.Right, 0, 0, 208, 58), Slate, 22);
+        return (panel, play);
+    }
+
+    private static GameObject CoursePanel(GameObject root, MenuControl menu)
+    {
+        var panel = UI.Child(root, "Course List Panel");
+        var card = CardPanel(panel, "Card", Place.Center(1000, 604, 0, 40));
+        Heading(card, "Heading", "SELECT COURSE", 42, Place.At(Anchor.Top, 0, 20, 700, 54));
+        Note(card, "Hint", "FINISH A COURSE TO OPEN THE NEXT ONE", 20, Place.At(Anchor.Top, 0, 74, 700, 28));
+
+        var grid = UI.Group(card, "Grid", Place.At(Anchor.Top, 0, 118, 944, 464));
+        int count = SceneNames.CourseCount;
+        menu.level = new GameObject[count + 1];
+        var look = root.AddComponent<MenuSceneCourseLook>();
+        look.buttons = new Button[count + 1];
+        look.fills = new Image[count + 1];
+        look.spins = new UIRotate[count + 1];
+        look.stars = new Image[count + 1];
+        look.locks = new Image[count + 1];
+        look.labels = new Text[count + 1];
+        look.names = new Text[count + 1];
+        var records = root.AddComponent<MenuSceneCourseRecords>();
+        records.medals = new Image[count + 1];
+        records.times = new Text[count + 1];
+        records.pills = new Image[count + 1];
+        for (int n = 1; n <= count; n++)
+        {
+            int col = (n - 1) % 6, row = (n - 1) / 6;
+            var go = UI.Child(grid, "Course " + n, Place.At(Anchor.TopLeft, col * 160, row * 120, 144, 104));
+            var fill = go.AddComponent<Image>();
+            fill.color = Locked;
+            fill.cornerRadius = 18f;
+            fill.borderWidth = 2f;
+            fill.borderColor = new Color(1f, 1f, 1f, 0.25f);
+            var button = go.AddComponent<Button>();
+            button.targetGraphic = fill;
+            string scene = SceneNames.Course(n);
+            button.onClick.Add(() => menu.levelgonder(scene));
+
+            var gloss = UI.Image(go, "Gloss", Place.Relative(0.04f, 0.05f, 0.96f, 0.5f), new Color(1f, 1f, 1f, 0.14f), cornerRadius: 14f);
+            gloss.gradientColor = new Color(1f, 1f, 1f, 0.02f);
+            gloss.raycastTarget = false;
+            var star = UI.Icon(go, "Highlight", Place.Center(96, 96, 0, -10), IconKind.Star, Gold.WithAlpha(0.5f));
+            star.enabled = false;
+            var spin = star.gameObject.AddComponent<UIRotate>();
+            spin.don = new Vector3(0f, 0f, 5f);
+            var number = Heading(go, "Number", "", 46, Place.Inset(6, 4, 6, 26));
+            number.shrinkToFit = true;
+            // The course's name in small type under the number; the number stays the button's first label.
+            var courseName = UI.Label(go, "Course Name", CourseLibrary.TitleOf(scene), 15, new Color(1f, 1f, 1f, 0.85f), TextAlign.MiddleCenter, Place.BottomStrip(24, 6));
+            courseName.shrinkToFit = true;
+            var padlock = UI.Icon(go, "Padlock", Place.At(Anchor.Bottom, 0, 14, 26, 26), IconKind.Lock, new Color(1f, 1f, 1f, 0.85f));
+            padlock.enabled = false;
+            var medal = UI.Icon(go, "Medal", Place.At(Anchor.TopRight, 6, 6, 26, 26), IconKind.Star, Gold);
+            medal.enabled = false;
+            var pill = UI.Image(go, "Best Time", Place.At(Anchor.TopLeft, 7, 7, 58, 22), Ink.WithAlpha(0.45f), cornerRadius: 11f);
+            pill.raycastTarget = false;
+            pill.enabled = false;
+            var best = UI.Label(pill.gameObject, "Text", "", 15, White, TextAlign.MiddleCenter, Place.Fill, bold: true);
+            best.shrinkToFit = true;
+            best.enabled = false;
+            records.medals[n] = medal;
+            records.pills[n] = pill;
+            records.times[n] = best;
+
+            menu.level[n] = go;
+            look.buttons[n] = button;
+            look.fills[n] = fill;
+            look.spins[n] = spin;
+            look.stars[n] = star;
+            look.locks[n] = padlock;
+            look.labels[n] = number;
+            look.names[n] = courseName;
+        }
+        return panel;
+    }
+
+    private static GameObject SettingsPanel(GameObject root, MenuControl menu, MenuSceneOptionsPanel options)
+    {
+        var panel = UI.Child(root, "Settings Panel");
+        var card = CardPanel(panel, "Card", Place.Center(860, 556, 0, 50));
+        Heading(card, "Heading", "SETTINGS", 42, Place.At(Anchor.Top, 0, 20, 600, 54));
+        Note(card, "Hint", "HOW DO YOU WANT TO STEER?", 22, Place.At(Anchor.Top, 0, 74, 700, 30));
+
+        var tilt = SteeringTile(card, "Tilt Button", "TILT", "LEAN TO STEER", menu.tiltkontrol, Place.At(Anchor.TopLeft, 50, 126, 360, 270), out var tiltBadge);
+        TiltDrawing(tilt.gameObject);
+        var screen = SteeringTile(card, "On Screen Button", "ON-SCREEN", "STICK AND BUTTONS", menu.buttonkontrol, Place.At(Anchor.TopRight, 50, 126, 360, 270), out var screenBadge);
+        PadDrawing(screen.gameObject);
+        Note(card, "Applies", "YOUR CHOICE APPLIES FROM THE NEXT COURSE", 18, Place.At(Anchor.Bottom, 0, 108, 700, 26));
+        BigButton(card, "Options Button", "MORE OPTIONS", options.Open, Place.At(Anchor.Bottom, 0, 24, 360, 72), Blue, IconKind.Gear, 28);
+
+        var display = panel.AddComponent<MenuSceneSteeringDisplay>();
+        display.tiltTile = tilt.GetComponent<Image>()!;
+        display.screenTile = screen.GetComponent<Image>()!;
+        display.tiltBadge = tiltBadge;
+        display.screenBadge = screenBadge;
+        return panel;
+    }
+
+    private static Button SteeringTile(GameObject card, string name, string title, string line, Action onClick, Place place, out GameObject badge)
+    {
+        var go = UI.Child(card, name, place);
+        var img = go.AddComponent<Image>();
+        img.color = Slate;
+        img.gradientColor = Slate.Scale(0.7f);
+        img.cornerRadius = 22f;
+        img.borderWidth = 2f;
+        img.borderColor = CardBorder;
+        var b = go.AddComponent<Button>();
+        b.targetGraphic = img;
+        b.onClick.Add(onClick);
+        Heading(go, "Title", title, 36, Place.At(Anchor.Bottom, 0, 54, 320, 44));
+        Note(go, "Line", line, 18, Place.At(Anchor.Bottom, 0, 26, 320, 24));
+
+        var pill = UI.Image(go, "Badge", Place.At(Anchor.TopRight, 14, 14, 108, 32), Open, cornerRadius: 16f);
+        pill.raycastTarget = false;
+        UI.Label(pill.gameObject, "Text", "ACTIVE", 17, White, TextAlign.MiddleCenter, Place.Fill, bold: true);
+        badge = pill.gameObject;
+        badge.SetActive(false);
+        return b;
+    }
+
+    /// <summary>A phone between two arrows: steering by leaning the device.</summary>
+    private static void TiltDrawing(GameObject tile)
+    {
+        var art = UI.Group(tile, "Drawing", Place.At(Anchor.Top, 0, 40, 240, 130));
+        var phone = UI.Image(art, "Device", Place.Center(74, 124), new Color(1f, 1f, 1f, 0.08f), cornerRadius: 14f);
+        phone.borderWidth = 4f;
+        phone.borderColor = White;
+        phone.raycastTarget = false;
+        var screen = UI.Image(phone.gameObject, "Screen", Place.Inset(10, 16, 10, 22), Blue.WithAlpha(0.7f), cornerRadius: 4f);
+        screen.raycastTarget = false;
+        UI.Icon(screen.gameObject, "Bike", Place.Center(40, 40), IconKind.Bike, White);
+        UI.Icon(art, "Left", Place.At(Anchor.Left, 0, 0, 56, 56), IconKind.ArrowLeft, Gold);
+        UI.Icon(art, "Right", Place.At(Anchor.Right, 0, 0, 56, 56), IconKind.ArrowRight, Gold);
+    }
+
+    /// <summary>A stick and two round buttons: steering with controls on the screen.</summary>
+    private static void PadDrawing(GameObject tile)
+    {
+        var art = UI.Group(tile, "Drawing", Place.At(Anchor.Top, 0, 40, 260, 130));
+        var stick = UI.Image(art, "Stick", Place.At(Anchor.Left, 6, 0, 108, 108), new Color(1f, 1f, 1f, 0.1f), cornerRadius: 10000f);
+        stick.borderWidth = 4f;
+        stick.borderColor = White;
+        stick.raycastTarget = false;
+        var knob = UI.Image(stick.gameObject, "Knob", Place.Center(46, 46), Gold, cornerRadius: 10000f);
+        knob.raycastTarget = false;
+        var pedal = UI.Image(art, "Pedal", Place.At(Anchor.TopRight, 6, 6, 60, 60), Open, IconKind.ArrowUp, 10000f);
+        pedal.iconScale = 0.5f;
+        pedal.raycastTarget = false;
+        var brake = UI.Image(art, "Brake", Place.At(Anchor.BottomRight, 76, 2, 60, 60), Locked, IconKind.ArrowDown, 10000f);
+        brake.iconScale = 0.5f;
+        brake.raycastTarget = false;
+    }
+
+    private static GameObject LoadingPanel(GameObject root, MenuControl menu, PanelAnimator anim)
+    {
+        var panel = UI.Panel(root, "Loading Panel", Place.Fill, Ink);
+        panel.GetComponent<Image>()!.gradientColor = Color.FromHex(0x1E2A52);
+        Heading(panel, "Heading", "LOADING", 60, Place.Center(600, 76, 0, -96));
+        var name = UI.Label(panel, "Course", "", 32, Orange, TextAlign.MiddleCenter, Place.Center(600, 44, 0, -36), bold: true);
+
+        var track = UI.Image(panel, "Bar", Place.Center(640, 26, 0, 50), Slate, cornerRadius: 13f);
+        track.raycastTarget = false;
+        var fill = UI.Image(track.gameObject, "Fill", Place.Fill, Orange, cornerRadius: 13f);
+        fill.gradientColor = Gold;
+        fill.fillAmount = 0f;
+        fill.raycastTarget = false;
+        var rider = UI.Icon(track.gameObject, "Rider", Place.At(Anchor.Left, 0, -40, 60, 48), IconKind.Bike, White);
+        rider.GetComponent<UIRect>()!.pivot = new Vector2(0.5f, 0.5f);
+        Note(panel, "Tip", "PASS EVERY CHECKPOINT AND KEEP CLEAR OF THE OBSTACLES", 22, Place.At(Anchor.Bottom, 0, 70, 900, 30));
+
+        var bar = root.AddComponent<MenuSceneLoadingBar>();
+        bar.menu = menu;
+        bar.animator = anim;
+        bar.fill = fill;
+        bar.rider = rider.GetComponent<UIRect>()!;
+        bar.title = name;
+        return panel;
+    }
+
+    // ---- Market ----
+
+    private sealed record MarketParts(Button close);
+
+    private static MarketParts MarketCanvas(GameWorld world, MenuControl menu)
+    {
+        var canvas = UI.CreateCanvas(world, "Market", 10);
+        var root = canvas.gameObject;
+        menu.market = root;
+        var group = root.AddComponent<CanvasGroup>();
+        root.AddComponent<MenuScenePopIn>().group = group;
+
+        UI.Panel(root, "Dim", Place.Fill, new Color(0.01f, 0.02f, 0.06f, 0.66f));
+        var card = CardPanel(root, "Card", Place.Center(980, 624), 30f);
+        Heading(card, "Heading", "MARKET", 44, Place.At(Anchor.TopLeft, 36, 24, 320, 56), TextAlign.MiddleLeft);
+
+        var purse = UI.Panel(card, "Money", Place.At(Anchor.TopRight, 104, 26, 236, 56), Ink, 28f);
+        var purseImg = purse.GetComponent<Image>()!;
+        purseImg.borderWidth = 2f;
+        purseImg.borderColor = Gold.WithAlpha(0.7f);
+        purseImg.raycastTarget = false;
+        var coin = UI.Image(purse, "Coin", Place.At(Anchor.Left, 10, 0, 36, 36), Gold, cornerRadius: 18f);
+        coin.raycastTarget = false;
+        menu.genelpara = UI.Label(purse, "Amount", "$ 0", 30, Gold, TextAlign.MiddleCenter, Place.Inset(50, 0, 12, 0), bold: true);
+        menu.genelpara.shrinkToFit = true;
+
+        var close = PlainButton(card, "Close Button", "X", () => menu.market.SetActive(false), Place.At(Anchor.TopRight, 28, 26, 56, 56), Slate, 28);
+        close.GetComponent<Image>()!.cornerRadius = 28f;
+        close.cancel = true;
+
+        var stage = UI.Group(card, "Stage", Place.At(Anchor.Top, 0, 96, 620, 392));
+        var look = root.AddComponent<MenuSceneMarketLook>();
+        look.menu = menu;
+        look.badges = new Text[5];
+        var panels = new GameObject[5];
+        var labels = new Text[5];
+        for (int n = 1; n <= 4; n++)
+        {
+            var bike = UI.Child(stage, "Bike " + n);
+            var colour = BikeColours[n - 1];
+            var spot = UI.Image(bike, "Spot", Place.Center(300, 300, 0, -30), colour.WithAlpha(0.2f), cornerRadius: 10000f);
+            spot.gradientColor = colour.WithAlpha(0.05f);
+            spot.borderWidth = 3f;
+            spot.borderColor = colour.WithAlpha(0.55f);
+            spot.raycastTarget = false;
+            BikeDrawing(bike, colour, n);
+            Heading(bike, "Name", BikeNames[n], 46, Place.At(Anchor.Bottom, 0, 72, 520, 52));
+            Note(bike, "Line", Lines[n], 18, Place.At(Anchor.Bottom, 0, 48, 420, 24));
+            var label = UI.Label(bike, "Status", n == 1 ? "FREE" : "$ " + MenuControl.Price(n), 30, Gold, TextAlign.MiddleCenter, Place.At(Anchor.Bottom, 0, 6, 420, 40), bold: true);
+            look.badges[n] = UI.Label(bike, "Badge", "", 22, Dim, TextAlign.MiddleCenter, Place.At(Anchor.Top, 0, 0, 320, 30), bold: true);
+            panels[n] = bike;
+            labels[n] = label;
+        }
+        menu.market1 = panels[1];
+        menu.market2 = panels[2];
+        menu.market3 = panels[3];
+        menu.market4 = panels[4];
+        menu.bike2 = labels[2];
+        menu.bike3 = labels[3];
+        menu.bike4 = labels[4];
+
+        RoundIcon(card, "Previous Button", IconKind.ArrowLeft, menu.marketGeri, Place.At(Anchor.Left, 44, -20, 88, 88), Slate);
+        RoundIcon(card, "Next Button", IconKind.ArrowRight, menu.marketIleri, Place.At(Anchor.Right, 44, -20, 88, 88), Slate);
+
+        var dots = UI.Group(card, "Pages", Place.At(Anchor.Bottom, 0, 122, 106, 14));
+        look.dots = new Image[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var dot = UI.Image(dots, "Dot", Place.At(Anchor.Left, i * 30, 0, 14, 14), White, cornerRadius: 7f);
+            dot.raycastTarget = false;
+            look.dots[i] = dot;
+        }
+
+        menu.al = PlainButton(card, "Buy Button", "BUY", menu.MarketBuy, Place.At(Anchor.Bottom, 0, 28, 320, 80), Open, 36).gameObject;
+        menu.sec = PlainButton(card, "Select Button", "SELECT", menu.MarketSec, Place.At(Anchor.Bottom, 0, 28, 320, 80), Blue, 36).gameObject;
+        return new MarketParts(close);
+    }
+
+    /// <summary>
+    /// The bike's picture, drawn from images: a shadow, the bike in its colour, and dark tyres over
+    /// its wheels, thin for the road bike and fat for the mountain bike and the BMX.
+    /// </summary>
+    private static void BikeDrawing(GameObject bike, Color colour, int n)
+    {
+        float k = PictureScale[n];
+        // The bike icon's wheels sit at ±0.55 and +0.3 of its half-size, 0.4 of it in radius.
+        float u = 110f * k, t = TyreWidth[n], y = -30 + 40 * (1 - k);
+        var shadow = UI.Image(bike, "Shadow", Place.Center(250 * k, 16, 0, y + 0.7f * u + t * 0.5f + 2), new Color(0f, 0f, 0f, 0.4f), cornerRadius: 8f);
+        shadow.raycastTarget = false;
+        var picture = UI.Icon(bike, "Picture", Place.Center(290 * k, 220 * k, 0, y), IconKind.Bike, colour);
+        picture.iconScale = 1f;
+        float radius = 0.4f * u + t * 0.5f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var tyre = UI.Image(picture.gameObject, "Tyre", Place.Center(radius * 2, radius * 2, side * 0.55f * u, 0.3f * u), Color.Clear, cornerRadius: 10000f);
+            tyre.borderWidth = t;
+            tyre.borderColor = Color.FromHex(0x1E2129);
+            tyre.raycastTarget = false;
+            var hub = UI.Image(picture.gameObject, "Hub", Place.Center(10, 10, side * 0.55f * u, 0.3f * u), Color.FromHex(0xC9CED8), cornerRadius: 5f);
+            hub.raycastTarget = false;
+        }
+    }
+}

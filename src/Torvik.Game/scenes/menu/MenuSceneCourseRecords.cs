@@ -1,0 +1,29 @@
+using Torvik.Game.Progress;
+using Torvik.Game.Records;
+using Torvik.Platform;
+using Torvik.Platform.UI;
+
+namespace Torvik.Game.Scenes.Menu;
+
+/// <summary>Shows each course's best time and medal in the corners of its course button.</summary>
+internal sealed class MenuSceneCourseRecords : Behaviour
+{
+    /// <summary>Per course 1..24 (element 0 unused): the medal star, the best time's pill and its label.</summary>
+    public Image[] medals = null!;
+    public Image[] pills = null!;
+    public Text[] times = null!;
+
+    protected internal override void Start()
+    {
+        var store = CourseRecords.Of(world);
+        for (int n = 1; n < medals.Length; n++)
+        {
+            bool has = store.TryGet(SceneNames.Course(n), out var record);
+            medals[n].enabled = has && record.Medal != Medal.None;
+            medals[n].iconColor = has ? CourseRecords.ColorOf(record.Medal) : CourseRecords.NoMedalColor;
+            pills[n].enabled = has;
+            times[n].enabled = has;
+            times[n].text = has ? CourseRecords.Seconds(record.Time) : "";
+        }
+    }
+}

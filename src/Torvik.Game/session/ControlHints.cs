@@ -1,0 +1,121 @@
+using Torvik.Game.Look;
+using Torvik.Game.Options;
+using Torvik.Platform;
+using Torvik.Platform.Services;
+using Torvik.Platform.UI;
+using UI = Torvik.Platform.UI.UI;
+
+namespace Torvik.Game.Session;
+
+/// <summary>
+/// The first course's short card on how to ride, in the steering mode chosen in the menu, with the
+/// keys bound now. It shows once: the settings remember that it has been shown.
+/// </summary>
+public static class ControlHints
+{
+    /// <summary>The course that teaches the controls.</summary>
+    public const int Course = 1;
+
+    /// <summary>
+    /// Builds the card when this is the first course and the hints were never shown, and marks them
+    /// shown (saved at once). Returns the card's canvas object, or null when nothing was built.
+    /// </summary>
+    public static GameObject? Build(GameWorld world, bool tilt)
+    {
+        if (Progress.SceneNames.CourseNumber(world.Scenes.activeScene.name) != Course) return null;
+        var options = PlayerOptions.Of(world);
+        if (options.Current.HintsShown) return null;
+        options.MarkHintsShown();
+        options.Save();
+
+        var (steer, more) = Lines(options.Current.Bindings, tilt);
+        var canvas = UI.CreateCanvas(world, "ControlHints", 11);
+        canvas.navigable = false;
+        var group = canvas.gameObject.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        var card = UI.Panel(canvas.gameObject, "Hint Card", Place.At(Anchor.Top, 0, 158, 800, 116), new Color(0.05f, 0.07f, 0.11f, 0.78f), 22);
+        var img = card.GetComponent<Image>()!;
+        img.borderWidth = 2f;
+        img.borderColor = MenuSceneStyle.Gold.WithAlpha(0.6f);
+        img.raycastTarget = false;
+        MenuSceneStyle.Heading(card, "Title", tilt ? "HOW TO RIDE  ·  TILT STEERING" : "HOW TO RIDE  ·  ON-SCREEN STEERING", 20,
+            Place.At(Anchor.Top, 0, 10, 760, 28), colour: MenuSceneStyle.Gold);
+        var first = UI.Label(card, "Steer", steer, 22, UI.TextColor, TextAlign.MiddleCenter, Place.At(Anchor.Top, 0, 42, 770, 32), bold: true);
+        first.shrinkToFit = true;
+        var second = UI.Label(card, "More", more, 18, UI.DimTextColor, TextAlign.MiddleCenter, Place.At(Anchor.Top, 0, 78, 770, 28));
+        second.shrinkToFit = true;
+
+        var fade = canvas.gameObject.AddComponent<HintFade>();
+        fade.group = group;
+        return canvas.gameObject;
+    }
+
+    /// <summary>
+    /// The card's two lines: steering, pedal and brake keys (how steering works in the mode), then
+    /// pause, restart and the goal. For example "Steer: A/D or ←/→ tilts the bike · Pedal: W/↑ · Brake: S/↓".
+    /// </summary>
+    public static (string Steer, string More) Lines(InputBindings bindings, bool tilt)
+    {
+        string steer = SteerKeys(bindings.Keys);
+        string pedal = KeysOf(bindings.Keys, InputBindings.Pedal);
+        string brake = KeysOf(bindings.Keys, InputBindings.Brake);
+        var parts = new List<string>();
+        if (steer.Length > 0) parts.Add("Steer: " + steer + (tilt ? " tilts the bike" : " or the arrow buttons"));
+        else parts.Add(tilt ? "Steer: tilt the bike" : "Steer: the arrow buttons");
+        parts.Add("Pedal: " + (pedal.Length > 0 ? pedal : "the green button"));
+        parts.Add("Brake: " + (brake.Length > 0 ? brake : "the red button"));
+
+        var more = new List<string>();
+        string pause = KeysOf(bindings.Keys, InputBindings.Pause);
+        string restart = KeysOf(bindings.Keys, InputBindings.Restart);
+        if (pause.Length > 0) more.Add("Pause: " + pause);
+        if (restart.Length > 0) more.Add("Restart: " + restart);
+        more.Add("Pass every checkpoint to win");
+        return (string.Join(" · ", parts), string.Join(" · ", more));
+    }
+
+    /// <summary>The keys bound to an action as the player reads them, letters first: "W/↑".</summary>
+    public static string KeysOf(IReadOnlyDictionary<string, List<string>> table, string action)
+    {
+        if (!table.TryGetValue(action, out var names)) return "";
+        return string.Join("/", names.OrderBy(IsArrow).Select(Display));
+    }
+
+    /// <summary>Left and right keys in pairs, letters first: "A/D or ←/→".</summary>
+    private static string SteerKeys(IReadOnlyDictionary<string, List<string>> table)
+    {
+        table.TryGetValue(InputBindings.SteerLeft, out var left);
+        table.TryGetValue(InputBindings.SteerRight, out var right);
+        left ??= [];
+        right ??= [];
+        var pairs = new List<(bool Arrow, string Text)>();
+        int n = Math.Max(left.Count, right.Count);
+        for (int i = 0; i < n; i++)
+        {
+            string? l = i < left.Count ? left[i] : null, r = i < right.Count ? right[i] : null;
+            string text = l != null && r != null ? Display(l) + "/" + Display(r) : Display(l ?? r!);
+            pairs.Add((IsArrow(l ?? r!), text));
+        }
+        return string.Join(" or ", pairs.OrderBy(p => p.Arrow).Select(p => p.Text));
+    }
+
+    private static bool IsArrow(string name) => name is "Left" or "Right" or "Up" or "Down";
+
+    /// <summary>A key name as a label: arrows as arrows, a few long names shortened.</summary>
+    public static string Display(string name) => name switch
+    {
+        "Left" => "←",
+        "Right" => "→",
+        "Up" => "↑",
+        "Down" => "↓",
+        "Escape" => "Esc",
+        "Backspace" => "Bksp",
+        "LeftShift" => "LShift",
+        "RightShift" => "RShift",
+        "LeftControl" => "LCtrl",
+        "RightControl" => "RCtrl",
+        "LeftAlt" => "LAlt",
+        "RightAlt" => "RAlt",
+        _ => name,
+    };
+}

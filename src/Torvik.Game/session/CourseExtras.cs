@@ -1,0 +1,88 @@
+using Torvik.Game.Bike;
+using Torvik.Game.Courses;
+using Torvik.Game.Options;
+using Torvik.Game.Progress;
+using Torvik.Game.Records;
+using Torvik.Game.Scenes.Course;
+using Torvik.Platform;
+
+namespace Torvik.Game.Session;
+
+/// <summary>
+/// What a desktop course has beyond the phone game's: the pause button and overlay, instant
+/// restart, the first course's control hints, the recording of the run with its best time, medal
+/// and ghost, and the ghost of the best run riding alongside. The course scene's builder calls
+/// <see cref="Build"/> once the bike and the run objects are in place.
+/// </summary>
+public static class CourseExtras
+{
+    /// <summary>Name of the object that carries the ghost.</summary>
+    public const string GhostName = "Ghost";
+
+    /// <param name="build">The course builder's result (for the medal targets and the course file); null for scenes built otherwise.</param>
+    public static void Build(GameWorld world, BikeRig bike, CourseBuild? build = null) =>
+        Build(world, bike, build?.Course, build != null);
+
+    /// <param name="course">The course's definition (title and medal targets), if it has one.</param>
+    /// <param name="fromFile">The course comes from its course file, whose hash then goes with the recording.</param>
+    internal static void Build(GameWorld world, BikeRig bike, CourseDefinition? course, bool fromFile)
+    {
+        // A ghost's own world replays the course with nothing of this.
+        if (world.Services.Get<ReplayWorldMark>() != null) return;
+
+        string scene = world.Scenes.activeScene.name;
+        string subtitle = course is { Title.Length: > 0 } ? CourseLabel(scene) + "  ·  " + course.Title.ToUpperInvariant() : CourseLabel(scene);
+        var session = RunSession.Of(world);
+        var screen = PauseScreen.Build(world, session, subtitle);
+        var badge = ResultsBadge.Build(world);
+        bool freeRide = world.Prefs.GetInt(SaveKeys.FreeRide) != 0;
+        ulong? hash = fromFile ? CourseHash(scene) : null;
+        session.Begin(bike.controller, screen, badge, course, record: !freeRide, hash);
+
+        ControlHints.Build(world, world.Prefs.GetInt(SaveKeys.Tilt) == 1);
+        if (!freeRide) Ghost(world, scene, hash, bike);
+    }
+
+    /// <summary>The ghost of the course's best run, when there is one and ghosts are on.</summary>
+    private static void Ghost(GameWorld world, string scene, ulong? hash, BikeRig bike)
+    {
+        if (!PlayerOptions.Of(world).Current.Ghosts) return;
+        if (!CourseRecords.Of(world).TryGetGhost(scene, out var data) || data.SceneName != scene) return;
+        // A ghost recorded on another version of the course file would ride off the track.
+        if (hash.HasValue && data.CourseHash.HasValue && hash != data.CourseHash) return;
+        GhostRun run;
+        try
+        {
+            run = new GhostRun(data, world.Services.Get<GhostSetup>()?.Configure);
+        }
+        catch (Exception e)
+        {
+            world.Log.Warn($"Course {scene} has a ghost that cannot be played: {e.GetType().Name}: {e.Message}");
+            return;
+        }
+        var rider = new GameObject(world, GhostName) { layer = Layers.Ghost }.AddComponent<GhostRider>();
+        rider.player = bike.root.transform;
+        rider.Attach(run);
+        world.Log.Info($"Course {scene}: the ghost of the best run rides along ({data.FrameCount} frames).");
+    }
+
+    private static string CourseLabel(string scene)
+    {
+        int n = SceneNames.CourseNumber(scene);
+        return n > 0 ? "COURSE " + scene : scene == SceneNames.Free ? "FREE RIDE" : scene.ToUpperInvariant();
+    }
+
+    /// <summary>The course file's hash, so a ghost is only played on the file it was recorded on.</summary>
+    private static ulong? CourseHash(string scene)
+    {
+        try
+        {
+            string path = CourseLibrary.PathOf(scene);
+            return File.Exists(path) ? ReplayData.HashOf(File.ReadAllBytes(path)) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}

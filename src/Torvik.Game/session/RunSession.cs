@@ -1,0 +1,220 @@
+using Torvik.Game.Courses;
+using Torvik.Game.Progress;
+using Torvik.Game.Records;
+using Torvik.Game.Ride;
+using Torvik.Platform;
+using Torvik.Platform.Input;
+using Torvik.Platform.UI;
+
+namespace Torvik.Game.Session;
+
+/// <summary>
+/// The desktop extras of a course run: pause and instant restart, the recording of the run's input
+/// and, when the run is won, its best time, medal and ghost. A frame system, because a paused frame
+/// runs no game hooks: its <see cref="IFrameSystem.LateFrame"/> runs every frame, paused or not.
+/// <para>
+/// Pause takes effect between frames: the frame in which it is asked for has run in full, and the
+/// one in which the game resumes runs none of the game, so the run goes on exactly where it stopped.
+/// The course builder installs the session after the figures' animation system, so a toggle made
+/// here reaches that system only from the next frame as well.
+/// </para>
+/// </summary>
+public sealed class RunSession : IFrameSystem
+{
+    private readonly GameWorld _world;
+    private TorvikController? _bike;
+    private PauseScreen? _screen;
+    private ResultsBadge? _badge;
+    private CourseDefinition? _course;
+    private InputRecorder? _recorder;
+    private bool _recording;
+    private bool _submitted;
+
+    private RunSession(GameWorld world) => _world = world;
+
+    /// <summary>The world's session, installed on first use.</summary>
+    public static RunSession Of(GameWorld world)
+    {
+        var s = world.GetSystem<RunSession>();
+        if (s != null) return s;
+        s = new RunSession(world);
+        world.AddSystem(s);
+        return s;
+    }
+
+    /// <summary>The run's bike, while a course with the extras is loaded.</summary>
+    public TorvikController? bike => EngineObject.IsAlive(_bike) ? _bike : null;
+
+    public PauseScreen? screen => _screen;
+
+    /// <summary>The recording of the run so far (null when the run is not recorded).</summary>
+    public ReplayData? recording => _recorder?.Data;
+
+    /// <summary>What the won run did to the records; null until the results of a won run show.</summary>
+    public RunResult? result { get; private set; }
+
+    public bool paused => _world.paused;
+
+    /// <summary>A run is in progress and its results are not showing: pause is allowed.</summary>
+    public bool canPause
+    {
+        get
+        {
+            var b = bike;
+            return b != null && b.oyunaktif && !b.finalmenu.activeSelf && !_world.Scenes.loadPending;
+        }
+    }
+
+    /// <summary>Restart is allowed in a course, except between a win and its results (the record is taken then).</summary>
+    public bool canRestart
+    {
+        get
+        {
+            var b = bike;
+            if (b == null || _world.Scenes.loadPending) return false;
+            return b.oyunaktif || !b.kazandi || b.finalmenu.activeSelf;
+        }
+    }
+
+    /// <summary>Starts the session of a freshly built course scene.</summary>
+    internal void Begin(TorvikController bike, PauseScreen screen, ResultsBadge badge, CourseDefinition? course, bool record, ulong? courseHash = null)
+    {
+        _bike = bike;
+        _screen = screen;
+        _badge = badge;
+        _course = course;
+        _recorder = record ? new InputRecorder(_world, courseHash: courseHash) : null;
+        _recording = record;
+        _submitted = false;
+        result = null;
+    }
+
+    // ---- Operations (the keys and the overlay's buttons) ----
+
+    /// <summary>Freezes the game and shows the overlay; with <paramref name="showFocus"/> the keyboard focus ring too.</summary>
+    public void Pause(bool showFocus)
+    {
+        if (_world.paused || !canPause || _screen == null) return;
+        _world.paused = true;
+        _screen.pauseButton.SetActive(false);
+        _screen.Show();
+        var ui = UISystem.Of(_world);
+        ui.Focus(_screen.resume);
+        if (showFocus) ui.Navigate(0, 0);
+    }
+
+    public void Resume()
+    {
+        if (!_world.paused) return;
+        _world.paused = false;
+        _screen?.Hide();
+        UISystem.Of(_world).Focus(null);
+        RefreshPauseButton();
+    }
+
+    /// <summary>Loads the course again by its build index.</summary>
+    public void Restart()
+    {
+        if (bike == null || _world.Scenes.loadPending) return;
+        _world.paused = false;
+        _world.Scenes.LoadScene(_world.Scenes.activeScene.buildIndex);
+    }
+
+    public void ToMenu()
+    {
+        if (_world.Scenes.loadPending) return;
+        _world.paused = false;
+        _world.Scenes.LoadScene(SceneNames.Menu);
+    }
+
+    // ---- Frame ----
+
+    void IFrameSystem.LateFrame(bool paused)
+    {
+        var records = _world.Services.Get<RecordsStore>();
+        records?.FlushIfDirty();
+        if (bike == null || _screen == null) return;
+
+        var input = _world.Input;
+        bool pauseKey = input.GetKeyDown(ControlMapper.PauseKey) || input.GetKeyDown("Escape");
+        bool restartKey = input.GetKeyDown(ControlMapper.RestartKey);
+        if (paused)
+        {
+            _screen.Tick(_world.Time.unscaledDeltaTime);
+            if (pauseKey) Resume();
+            else if (restartKey) Restart();
+            else Navigate(input);
+            return;
+        }
+
+        // The game ran this frame.
+        Record();
+        TakeResult();
+        if (pauseKey && canPause) Pause(true);
+        else if (restartKey && canRestart) Restart();
+        RefreshPauseButton();
+    }
+
+    void IFrameSystem.SceneCleared()
+    {
+        _world.paused = false;
+        _bike = null;
+        _screen = null;
+        _badge = null;
+        _course = null;
+        _recorder = null;
+        _recording = false;
+        result = null;
+    }
+
+    private void RefreshPauseButton()
+    {
+        if (_screen == null) return;
+        bool show = canPause && !_world.paused;
+        if (_screen.pauseButton.activeSelf != show) _screen.pauseButton.SetActive(show);
+    }
+
+    /// <summary>The overlay's keys: arrows move the focus (the first press only shows it), Enter or Space presses.</summary>
+    private void Navigate(InputState input)
+    {
+        var ui = UISystem.Of(_world);
+        if (input.GetKeyDown("Enter") || input.GetKeyDown("Space"))
+        {
+            ui.SubmitFocused();
+            return;
+        }
+        int dx = (input.GetKeyDown("Right") ? 1 : 0) - (input.GetKeyDown("Left") ? 1 : 0);
+        int dy = (input.GetKeyDown("Down") ? 1 : 0) - (input.GetKeyDown("Up") ? 1 : 0);
+        if (dx == 0 && dy == 0) return;
+        ui.Layout(ui.screenWidth, ui.screenHeight); // what is on screen now
+        if (!ui.focusVisible && ui.focused != null) ui.Navigate(0, 0);
+        else ui.Navigate(dx, dy);
+    }
+
+    /// <summary>Keeps the frame that just ran; the frame in which the run ended is the last one kept.</summary>
+    private void Record()
+    {
+        if (!_recording || _recorder == null) return;
+        _recorder.Capture(_world);
+        if (!_bike!.oyunaktif || _recorder.Stopped) _recording = false;
+    }
+
+    /// <summary>When the results of a won run come up: the time, medal and recording go to the records.</summary>
+    private void TakeResult()
+    {
+        var b = _bike!;
+        if (_submitted || !b.kazandi || !b.finalmenu.activeSelf) return;
+        _submitted = true;
+        if (_world.Prefs.GetInt(SaveKeys.FreeRide) != 0) return;
+
+        string scene = _world.Scenes.activeScene.name;
+        float time = b.zaman;
+        var medal = _course != null ? MedalRules.For(time, _course.Gold, _course.Silver, _course.Bronze) : Medal.None;
+        var replay = _recorder != null && !_recorder.Stopped ? _recorder.Data : null;
+        var store = CourseRecords.Of(_world);
+        bool best = store.Submit(scene, time, medal, replay);
+        if (!store.TryGet(scene, out var record)) return;   // the store refused the time
+        result = new RunResult(time, medal, best, record);
+        _badge?.Show(result);
+    }
+}
