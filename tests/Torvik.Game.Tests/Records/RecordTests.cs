@@ -2,10 +2,11 @@ using Torvik.Game.Progress;
 using Torvik.Game.Records;
 using Torvik.Game.Scenes.Menu;
 using Torvik.Game.Tests.Menu;
+using Torvik.Game.Tests.Session;
 using Torvik.Platform.Services;
 using Torvik.Platform.UI;
 
-namespace Torvik.Game.Tests.Extras;
+namespace Torvik.Game.Tests.Records;
 
 /// <summary>Only won runs reach the records; the results and the course list show them.</summary>
 public class RecordTests

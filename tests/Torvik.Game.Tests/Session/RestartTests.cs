@@ -1,7 +1,7 @@
 using Torvik.Game.Progress;
 using Torvik.Game.Ride;
 
-namespace Torvik.Game.Tests.Extras;
+namespace Torvik.Game.Tests.Session;
 
 /// <summary>Restart loads the course again by its build index; MENU goes to the menu.</summary>
 public class RestartTests

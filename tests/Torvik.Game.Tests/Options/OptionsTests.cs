@@ -2,7 +2,7 @@ using Torvik.Game.Options;
 using Torvik.Platform.Input;
 using Torvik.Platform.Services;
 
-namespace Torvik.Game.Tests.Extras;
+namespace Torvik.Game.Tests.Options;
 
 /// <summary>The options window changes, saves and applies the settings; rebinding and its reset.</summary>
 public class OptionsTests

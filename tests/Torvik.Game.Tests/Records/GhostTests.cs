@@ -2,9 +2,10 @@ using System.Numerics;
 using Torvik.Game.Records;
 using Torvik.Game.Session;
 using Torvik.Game.Tests.Courses;
+using Torvik.Game.Tests.Session;
 using Torvik.Platform.Rendering;
 
-namespace Torvik.Game.Tests.Extras;
+namespace Torvik.Game.Tests.Records;
 
 /// <summary>The best run's recording plays again exactly, beside the next run.</summary>
 public class GhostTests

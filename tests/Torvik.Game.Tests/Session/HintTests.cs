@@ -3,7 +3,7 @@ using Torvik.Game.Session;
 using Torvik.Platform.Services;
 using Torvik.Platform.UI;
 
-namespace Torvik.Game.Tests.Extras;
+namespace Torvik.Game.Tests.Session;
 
 /// <summary>The first course teaches the controls of the chosen steering, once.</summary>
 public class HintTests

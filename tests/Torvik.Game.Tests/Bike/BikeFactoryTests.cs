@@ -2,9 +2,10 @@ using System.Reflection;
 using Torvik.Game.Behaviours;
 using Torvik.Game.Bike;
 using Torvik.Game.Ride;
+using Torvik.Game.Tests.Scenes;
 using Torvik.Platform;
 
-namespace Torvik.Game.Tests.Scenes;
+namespace Torvik.Game.Tests.Bike;
 
 public class BikeFactoryTests
 {

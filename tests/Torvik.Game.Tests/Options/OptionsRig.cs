@@ -8,7 +8,7 @@ using Torvik.Platform.Input;
 using Torvik.Platform.Services;
 using Torvik.Platform.UI;
 
-namespace Torvik.Game.Tests.Extras;
+namespace Torvik.Game.Tests.Options;
 
 /// <summary>
 /// The real menu in a headless host with its saves in a fresh folder, a stand-in window and a

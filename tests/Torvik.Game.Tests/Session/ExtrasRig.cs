@@ -13,7 +13,7 @@ using Torvik.Platform.Hosting;
 using Torvik.Platform.Physics;
 using Torvik.Platform.Services;
 
-namespace Torvik.Game.Tests.Extras;
+namespace Torvik.Game.Tests.Session;
 
 /// <summary>
 /// A headless game with short test courses that carry the course extras: "dash" (one gate 14 m

@@ -3,7 +3,7 @@ using Torvik.Platform;
 using Torvik.Platform.Rendering;
 using Torvik.Platform.UI;
 
-namespace Torvik.Game.Tests.Extras;
+namespace Torvik.Game.Tests.Session;
 
 /// <summary>Pause freezes the game between frames and resume carries on exactly where it stopped.</summary>
 public class PauseTests

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Torvik.Game.Behaviours;
 using Torvik.Game.Bike;
+using Torvik.Game.Tests.Behaviours;
 using Torvik.Platform;
 using Torvik.Platform.Animation;
 using Torvik.Platform.Services;
 
-namespace Torvik.Game.Tests.Behaviours;
+namespace Torvik.Game.Tests.Bike;
 
 public class RiderFigureTests
 {
