@@ -1,5 +1,5 @@
 using System.Numerics;
-using Torvik.Desktop;
+using Torvik.Desktop.Rendering;
 using Torvik.Platform;
 using Torvik.Platform.Rendering;
 using RL = Raylib_cs;

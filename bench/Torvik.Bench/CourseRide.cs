@@ -1,4 +1,4 @@
-using Torvik.Desktop;
+using Torvik.Desktop.Runs;
 using Torvik.Game;
 using Torvik.Game.Pilots;
 using Torvik.Platform;

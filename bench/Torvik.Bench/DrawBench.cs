@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Torvik.Desktop;
+using Torvik.Desktop.Rendering;
 using Torvik.Game;
 using Torvik.Platform;
 using Torvik.Platform.Hosting;

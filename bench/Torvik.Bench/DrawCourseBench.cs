@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Torvik.Desktop;
+using Torvik.Desktop.Rendering;
 using RL = Raylib_cs;
 
 namespace Torvik.Bench;

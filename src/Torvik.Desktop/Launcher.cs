@@ -1,3 +1,7 @@
+using Torvik.Desktop.Cli;
+using Torvik.Desktop.Runs;
+using Torvik.Desktop.Window;
+
 namespace Torvik.Desktop;
 
 /// <summary>Turns a command line into a run: the usage text, a check of course files, a headless run or the window.</summary>

@@ -1,0 +1,29 @@
+namespace Torvik.Desktop.Cli;
+
+/// <summary>What the command line asked for. Unset options are null (or false).</summary>
+public sealed class CommandLineOptions
+{
+    public bool Help { get; set; }
+    public string? Scene { get; set; }
+    public string? DataDir { get; set; }
+
+    /// <summary>True for --fullscreen, false for --windowed, null to go by the settings.</summary>
+    public bool? Fullscreen { get; set; }
+
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public string? Screenshot { get; set; }
+    public string? CourseFile { get; set; }
+    public List<string> Validate { get; } = new();
+    public string? Record { get; set; }
+    public string? Replay { get; set; }
+    public ulong? Seed { get; set; }
+    public bool Autopilot { get; set; }
+    public double? MaxSeconds { get; set; }
+
+    /// <summary>Developer option: with --frames N, shrinks the window to 1×1 a third of the way through and restores it at two thirds.</summary>
+    public bool SqueezeWindow { get; set; }
+
+    /// <summary>Developer option: forces the colour-grading exposure of every frame.</summary>
+    public float? Exposure { get; set; }
+}

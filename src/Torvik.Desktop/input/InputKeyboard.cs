@@ -1,0 +1,32 @@
+using Raylib_cs;
+using Torvik.Platform.Input;
+
+namespace Torvik.Desktop.Input;
+
+/// <summary>The keyboard as a control device: keys by their <see cref="KeyNames"/> names.</summary>
+internal sealed class InputKeyboard : IControlDevice
+{
+    private readonly HashSet<int> _pressedSincePoll = new();
+
+    /// <summary>
+    /// Takes the keys pressed since the last poll off raylib's queue, so a tap that was let go
+    /// before this frame still counts. Nothing else in the program reads that queue.
+    /// </summary>
+    public void Poll()
+    {
+        _pressedSincePoll.Clear();
+        for (int i = 0; i < 64; i++)
+        {
+            int key = Raylib.GetKeyPressed();
+            if (key == 0) break;
+            _pressedSincePoll.Add(key);
+        }
+    }
+
+    public float Read(string name) => KeyNames.TryGetCode(name, out int code) && Raylib.IsKeyDown((KeyboardKey)code) ? 1f : 0f;
+
+    public bool IsAnalog(string name) => false;
+
+    public bool WasTapped(string name) =>
+        KeyNames.TryGetCode(name, out int code) && _pressedSincePoll.Contains(code) && !Raylib.IsKeyDown((KeyboardKey)code);
+}

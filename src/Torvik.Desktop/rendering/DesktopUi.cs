@@ -1,0 +1,360 @@
+using System.Numerics;
+using Torvik.Platform;
+using Torvik.Platform.UI;
+using RL = Raylib_cs;
+using Color = Torvik.Platform.Color;
+using Image = Torvik.Platform.UI.Image;
+
+namespace Torvik.Desktop.Rendering;
+
+/// <summary>
+/// The UI on the window. <see cref="Poll"/> (before the frame runs) feeds the mouse and touch
+/// points to the world's <see cref="UISystem"/> at the current window size; <see cref="Draw"/>
+/// (after the 3D scene, inside BeginDrawing/EndDrawing) lays every canvas out at the current size
+/// and draws its list: images as rounded rectangles with gradients, borders and code-drawn icons,
+/// texts with a TrueType font, and the keyboard focus ring. An element whose transform is turned
+/// about the view axis (the course list's spinning highlight) is drawn turned about its pivot.
+/// </summary>
+public sealed class DesktopUi : IDisposable
+{
+    private const int MaxCornerSegments = 16;
+
+    private readonly GameWorld _world;
+    private readonly UISystem _ui;
+    private Fonts? _fonts;
+    private readonly bool[] _touchDown = new bool[UISystem.MaxPointers];
+    private readonly Vector2[] _touchAt = new Vector2[UISystem.MaxPointers];
+    private readonly Vector2[] _outer = new Vector2[4 * (MaxCornerSegments + 1)];
+    private readonly Vector2[] _inner = new Vector2[4 * (MaxCornerSegments + 1)];
+    private readonly Vector2[] _shape = new Vector2[16];
+
+    public DesktopUi(GameWorld world)
+    {
+        _world = world;
+        _ui = UISystem.Of(world);
+    }
+
+    /// <summary>Feeds this poll's mouse (pointer 0) and any further touch points to the UI.</summary>
+    public void Poll()
+    {
+        if (!RL.Raylib.IsWindowReady()) return;
+        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        _ui.SetPointer(RL.Raylib.GetMousePosition(), RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left), w, h);
+
+        // Touch point 0 is the mouse on the desktop; further points are extra fingers.
+        int count = Math.Min(RL.Raylib.GetTouchPointCount(), UISystem.MaxPointers);
+        for (int i = 1; i < UISystem.MaxPointers; i++)
+        {
+            bool down = i < count;
+            if (down) _touchAt[i] = RL.Raylib.GetTouchPosition(i);
+            if (down || _touchDown[i]) _ui.SetPointer(i, _touchAt[i], down, w, h);
+            _touchDown[i] = down;
+        }
+    }
+
+    /// <summary>Draws every active canvas, in order, over what is on screen.</summary>
+    public void Draw()
+    {
+        if (!RL.Raylib.IsWindowReady()) return;
+        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        _ui.Layout(w, h);
+        _fonts ??= Fonts.Create(_world.Log);
+        float dpi = MathF.Max(1f, RL.Raylib.GetWindowScaleDPI().X);
+
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DisableDepthTest();
+        foreach (ref readonly var item in _ui.drawItems)
+        {
+            bool turned = item.kind != UIDrawKind.FocusRing && BeginTurn(item);
+            switch (item.kind)
+            {
+                case UIDrawKind.Image: DrawImage(item); break;
+                case UIDrawKind.Text when item.graphic is Text: _fonts.Draw(item, dpi); break;
+                case UIDrawKind.FocusRing: DrawFocusRing(item); break;
+            }
+            if (turned) RL.Rlgl.PopMatrix();
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        _fonts?.Dispose();
+        _fonts = null;
+    }
+
+    internal static RL.Color ToRaylib(Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+
+    // ---- Turned elements ----
+
+    /// <summary>
+    /// How far an element's transform turns it about the view axis, in degrees counter-clockwise
+    /// as the player sees it (engine z points into the screen, y up): 0 for an unturned element.
+    /// </summary>
+    internal static float ScreenTurn(Transform t)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, t.rotation);
+        if (right.X * right.X + right.Y * right.Y < 1e-8f) return 0f;   // turned edge-on: nothing sensible to draw
+        return MathF.Atan2(right.Y, right.X) * (180f / MathF.PI);
+    }
+
+    /// <summary>
+    /// For a turned element, turns what follows about its pivot (the matrix applies to every
+    /// vertex raylib batches, shapes and glyphs alike); true when a matrix was pushed.
+    /// </summary>
+    private static bool BeginTurn(in UIDrawItem item)
+    {
+        if (item.graphic is not { } g) return false;
+        float deg = ScreenTurn(g.transform);
+        if (MathF.Abs(deg) < 0.01f) return false;
+        var r = item.rect;
+        var pivot = g.GetComponent<UIRect>()?.pivot ?? new Vector2(0.5f, 0.5f);
+        float px = r.x + pivot.X * r.width, py = r.y + pivot.Y * r.height;
+        RL.Rlgl.PushMatrix();
+        RL.Rlgl.Translatef(px, py, 0f);
+        // The window's y runs down, so a turn the player sees counter-clockwise is a negative angle here.
+        RL.Rlgl.Rotatef(-deg, 0f, 0f, 1f);
+        RL.Rlgl.Translatef(-px, -py, 0f);
+        return true;
+    }
+
+    // ---- Images ----
+
+    private void DrawImage(in UIDrawItem item)
+    {
+        if (item.graphic is not Image img) return;
+        var r = item.rect;
+        if (!(r.width > 0f && r.height > 0f)) return;
+        float s = item.scale;
+        float radius = MathF.Min(MathF.Max(0f, img.cornerRadius * s), MathF.Min(r.width, r.height) * 0.5f);
+
+        if (!img.iconOnly)
+        {
+            var top = item.Shade(img.color);
+            var bottom = img.gradientColor is { } g ? item.Shade(g) : top;
+            float fill = Mathf.Clamp01(img.fillAmount);
+            if ((top.a > 0f || bottom.a > 0f) && fill > 0f)
+            {
+                var fr = fill < 1f ? r with { width = r.width * fill } : r;
+                FillRounded(fr, MathF.Min(radius, MathF.Min(fr.width, fr.height) * 0.5f), top, bottom, r.y, r.height);
+            }
+        }
+        if (img.borderWidth > 0f)
+        {
+            var bc = item.Shade(img.borderColor);
+            if (bc.a > 0f) StrokeRounded(r, radius, MathF.Max(1f, img.borderWidth * s), bc);
+        }
+        if (img.icon != IconKind.None)
+        {
+            var ic = item.Shade(img.iconColor);
+            if (ic.a > 0f) DrawIcon(img.icon, r.center, MathF.Min(r.width, r.height) * MathF.Max(0f, img.iconScale) * 0.5f, ToRaylib(ic));
+        }
+    }
+
+    private void DrawFocusRing(in UIDrawItem item)
+    {
+        var c = item.color;
+        var r = item.rect;
+        float radius = MathF.Min(18f * item.scale, MathF.Min(r.width, r.height) * 0.5f);
+        StrokeRounded(r, radius, MathF.Max(2f, 3f * item.scale), c);
+    }
+
+    private static int CornerSegments(float radius) => radius < 0.5f ? 0 : Math.Clamp((int)(radius / 2.5f), 3, MaxCornerSegments);
+
+    /// <summary>The outline of a rounded rectangle, corner arcs of <paramref name="segments"/> steps, going round once.</summary>
+    private static int Outline(ScreenRect r, float radius, int segments, Vector2[] into)
+    {
+        if (segments == 0)
+        {
+            into[0] = new(r.x, r.y);
+            into[1] = new(r.xMax, r.y);
+            into[2] = new(r.xMax, r.yMax);
+            into[3] = new(r.x, r.yMax);
+            return 4;
+        }
+        int n = 0;
+        // Corner centres, clockwise on screen from the top-left, each with the angle its arc starts at.
+        Span<Vector2> centres = [new(r.x + radius, r.y + radius), new(r.xMax - radius, r.y + radius), new(r.xMax - radius, r.yMax - radius), new(r.x + radius, r.yMax - radius)];
+        for (int c = 0; c < 4; c++)
+        {
+            float a0 = MathF.PI + c * MathF.PI / 2f;
+            for (int i = 0; i <= segments; i++)
+            {
+                float a = a0 + i * (MathF.PI / 2f) / segments;
+                into[n++] = centres[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+            }
+        }
+        return n;
+    }
+
+    private void FillRounded(ScreenRect r, float radius, Color top, Color bottom, float gradY, float gradH)
+    {
+        int n = Outline(r, radius, CornerSegments(radius), _outer);
+        var centre = r.center;
+        RL.Rlgl.CheckRenderBatchLimit(n * 3);
+        RL.Rlgl.SetTexture(RL.Rlgl.GetTextureIdDefault());
+        RL.Rlgl.Begin(RL.DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            var a = _outer[i];
+            var b = _outer[(i + 1) % n];
+            Vertex(centre, top, bottom, gradY, gradH);
+            Vertex(b, top, bottom, gradY, gradH);
+            Vertex(a, top, bottom, gradY, gradH);
+        }
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, Color top, Color bottom, float gradY, float gradH)
+    {
+        var c = ToRaylib(gradH > 0f ? Color.Lerp(top, bottom, (p.Y - gradY) / gradH) : top);
+        RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        RL.Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>A band of the given thickness just inside a rounded rectangle's edge.</summary>
+    private void StrokeRounded(ScreenRect r, float radius, float thickness, Color color)
+    {
+        thickness = MathF.Min(thickness, MathF.Min(r.width, r.height) * 0.5f);
+        int segs = Math.Max(CornerSegments(radius), radius > 0.5f ? 3 : 0);
+        var inner = new ScreenRect(r.x + thickness, r.y + thickness, r.width - 2 * thickness, r.height - 2 * thickness);
+        int n = Outline(r, radius, segs, _outer);
+        int m = segs == 0 ? 4 : OutlineInner(inner, MathF.Max(0f, radius - thickness), segs);
+        if (m != n) return;
+        var c = ToRaylib(color);
+        RL.Rlgl.CheckRenderBatchLimit(n * 6);
+        RL.Rlgl.SetTexture(RL.Rlgl.GetTextureIdDefault());
+        RL.Rlgl.Begin(RL.DrawMode.Triangles);
+        RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Quad(_outer[i], _outer[j], _inner[j], _inner[i]);
+        }
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+    }
+
+    private int OutlineInner(ScreenRect r, float radius, int segments)
+    {
+        // Same number of points as the outer outline even where the inner corner is sharp.
+        int n = 0;
+        Span<Vector2> centres = [new(r.x + radius, r.y + radius), new(r.xMax - radius, r.y + radius), new(r.xMax - radius, r.yMax - radius), new(r.x + radius, r.yMax - radius)];
+        for (int c = 0; c < 4; c++)
+        {
+            float a0 = MathF.PI + c * MathF.PI / 2f;
+            for (int i = 0; i <= segments; i++)
+            {
+                float a = a0 + i * (MathF.PI / 2f) / segments;
+                _inner[n++] = centres[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+            }
+        }
+        return n;
+    }
+
+    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        RL.Rlgl.Vertex2f(a.X, a.Y); RL.Rlgl.Vertex2f(c.X, c.Y); RL.Rlgl.Vertex2f(b.X, b.Y);
+        RL.Rlgl.Vertex2f(a.X, a.Y); RL.Rlgl.Vertex2f(d.X, d.Y); RL.Rlgl.Vertex2f(c.X, c.Y);
+    }
+
+    // ---- Icons (drawn in a square of half-size u around the centre) ----
+
+    private void DrawIcon(IconKind kind, Vector2 c, float u, RL.Color col)
+    {
+        if (u < 0.5f) return;
+        switch (kind)
+        {
+            case IconKind.ArrowRight: Arrow(c, u, 0f, col); break;
+            case IconKind.ArrowDown: Arrow(c, u, MathF.PI / 2f, col); break;
+            case IconKind.ArrowLeft: Arrow(c, u, MathF.PI, col); break;
+            case IconKind.ArrowUp: Arrow(c, u, -MathF.PI / 2f, col); break;
+            case IconKind.Circle: RL.Raylib.DrawCircleV(c, u, col); break;
+            case IconKind.Ring: RL.Raylib.DrawRing(c, u * 0.66f, u, 0f, 360f, 40, col); break;
+            case IconKind.Star: Star(c, u, col); break;
+            case IconKind.Lock: Lock(c, u, col); break;
+            case IconKind.Gear: Gear(c, u, col); break;
+            case IconKind.Play:
+                Fan(c, u, 0f, col, [new(-0.55f, -0.8f), new(0.85f, 0f), new(-0.55f, 0.8f)]);
+                break;
+            case IconKind.Pause:
+                Fan(c, u, 0f, col, [new(-0.65f, -0.8f), new(-0.2f, -0.8f), new(-0.2f, 0.8f), new(-0.65f, 0.8f)]);
+                Fan(c, u, 0f, col, [new(0.2f, -0.8f), new(0.65f, -0.8f), new(0.65f, 0.8f), new(0.2f, 0.8f)]);
+                break;
+            case IconKind.Bike: Bike(c, u, col); break;
+        }
+    }
+
+    /// <summary>A convex shape given in units of u around the centre, turned by an angle, filled as a fan.</summary>
+    private void Fan(Vector2 c, float u, float angle, RL.Color col, ReadOnlySpan<Vector2> unitPoints)
+    {
+        float cs = MathF.Cos(angle), sn = MathF.Sin(angle);
+        int n = Math.Min(unitPoints.Length, _shape.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var p = unitPoints[i];
+            _shape[i] = c + new Vector2(p.X * cs - p.Y * sn, p.X * sn + p.Y * cs) * u;
+        }
+        for (int i = 1; i + 1 < n; i++) RL.Raylib.DrawTriangle(_shape[0], _shape[i + 1], _shape[i], col);
+    }
+
+    private void Arrow(Vector2 c, float u, float angle, RL.Color col)
+    {
+        Fan(c, u, angle, col, [new(-0.85f, -0.22f), new(-0.05f, -0.22f), new(-0.05f, 0.22f), new(-0.85f, 0.22f)]);
+        Fan(c, u, angle, col, [new(-0.05f, -0.8f), new(0.9f, 0f), new(-0.05f, 0.8f)]);
+    }
+
+    private void Star(Vector2 c, float u, RL.Color col)
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2f + i * MathF.PI / 5f;
+            float rr = (i & 1) == 0 ? u : u * 0.42f;
+            _shape[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rr;
+        }
+        for (int i = 0; i < 10; i++) RL.Raylib.DrawTriangle(c, _shape[(i + 1) % 10], _shape[i], col);
+    }
+
+    private void Lock(Vector2 c, float u, RL.Color col)
+    {
+        var body = new RL.Rectangle(c.X - 0.75f * u, c.Y - 0.1f * u, 1.5f * u, 1.0f * u);
+        RL.Raylib.DrawRectangleRounded(body, 0.25f, 6, col);
+        RL.Raylib.DrawRing(new Vector2(c.X, c.Y - 0.1f * u), 0.3f * u, 0.5f * u, 180f, 360f, 24, col);
+        RL.Raylib.DrawRectangleRec(new RL.Rectangle(c.X - 0.5f * u, c.Y - 0.12f * u, 0.2f * u, 0.1f * u), col);
+        RL.Raylib.DrawRectangleRec(new RL.Rectangle(c.X + 0.3f * u, c.Y - 0.12f * u, 0.2f * u, 0.1f * u), col);
+    }
+
+    private static void Gear(Vector2 c, float u, RL.Color col)
+    {
+        RL.Raylib.DrawRing(c, 0.3f * u, 0.72f * u, 0f, 360f, 36, col);
+        float tw = 0.32f * u, tl = 0.36f * u;
+        for (int i = 0; i < 8; i++)
+            RL.Raylib.DrawRectanglePro(new RL.Rectangle(c.X, c.Y, tw, tl), new Vector2(tw * 0.5f, u), i * 45f, col);
+    }
+
+    private static void Bike(Vector2 c, float u, RL.Color col)
+    {
+        Vector2 P(float x, float y) => c + new Vector2(x, y) * u;
+        float t = MathF.Max(1.5f, 0.11f * u);
+        RL.Raylib.DrawRing(P(-0.55f, 0.3f), 0.3f * u, 0.4f * u, 0f, 360f, 32, col);
+        RL.Raylib.DrawRing(P(0.55f, 0.3f), 0.3f * u, 0.4f * u, 0f, 360f, 32, col);
+        var rear = P(-0.55f, 0.3f); var crank = P(-0.05f, 0.3f); var head = P(0.38f, -0.3f); var seat = P(-0.25f, -0.3f);
+        RL.Raylib.DrawLineEx(rear, crank, t, col);
+        RL.Raylib.DrawLineEx(crank, head, t, col);
+        RL.Raylib.DrawLineEx(head, seat, t, col);
+        RL.Raylib.DrawLineEx(seat, rear, t, col);
+        RL.Raylib.DrawLineEx(crank, P(-0.3f, -0.48f), t, col);
+        RL.Raylib.DrawLineEx(P(-0.45f, -0.5f), P(-0.12f, -0.5f), t * 1.3f, col);
+        RL.Raylib.DrawLineEx(head, P(0.55f, 0.3f), t, col);
+        RL.Raylib.DrawLineEx(head, P(0.45f, -0.55f), t, col);
+        RL.Raylib.DrawLineEx(P(0.35f, -0.58f), P(0.62f, -0.58f), t, col);
+        RL.Raylib.DrawCircleV(crank, t, col);
+    }
+}

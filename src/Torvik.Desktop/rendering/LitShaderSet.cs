@@ -1,0 +1,61 @@
+using Torvik.Platform.Rendering;
+
+namespace Torvik.Desktop.Rendering;
+
+/// <summary>
+/// The mesh programs, one per kind of material (pattern, highlight, unlit, world-space pattern,
+/// two-sided), compiled the first time a material of that kind is drawn.
+/// </summary>
+internal sealed class LitShaderSet : IDisposable
+{
+    private readonly Dictionary<int, LitShader> _variants = new();
+    private long _frame;
+    private FrameLighting _lighting;
+
+    public int Count => _variants.Count;
+
+    /// <summary>False once any program failed to compile.</summary>
+    public bool AllValid { get; private set; } = true;
+
+    public void BeginFrame(in FrameLighting lighting)
+    {
+        _frame++;
+        _lighting = lighting;
+    }
+
+    /// <summary>The program for a material, with this frame's lighting set on it.</summary>
+    public LitShader For(Material m)
+    {
+        int key = KeyOf(m);
+        if (!_variants.TryGetValue(key, out var shader))
+        {
+            int pattern = (int)m.texture;
+            bool specular = (key & 8) != 0, world = (key & 32) != 0;
+            var (vs, fs) = ShaderSources.Lit(pattern, specular, m.unlit, world, m.doubleSided);
+            shader = new LitShader(vs, fs);
+            AllValid &= shader.Valid;
+            _variants.Add(key, shader);
+        }
+        if (shader.FrameStamp != _frame)
+        {
+            shader.FrameStamp = _frame;
+            shader.SetFrame(_lighting);
+        }
+        return shader;
+    }
+
+    /// <summary>Which program a material is drawn with; draws are grouped by it (switching programs is slow on software GL).</summary>
+    public static int KeyOf(Material m)
+    {
+        int pattern = (int)m.texture;
+        bool specular = m.specular > 0f && !m.unlit;
+        bool world = m.worldSpaceTexture && pattern != 0;
+        return pattern | (specular ? 8 : 0) | (m.unlit ? 16 : 0) | (world ? 32 : 0) | (m.doubleSided ? 64 : 0);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _variants.Values) s.Dispose();
+        _variants.Clear();
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Torvik.Platform.Rendering;
+using RL = Raylib_cs;
+
+namespace Torvik.Desktop.Rendering;
+
+/// <summary>
+/// The GPU copies of the engine's meshes: each mesh is uploaded the first time it is drawn and
+/// again when its version moves on. Copies no one has drawn for a while, and those the last scene
+/// left behind, are unloaded; <see cref="Dispose"/> unloads the rest. Every upload is paired with
+/// one unload. Meshes above raylib's 16-bit index limit go up in several pieces.
+/// </summary>
+internal sealed class MeshCache : IDisposable
+{
+    private const int MaxChunkVertices = 65535;
+
+    /// <summary>Frames an unused copy is kept (a few seconds), so meshes rebuilt often do not pile up.</summary>
+    private const int KeepUnusedFrames = 300;
+
+    private sealed class Entry
+    {
+        public RL.Mesh[] parts = Array.Empty<RL.Mesh>();
+        public int version;
+        public long lastUsed;
+    }
+
+    private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _drop = new();
+    private long _frame;
+
+    public int Count => _entries.Count;
+    public int Uploads { get; private set; }
+    public int Unloads { get; private set; }
+
+    /// <summary>The GPU pieces of a mesh, uploading it if it is new or changed.</summary>
+    public RL.Mesh[] Get(Mesh mesh)
+    {
+        if (!_entries.TryGetValue(mesh, out var e))
+        {
+            e = new Entry();
+            _entries.Add(mesh, e);
+            e.parts = Upload(mesh);
+            e.version = mesh.version;
+        }
+        else if (e.version != mesh.version)
+        {
+            Unload(e);
+            e.parts = Upload(mesh);
+            e.version = mesh.version;
+        }
+        e.lastUsed = _frame;
+        return e.parts;
+    }
+
+    /// <summary>Ends a frame: copies unused for a while go.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 60 == 0) Sweep(_frame - KeepUnusedFrames);
+    }
+
+    /// <summary>After a scene change: once the new scene has drawn a frame, what it did not draw goes.</summary>
+    public void SweepUnusedThisFrame() => Sweep(_frame);
+
+    private void Sweep(long usedSince)
+    {
+        foreach (var (mesh, e) in _entries) if (e.lastUsed < usedSince) _drop.Add(mesh);
+        foreach (var mesh in _drop) { Unload(_entries[mesh]); _entries.Remove(mesh); }
+        _drop.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) Unload(e);
+        _entries.Clear();
+    }
+
+    private void Unload(Entry e)
+    {
+        foreach (var part in e.parts) { RL.Raylib.UnloadMesh(part); Unloads++; }
+        e.parts = Array.Empty<RL.Mesh>();
+    }
+
+    private RL.Mesh[] Upload(Mesh mesh)
+    {
+        if (!mesh.IsValid(out _) || mesh.triangleCount == 0) return Array.Empty<RL.Mesh>();
+        var parts = new List<RL.Mesh>();
+        var idx = mesh.indices;
+        if (mesh.vertexCount <= MaxChunkVertices)
+        {
+            parts.Add(UploadPart(mesh, null, idx));
+        }
+        else
+        {
+            // Split by triangles, giving each piece its own vertex numbering.
+            var map = new Dictionary<int, int>();
+            var verts = new List<int>();
+            var local = new List<int>();
+            for (int t = 0; t < idx.Length; t += 3)
+            {
+                if (verts.Count + 3 > MaxChunkVertices)
+                {
+                    parts.Add(UploadPart(mesh, verts.ToArray(), local.ToArray()));
+                    map.Clear(); verts.Clear(); local.Clear();
+                }
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = idx[t + k];
+                    if (!map.TryGetValue(v, out int li)) { li = verts.Count; map[v] = li; verts.Add(v); }
+                    local.Add(li);
+                }
+            }
+            if (local.Count > 0) parts.Add(UploadPart(mesh, verts.ToArray(), local.ToArray()));
+        }
+        return parts.ToArray();
+    }
+
+    /// <summary>Copies vertices (all of them, or those listed) into raylib's arrays, mirrored, and uploads.</summary>
+    private unsafe RL.Mesh UploadPart(Mesh mesh, int[]? vertexList, int[] indices)
+    {
+        int n = vertexList?.Length ?? mesh.vertexCount;
+        var m = new RL.Mesh { VertexCount = n, TriangleCount = indices.Length / 3 };
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        bool colours = mesh.colors != null;
+        if (colours) m.AllocColors();
+        var pos = m.VerticesAs<Vector3>();
+        var nor = m.NormalsAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
+        var col = colours ? m.ColorsAs<RL.Color>() : default;
+        bool hasUv = mesh.uvs.Length == mesh.vertexCount;
+        for (int i = 0; i < n; i++)
+        {
+            int s = vertexList?[i] ?? i;
+            pos[i] = RaylibConvert.ToRaylib(mesh.positions[s]);
+            nor[i] = RaylibConvert.ToRaylib(mesh.normals[s]);
+            uv[i] = hasUv ? mesh.uvs[s] : Vector2.Zero;
+            if (colours) col[i] = RaylibConvert.ToRaylib(mesh.colors![s]);
+        }
+        var ind = m.IndicesAs<ushort>();
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            var (a, b, c) = RaylibConvert.Winding(indices[t], indices[t + 1], indices[t + 2]);
+            ind[t] = (ushort)a; ind[t + 1] = (ushort)b; ind[t + 2] = (ushort)c;
+        }
+        RL.Raylib.UploadMesh(ref m, false);
+        Uploads++;
+        return m;
+    }
+}

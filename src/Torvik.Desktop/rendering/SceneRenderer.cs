@@ -1,0 +1,246 @@
+using System.Numerics;
+using Torvik.Platform;
+using Torvik.Platform.Rendering;
+using RL = Raylib_cs;
+
+namespace Torvik.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world's frame through its current camera: the solid meshes lit by the sun, ambient and
+/// sky light and faded into fog, the sky wherever they left the screen empty, the contact
+/// shadows, the see-through meshes far to near, the colour grading and the minimap. Meshes out of
+/// the camera's view are skipped. Needs an open window.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly SceneEnvironment DefaultEnvironment = new();
+    private static readonly Material DefaultMaterial = new(new Color(0.7f, 0.7f, 0.7f));
+
+    private readonly GameWorld _world;
+    private readonly RenderRegistry _registry;
+    private readonly MeshCache _cache = new();
+    private readonly LitShaderSet _lit = new();
+    private readonly ShadowBatch _shadow;
+    private readonly SkyPass _sky;
+    private readonly BlobShadows _blobs = new();
+    private readonly List<DrawItem> _items = new();
+    private readonly List<int> _opaque = new();
+    private readonly List<int> _translucent = new();
+    private readonly Comparison<int> _nearFirst;
+    private readonly Comparison<int> _farFirst;
+    private bool _sceneChanged;
+    private bool _disposed;
+
+    public SceneRenderer(GameWorld world)
+    {
+        _world = world;
+        _registry = RenderRegistry.Of(world);
+        _shadow = new ShadowBatch();
+        _sky = new SkyPass();
+        _nearFirst = (a, b) => _items[a].order.CompareTo(_items[b].order);
+        _farFirst = (a, b) => _items[b].distance.CompareTo(_items[a].distance);
+        world.Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    /// <summary>When set, replaces the scene's colour-grading exposure (a developer option).</summary>
+    public float? ExposureOverride { get; set; }
+
+    /// <summary>False when a program failed to compile (the window then draws with raylib's plain one).</summary>
+    public bool ShadersValid => _lit.AllValid;
+
+    public int DrawCalls { get; private set; }
+    public int Culled { get; private set; }
+    public int Shadows { get; private set; }
+    public int CachedMeshes => _cache.Count;
+
+    private void OnSceneLoaded(Scene _)
+    {
+        _sceneChanged = true;
+        _blobs.Forget();
+    }
+
+    public void Draw(int width, int height)
+    {
+        DrawCalls = 0;
+        Culled = 0;
+        Shadows = 0;
+        var cam = Camera.Current(_world);
+        var env = _registry.First<SceneEnvironment>() ?? DefaultEnvironment;
+        if (cam == null)
+        {
+            RL.Raylib.ClearBackground(new RL.Color((byte)12, (byte)14, (byte)18, (byte)255));
+            DrawMinimap(width, height);
+            EndFrame();
+            return;
+        }
+
+        RL.Raylib.ClearBackground(RaylibConvert.ToRaylib(env.skyHorizon.WithAlpha(1f)));
+        var camWorld = RenderPose.WorldMatrix(cam.transform);
+        if (!Matrix4x4.Decompose(camWorld, out _, out var camRot, out var camPos))
+        {
+            camPos = cam.transform.position;
+            camRot = cam.transform.rotation;
+        }
+        float fov = Math.Clamp(cam.fieldOfView, 1f, 179f);
+        float near = MathF.Max(cam.nearClip, 0.01f);
+        float far = MathF.Max(cam.farClip, near + 0.1f);
+        float aspect = height > 0 ? (float)width / height : 1f;
+        var sun = _registry.First<DirectionalLight>();
+        Vector3? towardSun = sun != null ? -Vector3.Normalize(sun.direction) : null;
+
+        Gather(camPos, camRot, fov, aspect, near, far);
+
+        RL.Rlgl.SetClipPlanes(near, far);
+        RL.Raylib.BeginMode3D(RaylibConvert.ToCamera(camPos, camRot, fov));
+        var frame = Lighting(env, sun, camPos);
+        _lit.BeginFrame(frame);
+
+        // Solid meshes near to far (the depth test then skips hidden pixels), the huge ones last.
+        _opaque.Clear();
+        _translucent.Clear();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            if (!_items[i].visible) continue;
+            (_items[i].material.isTranslucent ? _translucent : _opaque).Add(i);
+        }
+        _opaque.Sort(_nearFirst);
+        bool culling = true;
+        foreach (int i in _opaque) DrawItemNow(_items[i], ref culling);
+        if (!culling) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.EnableBackfaceCulling(); culling = true; }
+
+        // The sky, only where nothing solid was drawn.
+        _sky.Draw(width, height, camPos, camRot, fov, far, env, towardSun);
+
+        // Contact shadows, on the ground and under the see-through things.
+        if (sun != null)
+        {
+            _blobs.Build(_world, _items, Mathf.Clamp01(sun.shadowStrength));
+            _shadow.Draw(_blobs.blobs, frame);
+            Shadows = _blobs.blobs.Count;
+            if (Shadows > 0) DrawCalls++;
+        }
+
+        // See-through meshes, far to near.
+        if (_translucent.Count > 0)
+        {
+            _translucent.Sort(_farFirst);
+            foreach (int i in _translucent) DrawItemNow(_items[i], ref culling);
+            if (!culling) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.EnableBackfaceCulling(); }
+        }
+
+        RL.Raylib.EndMode3D();
+
+        var grading = cam.GetComponent<ColorGrading>() ?? _registry.First<ColorGrading>();
+        float exposure = ExposureOverride ?? grading?.exposure ?? 1f;
+        ExposurePass.Apply(exposure, width, height);
+
+        DrawMinimap(width, height);
+        EndFrame();
+    }
+
+    private void EndFrame()
+    {
+        if (_sceneChanged)
+        {
+            _sceneChanged = false;
+            _cache.SweepUnusedThisFrame();
+        }
+        _cache.EndFrame();
+    }
+
+    private void DrawMinimap(int width, int height)
+    {
+        var map = _registry.First<Minimap>();
+        if (map != null) MinimapDrawer.Draw(map, _registry.markers, width, height);
+    }
+
+    private void DrawItemNow(in DrawItem it, ref bool culling)
+    {
+        bool wantCull = !it.material.doubleSided;
+        if (wantCull != culling)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            if (wantCull) RL.Rlgl.EnableBackfaceCulling(); else RL.Rlgl.DisableBackfaceCulling();
+            culling = wantCull;
+        }
+        var shader = _lit.For(it.material);
+        shader.SetMaterial(it.material);
+        var m = RaylibConvert.ToRaylibModel(it.world);
+        foreach (var part in _cache.Get(it.mesh)) { RL.Raylib.DrawMesh(part, shader.Material, m); DrawCalls++; }
+    }
+
+    /// <summary>Collects the drawable renderers with their drawn pose and bounds, and marks those out of view.</summary>
+    private void Gather(Vector3 camPos, Quaternion camRot, float fov, float aspect, float near, float far)
+    {
+        _items.Clear();
+        var f = Vector3.Transform(Vector3.UnitZ, camRot);
+        var r = Vector3.Transform(Vector3.UnitX, camRot);
+        var u = Vector3.Transform(Vector3.UnitY, camRot);
+        float tanY = MathF.Tan(fov * 0.5f * Mathf.Deg2Rad), tanX = tanY * aspect;
+        float secY = MathF.Sqrt(1f + tanY * tanY), secX = MathF.Sqrt(1f + tanX * tanX);
+        foreach (var mr in _registry.renderers)
+        {
+            if (!mr.isVisible) continue;
+            var mesh = mr.mesh!;
+            if (mesh.triangleCount == 0) continue;
+            var world = RenderPose.WorldMatrix(mr.transform);
+            var bounds = mesh.bounds.Transformed(world);
+            var d = bounds.center - camPos;
+            float radius = bounds.extents.Length();
+            float z = Vector3.Dot(d, f);
+            bool inView = z + radius >= near && z - radius <= far
+                && (MathF.Abs(Vector3.Dot(d, r)) - z * tanX) / secX <= radius
+                && (MathF.Abs(Vector3.Dot(d, u)) - z * tanY) / secY <= radius;
+            if (!inView) Culled++;
+            var item = new DrawItem
+            {
+                renderer = mr,
+                mesh = mesh,
+                material = mr.material ?? DefaultMaterial,
+                world = world,
+                bounds = bounds,
+                distance = d.Length(),
+                visible = inView,
+            };
+            item.order = SortOrder(item, item.material);
+            _items.Add(item);
+        }
+    }
+
+    private static FrameLighting Lighting(SceneEnvironment env, DirectionalLight? sun, Vector3 camPos)
+    {
+        var toSun = sun != null ? RaylibConvert.ToRaylib(-Vector3.Normalize(sun.direction)) : Vector3.UnitY;
+        var sunColor = sun != null ? GpuColor.Linear(sun.color, MathF.Max(sun.intensity, 0f)) : Vector3.Zero;
+        var sky = GpuColor.Linear(Color.Lerp(env.skyHorizon, env.skyTop, 0.5f), env.skyLight);
+        var ground = GpuColor.Linear(env.skyGround, env.skyLight);
+        var fog = new Vector3(env.fogStart, MathF.Max(env.fogEnd, env.fogStart + 0.01f), env.fog ? 1f : 0f);
+        return new FrameLighting(toSun, sunColor, GpuColor.Linear(env.ambient), sky, ground,
+            GpuColor.Linear(env.fogColor), fog, RaylibConvert.ToRaylib(camPos));
+    }
+
+    /// <summary>Distance to sort solid meshes by; pieces larger than this go after everything else.</summary>
+    private const float HugeRadius = 60f;
+
+    /// <summary>
+    /// Solid draws go grouped by program (switching is slow on software GL), near to far within a
+    /// group so the depth test skips hidden pixels, and the huge pieces (ground, track) last of all.
+    /// </summary>
+    private static long SortOrder(in DrawItem it, Material m)
+    {
+        long huge = it.bounds.extents.Length() > HugeRadius ? 1 : 0;
+        long program = LitShaderSet.KeyOf(m);
+        long near = (long)Math.Clamp(it.distance * 16f, 0f, int.MaxValue);
+        return (huge << 62) | (program << 40) | near;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Scenes.SceneLoaded -= OnSceneLoaded;
+        _cache.Dispose();
+        _sky.Dispose();
+        _shadow.Dispose();
+        _lit.Dispose();
+    }
+}

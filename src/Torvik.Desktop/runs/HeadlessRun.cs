@@ -1,0 +1,174 @@
+using System.Text;
+using System.Text.Json;
+using Torvik.Desktop.Cli;
+using Torvik.Game;
+using Torvik.Game.Pilots;
+using Torvik.Game.Progress;
+using Torvik.Game.Records;
+using Torvik.Platform;
+using Torvik.Platform.Hosting;
+using Torvik.Platform.Services;
+
+namespace Torvik.Desktop.Runs;
+
+/// <summary>
+/// Runs the game with no window and prints one JSON line about the run: a number of frames of
+/// 1/60 s, a course ridden by the autopilot until its results show, or a recording played again
+/// frame by frame. Saves go to the data folder only when one is named (--data-dir or
+/// TORVIK_DATA_DIR), so simulations leave the player's progress alone.
+/// </summary>
+internal static class HeadlessRun
+{
+    private const float FrameTime = 1f / 60f;
+
+    /// <summary>Game time an autopilot run may last when --max-seconds does not say.</summary>
+    private const double DefaultMaxSeconds = 300;
+
+    /// <summary>Game time after the end of a run within which its results come up (2 s after a win, 4 s after a loss).</summary>
+    private const double ResultsWait = 5;
+
+    public static int Run(CommandLineOptions o, TextWriter stdout, TextWriter stderr)
+    {
+        ReplayData? replay = null;
+        if (o.Replay != null)
+        {
+            replay = RecordingFile.Read(o.Replay, out string problem);
+            if (replay == null)
+            {
+                stderr.WriteLine("torvik: " + problem);
+                return Launcher.ExitFailed;
+            }
+        }
+        string? scene = replay?.SceneName ?? o.Scene;
+        if (replay != null && !ReplayCourseReady(replay, o.CourseFile, stderr)) return Launcher.ExitFailed;
+
+        string? explicitDir = o.DataDir ?? DataFolder.ProcessEnvironment(DataFolder.EnvironmentVariable);
+        var log = new Log { SinkLevel = LogLevel.Error };
+        log.AddSink(line => stderr.WriteLine("torvik: " + line.Text));
+        string? dataDir = string.IsNullOrWhiteSpace(explicitDir) ? null : DataFolder.Prepare(explicitDir, DataFolder.ProcessEnvironment, log);
+
+        var player = replay != null ? new InputPlayer(replay) : null;
+        RunRecording? recording = null;
+        bool startFailed = false;
+        (int bike, int tilt) savedPrefs = default;
+        using var host = new HeadlessHost(new HostOptions
+        {
+            DataDir = dataDir,
+            Seed = o.Seed ?? 1,
+            StartScene = scene,
+            Log = log,
+            Setup = w =>
+            {
+                // The recording's frame step goes before any the game installs (see RunRecording).
+                if (o.Record != null) recording = RunRecording.Install(w, FrameTimeMode.Fixed, o.Record);
+                GameSetup.Configure(w);
+                if (o.Autopilot) w.Services.Set(new AutopilotRequest());
+                w.SceneBuildFailed += (_, _) => startFailed = true;
+                if (player != null)
+                {
+                    // The recorded bike and steering mode for the replay only; the player's own come back after it.
+                    savedPrefs = (w.Prefs.GetInt(SaveKeys.Selected), w.Prefs.GetInt(SaveKeys.Tilt));
+                    w.Prefs.SetInt(SaveKeys.Selected, replay!.BikeNumber);
+                    w.Prefs.SetInt(SaveKeys.Tilt, replay.Tilt);
+                    player.Begin(w);
+                }
+            },
+        }, FrameTime);
+        var world = host.World;
+        if (scene != null && world.Scenes.IndexOf(scene) < 0)
+        {
+            if (replay != null)
+            {
+                stderr.WriteLine($"torvik: {o.Replay}: the recording is of scene '{scene}', which this game does not have.");
+                return Launcher.ExitFailed;
+            }
+            stderr.WriteLine($"torvik: there is no scene named '{o.Scene}'. Scenes: {string.Join(", ", world.Scenes.Names)}.");
+            return Launcher.ExitUsage;
+        }
+        // The scene's own failure has been logged.
+        if (startFailed) return Launcher.ExitFailed;
+
+        var watch = new RunWatch(world);
+        if (player != null)
+        {
+            host.BeforeFrame = (h, _) => h.FrameTime = player.Next(h.World);
+            while (!player.Finished && (o.Frames == null || host.Frame < o.Frames)) host.Step();
+            player.End(world);
+            world.Prefs.SetInt(SaveKeys.Selected, savedPrefs.bike);
+            world.Prefs.SetInt(SaveKeys.Tilt, savedPrefs.tilt);
+        }
+        else
+        {
+            if (recording != null) host.BeforeFrame = (_, _) => recording.BeforeFrame();
+            if (o.Autopilot) RideToResults(host, watch, o.MaxSeconds ?? DefaultMaxSeconds, o.Frames);
+            else host.RunFrames(o.Frames ?? 0);
+        }
+        stdout.WriteLine(Report(world, watch));
+
+        if (recording == null) return Launcher.ExitOk;
+        if (recording.Data == null) stderr.WriteLine($"torvik: nothing was recorded to {o.Record}: no course was played.");
+        return recording.Finish() ? Launcher.ExitOk : Launcher.ExitFailed;
+    }
+
+    /// <summary>
+    /// Runs frames until the run's results step has run (or the time the results take has passed
+    /// since the run ended), <paramref name="maxSeconds"/> of game time have passed, or the frames run out.
+    /// </summary>
+    private static void RideToResults(HeadlessHost host, RunWatch watch, double maxSeconds, int? maxFrames)
+    {
+        var time = host.World.Time;
+        // A guard in frames too, in case game time stands still.
+        long frameLimit = Math.Min(maxFrames ?? long.MaxValue, (long)Math.Ceiling(maxSeconds / FrameTime) + 1);
+        double endedAt = double.NaN;
+        while (time.timeAsDouble < maxSeconds - 1e-9 && host.Frame < frameLimit)
+        {
+            host.Step();
+            if (!watch.Ended) continue;
+            if (double.IsNaN(endedAt)) endedAt = time.timeAsDouble;
+            if (watch.ResultsShown || time.timeAsDouble - endedAt >= ResultsWait) break;
+        }
+    }
+
+    /// <summary>A replay's course: the scene must be a course scene to take a course file; a file other than the recorded one is only warned about.</summary>
+    private static bool ReplayCourseReady(ReplayData replay, string? courseFile, TextWriter stderr)
+    {
+        string scene = replay.SceneName;
+        if (courseFile != null)
+        {
+            if (!CommandLine.IsCourseScene(scene))
+            {
+                stderr.WriteLine($"torvik: the recording is of scene '{scene}', which is not a course; --course-file cannot stand in for it.");
+                return false;
+            }
+            if (!CourseValidation.UseInPlaceOf(scene, courseFile, stderr)) return false;
+        }
+        if (replay.CourseHash is { } recorded && RunRecording.CourseHash(scene) is { } now && recorded != now)
+            stderr.WriteLine($"torvik: warning: course {scene} is not the file the recording was made on; the replay may not follow the run.");
+        return true;
+    }
+
+    /// <summary>
+    /// The run's one line: the scene it ended in, frames run and game seconds passed; with a bike,
+    /// how its first run went, its distance and time figures and the money balance after it.
+    /// </summary>
+    internal static string Report(GameWorld world, RunWatch? watch = null)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", world.Scenes.activeScene.name);
+            w.WriteNumber("frames", world.Time.frameCount);
+            w.WriteNumber("gameTime", Math.Round(world.Time.timeAsDouble, 6));
+            if (watch?.bike is { } bike)
+            {
+                w.WriteString("outcome", watch.Outcome);
+                w.WriteNumber("distance", bike.DistanceFigure());
+                w.WriteNumber("time", bike.TimeFigure());
+                w.WriteNumber("para", world.Prefs.GetInt(SaveKeys.Money));
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

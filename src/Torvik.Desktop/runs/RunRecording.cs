@@ -1,0 +1,113 @@
+using Torvik.Game.Courses;
+using Torvik.Game.Records;
+using Torvik.Game.Ride;
+using Torvik.Platform;
+
+namespace Torvik.Desktop.Runs;
+
+/// <summary>
+/// --record: keeps the input of the session's first course run (the first scene that builds a bike),
+/// from the first frame after its scene was built until the scene changes, then writes it to the file.
+/// The host calls <see cref="BeforeFrame"/> before each frame and <see cref="Finish"/> at the end.
+/// <para>
+/// Installed while the world is set up, before any scene loads, so its frame step runs before the
+/// course's own systems: a frame in which the game pauses has run and is kept, paused frames are not.
+/// A run recorded from the session's first frame (started with --scene) replays exactly; one reached
+/// through the menu starts at a later game time, which moving hazards follow.
+/// </para>
+/// </summary>
+internal sealed class RunRecording : IFrameSystem
+{
+    private readonly GameWorld _world;
+    private readonly FrameTimeMode _mode;
+    private readonly string _path;
+    private UInt128 _randomBeforeBuild;
+    private InputRecorder? _recorder;
+    private bool _over;
+    private bool _written;
+
+    private RunRecording(GameWorld world, FrameTimeMode mode, string path)
+    {
+        _world = world;
+        _mode = mode;
+        _path = path;
+        _randomBeforeBuild = world.Random.GetState();
+    }
+
+    public static RunRecording Install(GameWorld world, FrameTimeMode mode, string path)
+    {
+        var r = new RunRecording(world, mode, path);
+        world.AddSystem(r);
+        world.Scenes.SceneLoaded += r.SceneLoaded;
+        return r;
+    }
+
+    /// <summary>The recording, once the first course run has begun.</summary>
+    public ReplayData? Data => _recorder?.Data;
+
+    private bool Recording => _recorder != null && !_over;
+
+    /// <summary>Notes the accelerometer as the coming frame's hooks will read it.</summary>
+    public void BeforeFrame()
+    {
+        if (Recording) _recorder!.BeforeFrame(_world);
+    }
+
+    void IFrameSystem.LateFrame(bool paused)
+    {
+        if (Recording && !paused) _recorder!.Capture(_world);
+    }
+
+    void IFrameSystem.SceneCleared()
+    {
+        if (_recorder != null && !_over)
+        {
+            _over = true;
+            Finish();
+        }
+        _randomBeforeBuild = _world.Random.GetState();
+    }
+
+    private void SceneLoaded(Scene scene)
+    {
+        if (_recorder != null || _world.FindFirst<TorvikController>() == null) return;
+        // The header keeps the random state the scene was built from: a replay starts there.
+        var now = _world.Random.GetState();
+        _world.Random.SetState(_randomBeforeBuild);
+        _recorder = new InputRecorder(_world, scene.name, frameTimeMode: _mode, courseHash: CourseHash(scene.name));
+        _world.Random.SetState(now);
+    }
+
+    /// <summary>
+    /// Stops recording and writes the file (once). False when it could not be written (logged as an
+    /// error); with no course run there is nothing to write, which is logged as a warning.
+    /// </summary>
+    public bool Finish()
+    {
+        _over = true;
+        if (_written) return true;
+        if (_recorder == null)
+        {
+            _world.Log.Warn($"Nothing was recorded to {_path}: no course was played.");
+            _written = true;
+            return true;
+        }
+        _written = RecordingFile.Write(_path, _recorder.Data, _world.Log);
+        if (_written) _world.Log.Info($"Recorded {_recorder.Data.FrameCount} frames of course {_recorder.Data.SceneName} to {_path}.");
+        return _written;
+    }
+
+    /// <summary>The course file's hash, so a replay can tell when it is played on another version of the file.</summary>
+    internal static ulong? CourseHash(string scene)
+    {
+        try
+        {
+            string path = CourseLibrary.PathOf(scene);
+            return File.Exists(path) ? ReplayData.HashOf(File.ReadAllBytes(path)) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,199 @@
+using Torvik.Desktop.Audio;
+using Torvik.Desktop.Cli;
+using Torvik.Desktop.Input;
+using Torvik.Desktop.Rendering;
+using Torvik.Desktop.Runs;
+using Torvik.Game;
+using Torvik.Game.Records;
+using Torvik.Platform.Hosting;
+using Torvik.Platform.Services;
+using RL = Raylib_cs;
+
+namespace Torvik.Desktop.Window;
+
+/// <summary>
+/// The game in a window: set-up, then each frame poll the devices, run the world, draw the 3D,
+/// the interface and present, then feed the audio; at the end everything is unloaded and the
+/// saves are flushed. Capped at 60 frames per second (the run's distance counter grows per frame).
+/// </summary>
+internal static class DesktopApp
+{
+    private const int TargetFps = 60;
+
+    /// <summary>Scripted runs (--frames) step the world by exactly this much per frame.</summary>
+    private const float ScriptedFrameTime = 1f / 60f;
+
+    public static int Run(CommandLineOptions o, TextWriter stderr)
+    {
+        var problem = DisplayCheck.Problem(DataFolder.ProcessEnvironment);
+        if (problem != null)
+        {
+            stderr.WriteLine("torvik: " + problem);
+            return Launcher.ExitNoDisplay;
+        }
+
+        // Warnings and errors on the console; information too in torvik.log.
+        var log = new Log { SinkLevel = LogLevel.Info };
+        log.AddSink(line =>
+        {
+            if (line.Level >= LogLevel.Warning) stderr.WriteLine($"torvik: {line.Level.ToString().ToLowerInvariant()}: {line.Text}");
+        });
+        string dataDir = DataFolder.Prepare(o.DataDir, DataFolder.ProcessEnvironment, log);
+        using var logFile = new LogFile(dataDir, log);
+        var settings = new SettingsStore(dataDir, log);
+        var s = settings.Load();
+        bool fullscreen = o.Fullscreen ?? s.Fullscreen;
+
+        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint;
+        if (s.Vsync) flags |= RL.ConfigFlags.VSyncHint;
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(flags);
+        RL.Raylib.InitWindow(s.WindowWidth, s.WindowHeight, "Torvik");
+        if (!RL.Raylib.IsWindowReady())
+        {
+            stderr.WriteLine("torvik: could not open a window (the display gave no OpenGL 3.3 context); use --headless to run without one.");
+            return Launcher.ExitNoDisplay;
+        }
+
+        int exit = Launcher.ExitOk;
+        try
+        {
+            RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+            RL.Raylib.SetWindowMinSize(GameSettings.MinWindowWidth, GameSettings.MinWindowHeight);
+            RL.Raylib.SetTargetFPS(TargetFps);
+            if (fullscreen) ToggleFullscreen();
+            exit = Play(o, log, dataDir, settings, stderr);
+        }
+        finally
+        {
+            RL.Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    private static int Play(CommandLineOptions o, Log log, string dataDir, SettingsStore settings, TextWriter stderr)
+    {
+        RunRecording? recording = null;
+        using var host = new GameHost(new HostOptions
+        {
+            DataDir = dataDir,
+            Seed = o.Seed ?? 1,
+            StartScene = o.Scene,
+            Log = log,
+            Setup = w =>
+            {
+                w.Services.Set(settings);
+                DesktopWindow.Register(w);
+                if (o.Autopilot) w.Services.Set(new Torvik.Game.Pilots.AutopilotRequest());
+                // The recording's frame step goes before any the game installs (see RunRecording).
+                if (o.Record != null) recording = RunRecording.Install(w, o.Frames.HasValue ? FrameTimeMode.Fixed : FrameTimeMode.Variable, o.Record);
+                GameSetup.Configure(w);
+                // A scene that fails to build has been logged; the player goes back to the menu and sees why.
+                SceneFailureNotice.Install(w);
+            },
+        });
+        var world = host.World;
+        if (o.Scene != null && world.Scenes.IndexOf(o.Scene) < 0)
+        {
+            stderr.WriteLine($"torvik: there is no scene named '{o.Scene}'. Scenes: {string.Join(", ", world.Scenes.Names)}.");
+            return Launcher.ExitUsage;
+        }
+        using var renderer = new SceneRenderer(world) { ExposureOverride = o.Exposure };
+        var input = new DesktopInput(world);
+        var ui = new DesktopUi(world);
+        var audio = new DesktopAudio(world);
+        var overlay = new DevOverlay();
+        bool recorded = true;
+        try
+        {
+            int frame = 0;
+            int keptWidth = 0, keptHeight = 0;
+            while (!RL.Raylib.WindowShouldClose())
+            {
+                frame++;
+                bool snap = HandleWindowKeys(overlay);
+                if (o.SqueezeWindow && o.Frames.HasValue)
+                {
+                    // A window squeezed to nothing and back must keep the game running and laid out.
+                    if (frame == Math.Max(1, o.Frames.Value / 3))
+                    {
+                        keptWidth = RL.Raylib.GetScreenWidth();
+                        keptHeight = RL.Raylib.GetScreenHeight();
+                        RL.Raylib.SetWindowMinSize(1, 1);
+                        RL.Raylib.SetWindowSize(1, 1);
+                    }
+                    else if (frame == Math.Max(1, o.Frames.Value / 3) + 2)
+                        log.Info($"Window squeezed to {RL.Raylib.GetScreenWidth()}x{RL.Raylib.GetScreenHeight()}.");
+                    else if (frame == Math.Max(4, o.Frames.Value * 2 / 3) && keptWidth > 0)
+                    {
+                        RL.Raylib.SetWindowSize(keptWidth, keptHeight);
+                        RL.Raylib.SetWindowMinSize(GameSettings.MinWindowWidth, GameSettings.MinWindowHeight);
+                    }
+                }
+
+                input.Poll();
+                ui.Poll();
+                recording?.BeforeFrame();
+                host.RunFrame(o.Frames.HasValue ? ScriptedFrameTime : RL.Raylib.GetFrameTime());
+
+                int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
+                RL.Raylib.BeginDrawing();
+                renderer.Draw(w, h);
+                if (frame == 1 && !renderer.ShadersValid) log.Warn("A shader did not compile; drawing with raylib's plain one.");
+                ui.Draw();
+                overlay.Draw(world, renderer, h);
+                if (snap) SaveScreenshot(Path.Combine(dataDir, $"torvik-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log);
+                bool last = o.Frames.HasValue && frame >= o.Frames.Value;
+                if (last && o.Screenshot != null && !SaveScreenshot(o.Screenshot, log))
+                {
+                    RL.Raylib.EndDrawing();
+                    stderr.WriteLine($"torvik: could not save the screenshot to {o.Screenshot}.");
+                    return Launcher.ExitFailed;
+                }
+                RL.Raylib.EndDrawing();
+                audio.Update();
+                if (last) break;
+            }
+        }
+        finally
+        {
+            audio.Dispose();
+            ui.Dispose();
+            recorded = recording?.Finish() ?? true;
+        }
+        return recorded ? Launcher.ExitOk : Launcher.ExitFailed;
+    }
+
+    /// <summary>The window's own keys: full screen, the frame-rate line, screenshots (true when one is asked for).</summary>
+    private static bool HandleWindowKeys(DevOverlay overlay)
+    {
+        bool alt = RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt);
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11) || (alt && RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter))) ToggleFullscreen();
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+        return RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12);
+    }
+
+    /// <summary>Full screen as a borderless window over the whole monitor, and back.</summary>
+    private static void ToggleFullscreen() => RL.Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG.</summary>
+    internal static bool SaveScreenshot(string path, Log log)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not make the folder for {path}: {e.Message}");
+            return false;
+        }
+        RL.Rlgl.DrawRenderBatchActive(); // what is still queued must reach the screen first
+        var image = RL.Raylib.LoadImageFromScreen();
+        bool ok = RL.Raylib.ExportImage(image, path);
+        RL.Raylib.UnloadImage(image);
+        if (!ok) log.Error($"Could not write the screenshot {path}.");
+        return ok;
+    }
+}

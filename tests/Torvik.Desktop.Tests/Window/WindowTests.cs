@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Torvik.Desktop.Tests.Window;
+
+/// <summary>The built program, run as a player would start it.</summary>
+public class WindowTests
+{
+    [Fact]
+    public void HeadlessRunPrintsOneJsonLine()
+    {
+        var data = TorvikProcess.TempFolder();
+        var (rc, stdout, stderr) = TorvikProcess.Run(new[] { "--headless", "--frames", "10", "--scene", "showcase", "--data-dir", data });
+        Assert.True(rc == 0, stderr);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        using var json = JsonDocument.Parse(lines[0]);
+        Assert.Equal("showcase", json.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(10, json.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(10 / 60.0, json.RootElement.GetProperty("gameTime").GetDouble(), 5);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowGivesOneLineAndExitCode3()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var (rc, stdout, stderr) = TorvikProcess.Run(new[] { "--scene", "showcase", "--data-dir", TorvikProcess.TempFolder() }, env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.Equal(3, rc);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("no display", line);
+    }
+
+    [WindowFact]
+    public void ShowcaseScreenshotShowsAPicture()
+    {
+        var image = Screenshot("showcase", null);
+        var lum = image.Luminance(0, 0, 1, 1);
+        double mean = lum.Average();
+        double sd = Math.Sqrt(lum.Average(v => (v - mean) * (v - mean)));
+        Assert.InRange(mean, 40, 230);
+        Assert.True(sd > 20, $"the picture is nearly flat (standard deviation {sd:F1})");
+    }
+
+    [WindowTheory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void ExposureScalesThePicture(float exposure)
+    {
+        var image = Screenshot("showcase", exposure);
+        // The middle of the screen: clear of the minimap and the corner texts.
+        var lum = image.Luminance(0.2, 0.35, 0.75, 0.85);
+        if (exposure == 0f) Assert.All(lum, v => Assert.Equal(0, v));
+        else Assert.True(lum.Average() > 40, $"exposure 1 gave a dark picture (mean {lum.Average():F1})");
+    }
+
+    private static ScreenImage Screenshot(string scene, float? exposure)
+    {
+        var dir = TorvikProcess.TempFolder();
+        var png = Path.Combine(dir, "shot.png");
+        var args = new List<string> { "--scene", scene, "--frames", "20", "--screenshot", png, "--data-dir", dir, "--windowed" };
+        if (exposure.HasValue) args.AddRange(new[] { "--exposure", exposure.Value.ToString(CultureInfo.InvariantCulture) });
+        var (rc, _, stderr) = TorvikProcess.Run(args);
+        Assert.True(rc == 0, $"torvik exited with {rc}: {stderr}");
+        Assert.True(File.Exists(png), "no screenshot was written");
+        var image = ScreenImage.Load(png);
+        Assert.True(image.Width >= 320 && image.Height >= 240);
+        return image;
+    }
+}
