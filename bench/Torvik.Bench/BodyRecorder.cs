@@ -101,11 +101,11 @@ internal sealed class BodyRecorder : IFrameSystem
         };
         foreach (var w in _world.FindAll<WheelCollider>())
         {
-            var rb = w._body;
-            if (rb?._actor?.Body != b) continue;
+            var rb = w._state.Body;
+            if (rb?.Actor?.Body != b) continue;
             // The wheel's ray starts a radius above its top and reaches past the fully extended tyre.
-            var top = rb.transform.InverseTransformPoint(w.transform.TransformPoint(w.center));
-            var start = new JVector(top.X, top.Y + w.radius, top.Z) - rb._com;
+            var top = rb.Rigidbody.transform.InverseTransformPoint(w.transform.TransformPoint(w.center));
+            var start = new JVector(top.X, top.Y + w.radius, top.Z) - rb.Com;
             info.Wheels.Add((start, 2f * w.radius + w.suspensionDistance));
         }
         return info;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Torvik.Platform.Physics;
 
@@ -21,15 +19,4 @@ public sealed class BoxCollider : Collider
         get => _size;
         set { if (_size != value) { _size = value; Changed(); } }
     }
-
-    internal override JVector LocalCenter => JitterConvert.ToJ(_center);
-
-    private JVector Extent(in JVector s) =>
-        new(Positive(MathF.Abs(_size.X * s.X)), Positive(MathF.Abs(_size.Y * s.Y)), Positive(MathF.Abs(_size.Z * s.Z)));
-
-    internal override RigidBodyShape CreatePrimitive(in JVector scale, bool tagged) =>
-        tagged ? new ColliderBoxShape(this, Extent(scale)) : new BoxShape(Extent(scale));
-
-    internal override void ResizePrimitive(RigidBodyShape primitive, in JVector scale) =>
-        ((BoxShape)primitive).Size = Extent(scale);
 }

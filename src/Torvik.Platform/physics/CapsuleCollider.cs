@@ -1,6 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Torvik.Platform.Physics;
 
@@ -37,42 +35,5 @@ public sealed class CapsuleCollider : Collider
     {
         get => _direction;
         set { if (_direction != value) { _direction = value; Changed(); } }
-    }
-
-    internal override JVector LocalCenter => JitterConvert.ToJ(_center);
-
-    internal override JQuaternion AxisRotation => _direction switch
-    {
-        0 => JQuaternion.CreateRotationZ(-MathF.PI / 2f),
-        2 => JQuaternion.CreateRotationX(MathF.PI / 2f),
-        _ => JQuaternion.Identity,
-    };
-
-    private void Dimensions(in JVector s, out float r, out float length)
-    {
-        float ax, c1, c2;
-        switch (_direction)
-        {
-            case 0: ax = s.X; c1 = s.Y; c2 = s.Z; break;
-            case 2: ax = s.Z; c1 = s.X; c2 = s.Y; break;
-            default: ax = s.Y; c1 = s.X; c2 = s.Z; break;
-        }
-        r = Positive(_radius * MathF.Max(MathF.Abs(c1), MathF.Abs(c2)));
-        float full = float.IsFinite(_height) ? MathF.Abs(_height * ax) : 0f;
-        length = MathF.Max(0f, full - 2f * r);
-    }
-
-    internal override RigidBodyShape CreatePrimitive(in JVector scale, bool tagged)
-    {
-        Dimensions(scale, out float r, out float length);
-        return tagged ? new ColliderCapsuleShape(this, r, length) : new CapsuleShape(r, length);
-    }
-
-    internal override void ResizePrimitive(RigidBodyShape primitive, in JVector scale)
-    {
-        Dimensions(scale, out float r, out float length);
-        var c = (CapsuleShape)primitive;
-        c.Radius = r;
-        c.Length = length;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.LinearMath;
 
 namespace Torvik.Platform.Physics;
 
@@ -24,38 +23,10 @@ public sealed class Rigidbody : Component
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
-    // Simulation state; never copied to clones.
-    [NonSerialized] internal PhysicsActor? _actor;
-    [NonSerialized] internal readonly List<Collider> _colliders = new();
-    [NonSerialized] internal readonly List<WheelCollider> _wheels = new();
-    [NonSerialized] internal bool _queued;
-    [NonSerialized] internal bool _shapesDirty;
-    [NonSerialized] internal bool _massDirty;
-    [NonSerialized] internal bool _motionDirty;
-    [NonSerialized] internal bool _wakeRequested;
-    [NonSerialized] internal bool _structural;
-    [NonSerialized] internal bool _touched;
-    [NonSerialized] internal bool _pendingVelocity;
-    [NonSerialized] internal bool _hasMesh;
-    [NonSerialized] internal bool _awake;
-    [NonSerialized] internal bool _hasTarget;
-    [NonSerialized] internal bool _simulating;
-    [NonSerialized] internal JVector _meshCom, _targetCom;
-    [NonSerialized] internal JQuaternion _targetRot;
-    // Half the solid shapes' extent along the body's own axes (for when continuous collision runs).
-    [NonSerialized] internal JVector _halfSize = new(float.PositiveInfinity);
-    [NonSerialized] internal JVector _com;
-    [NonSerialized] internal JVector _frozenEuler;
-    // Forces waiting for the next step, in world space: per step (force, acceleration) and at once (impulse, velocity change).
-    [NonSerialized] internal JVector _force, _accel, _impulse, _dv;
-    [NonSerialized] internal JVector _torque, _angAccel, _angImpulse, _dw;
-    [NonSerialized] internal bool _hasForces;
-    [NonSerialized] internal bool _hasMovePosition, _hasMoveRotation;
-    [NonSerialized] internal JVector _movePosition;
-    [NonSerialized] internal JQuaternion _moveRotation;
-    // Object-origin poses after the last two steps, for drawing in between.
-    [NonSerialized] internal JVector _prevPos, _currPos;
-    [NonSerialized] internal JQuaternion _prevRot = JQuaternion.Identity, _currRot = JQuaternion.Identity;
+    // The simulation's record of this body, kept by the physics layer; never copied to clones.
+    [NonSerialized] internal readonly BodyState _state;
+
+    public Rigidbody() => _state = new BodyState(this);
 
     internal bool IsLive => !isDestroyed && _gameObject is { isDestroyed: false, _activeInHierarchy: true };
 
@@ -70,7 +41,7 @@ public sealed class Rigidbody : Component
             float m = float.IsFinite(value) && value > 1e-6f ? value : 1e-6f;
             if (m == _mass) return;
             _mass = m;
-            MarkDirty(mass: true);
+            MarkDirty();
         }
     }
 
@@ -82,8 +53,8 @@ public sealed class Rigidbody : Component
     {
         get
         {
-            if (_centerOfMassSet || _actor == null) return _centerOfMass;
-            return JitterConvert.ToN(_com);
+            if (_centerOfMassSet || !_state.InWorld) return _centerOfMass;
+            return _state.CenterOfMass;
         }
         set
         {
@@ -91,7 +62,7 @@ public sealed class Rigidbody : Component
             if (_centerOfMassSet && value == _centerOfMass) return;
             _centerOfMass = value;
             _centerOfMassSet = true;
-            MarkDirty(mass: true);
+            MarkDirty();
         }
     }
 
@@ -100,18 +71,10 @@ public sealed class Rigidbody : Component
     {
         if (!_centerOfMassSet) return;
         _centerOfMassSet = false;
-        MarkDirty(mass: true);
+        MarkDirty();
     }
 
-    public Vector3 worldCenterOfMass
-    {
-        get
-        {
-            if (_actor != null) return JitterConvert.ToN(_actor.Body.Position);
-            PhysicsMath.WorldPose(transform, out var p, out var q);
-            return JitterConvert.ToN(p + PhysicsMath.Rotate(JitterConvert.ToJ(_centerOfMass), q));
-        }
-    }
+    public Vector3 worldCenterOfMass => _state.WorldCenterOfMass(transform, _centerOfMass);
 
     public bool useGravity
     {
@@ -138,7 +101,7 @@ public sealed class Rigidbody : Component
         {
             if (_constraints == value) return;
             _constraints = value;
-            MarkDirty(mass: true, motion: true);
+            MarkDirty(motion: true);
         }
     }
 
@@ -157,7 +120,7 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
-            MarkDirty(mass: true, motion: true);
+            MarkDirty(motion: true);
         }
     }
 
@@ -180,24 +143,24 @@ public sealed class Rigidbody : Component
     /// <summary>Velocity of the centre of mass, m/s. Setting a non-zero value wakes the body.</summary>
     public Vector3 velocity
     {
-        get => _actor != null ? JitterConvert.ToN(_actor.Body.Velocity) : _velocity;
+        get => _state.InWorld ? _state.Velocity : _velocity;
         set
         {
             if (!Mathf.IsFinite(value)) return;
             _velocity = value;
-            if (_actor != null && !_isKinematic) _actor.Body.Velocity = JitterConvert.ToJ(value);
+            if (_state.InWorld && !_isKinematic) _state.Velocity = value;
         }
     }
 
     /// <summary>Angular velocity in world space, rad/s. Setting a non-zero value wakes the body.</summary>
     public Vector3 angularVelocity
     {
-        get => _actor != null ? JitterConvert.ToN(_actor.Body.AngularVelocity) : _angularVelocity;
+        get => _state.InWorld ? _state.AngularVelocity : _angularVelocity;
         set
         {
             if (!Mathf.IsFinite(value)) return;
             _angularVelocity = value;
-            if (_actor != null && !_isKinematic) _actor.Body.AngularVelocity = ConstrainAngular(JitterConvert.ToJ(value), _actor.Body.Orientation);
+            if (_state.InWorld && !_isKinematic) _state.AngularVelocity = value;
         }
     }
 
@@ -219,9 +182,8 @@ public sealed class Rigidbody : Component
     {
         get
         {
-            if (_actor == null) return transform.position;
-            float a = world.Time.interpolationAlpha;
-            return JitterConvert.ToN(_prevPos + (_currPos - _prevPos) * a);
+            if (!_state.InWorld) return transform.position;
+            return _state.InterpolatedPosition(world.Time.interpolationAlpha);
         }
     }
 
@@ -229,33 +191,22 @@ public sealed class Rigidbody : Component
     {
         get
         {
-            if (_actor == null) return transform.rotation;
-            float a = world.Time.interpolationAlpha;
-            return JitterConvert.ToN(JQuaternion.Normalize(JQuaternion.Slerp(_prevRot, _currRot, a)));
+            if (!_state.InWorld) return transform.rotation;
+            return _state.InterpolatedRotation(world.Time.interpolationAlpha);
         }
     }
 
-    public bool IsSleeping() => _actor != null && !_actor.Body.IsActive;
+    public bool IsSleeping() => _state.IsSleeping;
 
-    public void WakeUp()
-    {
-        _wakeRequested = true;
-        _actor?.Body.SetActivationState(true);
-    }
+    public void WakeUp() => _state.WakeUp();
 
-    public void Sleep()
-    {
-        _wakeRequested = false;
-        _actor?.Body.SetActivationState(false);
-    }
+    public void Sleep() => _state.Sleep();
 
     /// <summary>Velocity of a world point moving with the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {
-        if (_actor == null) return _velocity + Vector3.Cross(_angularVelocity, worldPoint - worldCenterOfMass);
-        var b = _actor.Body;
-        var r = JitterConvert.ToJ(worldPoint) - b.Position;
-        return JitterConvert.ToN(b.Velocity + JVector.Cross(b.AngularVelocity, r));
+        if (!_state.InWorld) return _velocity + Vector3.Cross(_angularVelocity, worldPoint - worldCenterOfMass);
+        return _state.PointVelocity(worldPoint);
     }
 
     public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(transform.TransformPoint(localPoint));
@@ -265,15 +216,7 @@ public sealed class Rigidbody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!Mathf.IsFinite(force) || _isKinematic) return;
-        var f = JitterConvert.ToJ(force);
-        switch (mode)
-        {
-            case ForceMode.Force: _force += f; break;
-            case ForceMode.Acceleration: _accel += f; break;
-            case ForceMode.Impulse: _impulse += f; break;
-            default: _dv += f; break;
-        }
-        Pushed(f);
+        _state.AddForce(force, mode);
     }
 
     public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(force, transform.rotation), mode);
@@ -281,15 +224,7 @@ public sealed class Rigidbody : Component
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (!Mathf.IsFinite(torque) || _isKinematic) return;
-        var t = JitterConvert.ToJ(torque);
-        switch (mode)
-        {
-            case ForceMode.Force: _torque += t; break;
-            case ForceMode.Acceleration: _angAccel += t; break;
-            case ForceMode.Impulse: _angImpulse += t; break;
-            default: _dw += t; break;
-        }
-        Pushed(t);
+        _state.AddTorque(torque, mode);
     }
 
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(torque, transform.rotation), mode);
@@ -302,13 +237,6 @@ public sealed class Rigidbody : Component
         AddTorque(Vector3.Cross(position - worldCenterOfMass, force), mode);
     }
 
-    private void Pushed(in JVector v)
-    {
-        if (v.X == 0f && v.Y == 0f && v.Z == 0f) return;
-        _hasForces = true;
-        WakeUp();
-    }
-
     /// <summary>
     /// Moves the body to a position at the next step. A kinematic body travels there during the
     /// step (pushing dynamic bodies); a dynamic body is placed there.
@@ -316,25 +244,22 @@ public sealed class Rigidbody : Component
     public void MovePosition(Vector3 position)
     {
         if (!Mathf.IsFinite(position)) return;
-        if (!_isKinematic || _actor == null) { transform.position = position; return; }
-        _movePosition = JitterConvert.ToJ(position);
-        _hasMovePosition = true;
+        if (!_isKinematic || !_state.InWorld) { transform.position = position; return; }
+        _state.MoveTo(position);
     }
 
     public void MoveRotation(Quaternion rotation)
     {
         if (!float.IsFinite(rotation.X) || !float.IsFinite(rotation.Y) || !float.IsFinite(rotation.Z) || !float.IsFinite(rotation.W)) return;
-        if (!_isKinematic || _actor == null) { transform.rotation = rotation; return; }
-        _moveRotation = JQuaternion.Normalize(JitterConvert.ToJ(rotation));
-        _hasMoveRotation = true;
+        if (!_isKinematic || !_state.InWorld) { transform.rotation = rotation; return; }
+        _state.TurnTo(rotation);
     }
 
     // ---- Lifecycle ----
 
-    private void MarkDirty(bool mass = false, bool motion = false)
+    private void MarkDirty(bool motion = false)
     {
-        if (mass) _massDirty = true;
-        if (motion) _motionDirty = true;
+        _state.SettingsChanged(motion);
         if (_gameObject != null && !isDestroyed) _gameObject.world.Physics.BodyChanged(this, structural: false);
     }
 
@@ -342,50 +267,19 @@ public sealed class Rigidbody : Component
     protected internal override void OnActiveChanged(bool active) => _gameObject!.world.Physics.BodyChanged(this, structural: true);
     protected internal override void OnDetached() => _gameObject?.world.Physics.BodyChanged(this, structural: true);
 
-    // ---- Used by the physics world ----
+    // ---- Settings the physics layer reads ----
 
     internal bool Frozen(RigidbodyConstraints axis) => (_constraints & axis) != 0;
 
     internal bool HasFrozenRotation => (_constraints & RigidbodyConstraints.FreezeRotation) != 0;
 
-    /// <summary>Removes the parts of an angular velocity about frozen local axes.</summary>
-    internal JVector ConstrainAngular(JVector w, in JQuaternion orientation)
-    {
-        if (!HasFrozenRotation) return w;
-        var local = PhysicsMath.InverseRotate(w, orientation);
-        if (Frozen(RigidbodyConstraints.FreezeRotationX)) local.X = 0f;
-        if (Frozen(RigidbodyConstraints.FreezeRotationY)) local.Y = 0f;
-        if (Frozen(RigidbodyConstraints.FreezeRotationZ)) local.Z = 0f;
-        return PhysicsMath.Rotate(local, orientation);
-    }
-
-    internal JVector RestrictLinear(JVector v)
-    {
-        if (Frozen(RigidbodyConstraints.FreezePositionX)) v.X = 0f;
-        if (Frozen(RigidbodyConstraints.FreezePositionY)) v.Y = 0f;
-        if (Frozen(RigidbodyConstraints.FreezePositionZ)) v.Z = 0f;
-        return v;
-    }
-
-    internal JVector ExplicitCenterOfMass => JitterConvert.ToJ(_centerOfMass);
+    internal Vector3 ExplicitCenterOfMass => _centerOfMass;
     internal bool CenterOfMassSet => _centerOfMassSet;
-    internal JVector InitialVelocity => JitterConvert.ToJ(_velocity);
-    internal JVector InitialAngularVelocity => JitterConvert.ToJ(_angularVelocity);
 
-    /// <summary>Remembers the Euler angles that frozen rotation axes hold.</summary>
-    internal void CaptureFrozenAngles(in JQuaternion orientation) => _frozenEuler = PhysicsMath.ToEuler(orientation);
+    /// <summary>The velocities a script set before the body simulates; it starts with them.</summary>
+    internal Vector3 InitialVelocity => _velocity;
+    internal Vector3 InitialAngularVelocity => _angularVelocity;
 
-    internal void ClearForces()
-    {
-        _force = _accel = _impulse = _dv = JVector.Zero;
-        _torque = _angAccel = _angImpulse = _dw = JVector.Zero;
-        _hasForces = false;
-    }
-
-    internal void ClearState()
-    {
-        _velocity = _angularVelocity = Vector3.Zero;
-        _hasMovePosition = _hasMoveRotation = false;
-        ClearForces();
-    }
+    /// <summary>A body that leaves the simulation starts again at rest.</summary>
+    internal void ClearVelocity() => _velocity = _angularVelocity = Vector3.Zero;
 }

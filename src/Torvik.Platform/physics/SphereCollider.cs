@@ -1,6 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Torvik.Platform.Physics;
 
@@ -21,14 +19,4 @@ public sealed class SphereCollider : Collider
         get => _radius;
         set { if (_radius != value) { _radius = value; Changed(); } }
     }
-
-    internal override JVector LocalCenter => JitterConvert.ToJ(_center);
-
-    private float Radius(in JVector s) => Positive(_radius * MaxAbs(s));
-
-    internal override RigidBodyShape CreatePrimitive(in JVector scale, bool tagged) =>
-        tagged ? new ColliderSphereShape(this, Radius(scale)) : new SphereShape(Radius(scale));
-
-    internal override void ResizePrimitive(RigidBodyShape primitive, in JVector scale) =>
-        ((SphereShape)primitive).Radius = Radius(scale);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.LinearMath;
 
 namespace Torvik.Platform.Physics;
 
@@ -26,22 +25,10 @@ public sealed class WheelCollider : Component
     private float _brakeTorque;
     private bool _enabled = true;
 
-    // Simulation state; never copied to clones.
-    [NonSerialized] internal Rigidbody? _body;
-    [NonSerialized] internal bool _queued;
-    [NonSerialized] internal float _omega;
-    [NonSerialized] internal float _spin;
-    [NonSerialized] internal float _extension = float.NaN;
-    [NonSerialized] internal bool _grounded;
-    [NonSerialized] internal WheelHit _hit;
-    [NonSerialized] internal float _sprungMass;
-    [NonSerialized] internal float _steerAtSleep;
-    // Per-step scratch of the wheel solver.
-    [NonSerialized] internal JVector _local, _top, _up, _fwd, _side, _point, _normal, _r;
-    [NonSerialized] internal float _radius, _travel, _load, _kF, _kS, _boundF, _boundS, _boundB, _inertia;
-    [NonSerialized] internal float _accF, _accS, _accB;
-    [NonSerialized] internal Collider? _ground;
-    [NonSerialized] internal Jitter2.Dynamics.RigidBody? _groundBody;
+    // The simulation's record of this wheel, kept by the physics layer; never copied to clones.
+    [NonSerialized] internal readonly WheelState _state;
+
+    public WheelCollider() => _state = new WheelState(this);
 
     /// <summary>Steering, degrees about the wheel object's up axis (positive turns right).</summary>
     public float steerAngle
@@ -71,41 +58,29 @@ public sealed class WheelCollider : Component
     }
 
     /// <summary>Spin in revolutions per minute; positive rolls forward.</summary>
-    public float rpm => _omega * (60f / (2f * MathF.PI));
+    public float rpm => _state.Omega * (60f / (2f * MathF.PI));
 
-    public bool isGrounded => _grounded;
+    public bool isGrounded => _state.Grounded;
 
     /// <summary>The share of the body's mass this wheel carries (from the wheels' places about the centre of mass).</summary>
-    public float sprungMass => _sprungMass;
+    public float sprungMass => _state.SprungMass;
 
-    public Rigidbody? attachedRigidbody => _body;
+    public Rigidbody? attachedRigidbody => _state.Body?.Rigidbody;
 
     internal bool IsLive => !isDestroyed && _enabled && _gameObject is { isDestroyed: false, _activeInHierarchy: true };
 
     /// <summary>The last step's contact, if the wheel stood on something.</summary>
     public bool GetGroundHit(out WheelHit hit)
     {
-        hit = _grounded ? _hit : default;
-        return _grounded;
+        hit = _state.Grounded ? _state.Hit : default;
+        return _state.Grounded;
     }
 
     /// <summary>
     /// The wheel's centre and rotation (steer and spin included) for the body's current pose: the
     /// centre sits down the suspension by the last step's extension.
     /// </summary>
-    public void GetWorldPose(out Vector3 pos, out Quaternion quat)
-    {
-        var t = transform;
-        PhysicsMath.WorldPose(t, out var p, out var q);
-        PhysicsMath.Chain(t, null, out _, out _, out var s);
-        float travel = MathF.Max(0f, suspensionDistance * MathF.Abs(s.Y));
-        float ext = float.IsNaN(_extension) ? travel : Math.Clamp(_extension, 0f, travel);
-        var top = p + PhysicsMath.Rotate(PhysicsMath.Mul(s, JitterConvert.ToJ(center)), q);
-        var up = PhysicsMath.Rotate(JVector.UnitY, q);
-        pos = JitterConvert.ToN(top - up * ext);
-        var r = q * JQuaternion.CreateRotationY(_steerAngle * Mathf.Deg2Rad) * JQuaternion.CreateRotationX(_spin);
-        quat = JitterConvert.ToN(JQuaternion.Normalize(r));
-    }
+    public void GetWorldPose(out Vector3 pos, out Quaternion quat) => _state.WorldPose(transform, out pos, out quat);
 
     protected internal override void OnAttached() => _gameObject!.world.Physics.WheelChanged(this);
     protected internal override void OnActiveChanged(bool active) => _gameObject!.world.Physics.WheelChanged(this);

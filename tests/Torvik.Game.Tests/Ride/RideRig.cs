@@ -134,7 +134,7 @@ internal sealed class RideRig
     public void Enter(Collider volume) => Bike.OnTriggerEnter(volume);
 
     /// <summary>Gives a physics wheel a spin rate, as a physics step would leave it.</summary>
-    public static void SetRpm(WheelCollider wheel, float rpm) => wheel._omega = rpm * (2f * MathF.PI / 60f);
+    public static void SetRpm(WheelCollider wheel, float rpm) => wheel._state.Omega = rpm * (2f * MathF.PI / 60f);
 
     // ---- The course ----
 

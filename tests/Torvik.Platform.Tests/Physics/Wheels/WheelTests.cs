@@ -59,14 +59,14 @@ public class WheelTests
             Assert.True(w.GetGroundHit(out var hit));
             total += hit.force;
             Assert.Equal(50f, w.sprungMass, 1);
-            Assert.Equal(target * w.suspensionDistance, w._extension, 2);
+            Assert.Equal(target * w.suspensionDistance, w._state.Extension, 2);
             Assert.Equal(0f, w.rpm, 2);
             // The drawn wheel hangs where the suspension holds it.
             w.GetWorldPose(out var pos, out _);
             var top = w.transform.TransformPoint(w.center);
-            Assert.Equal(w._extension, Vector3.Distance(top, pos), 4);
+            Assert.Equal(w._state.Extension, Vector3.Distance(top, pos), 4);
         }
-        Assert.Equal(target * bike.Rear.suspensionDistance, (bike.Front._extension + bike.Rear._extension) / 2f, 3);
+        Assert.Equal(target * bike.Rear.suspensionDistance, (bike.Front._state.Extension + bike.Rear._state.Extension) / 2f, 3);
         Assert.InRange(total, weight * 0.98f, weight * 1.02f);
 
         // Left alone, it falls asleep where it stands.
@@ -105,7 +105,7 @@ public class WheelTests
         var (host, bike) = Ride();
         host.RunFrames(PhysicsKit.Frames(1f));
         bike.Body.velocity = new Vector3(0, 0, 12f);
-        bike.Front._omega = bike.Rear._omega = 12f / bike.Rear.radius;
+        bike.Front._state.Omega = bike.Rear._state.Omega = 12f / bike.Rear.radius;
         host.RunFrames(5);
         float startZ = bike.Body.transform.position.Z;
         bike.Front.brakeTorque = 500f;
@@ -132,7 +132,7 @@ public class WheelTests
         var (host, bike) = Ride();
         host.RunFrames(PhysicsKit.Frames(1f));
         bike.Body.velocity = new Vector3(0, 0, 3f);
-        bike.Front._omega = bike.Rear._omega = 3f / bike.Rear.radius;
+        bike.Front._state.Omega = bike.Rear._state.Omega = 3f / bike.Rear.radius;
         host.RunFrames(5);
         bike.Rear.motorTorque = 55f;
         bike.Front.brakeTorque = bike.Rear.brakeTorque = 12f;
@@ -154,7 +154,7 @@ public class WheelTests
         var (host, bike) = Ride();
         host.RunFrames(PhysicsKit.Frames(1f));
         bike.Body.velocity = new Vector3(0, 0, 6f);
-        bike.Front._omega = bike.Rear._omega = 6f / bike.Rear.radius;
+        bike.Front._state.Omega = bike.Rear._state.Omega = 6f / bike.Rear.radius;
         bike.Front.steerAngle = steer;
         for (int i = 0; i < PhysicsKit.Frames(2f); i++)
         {
@@ -202,7 +202,7 @@ public class WheelTests
         var (host, bike) = Ride(w => PhysicsKit.StaticBox(w, "ramp", new Vector3(0, 0.2f, 20), new Vector3(4, 0.4f, 8), Mathf.Euler(-15, 0, 0)));
         host.RunFrames(PhysicsKit.Frames(1f));
         bike.Body.velocity = new Vector3(0, 0, 12f);
-        bike.Front._omega = bike.Rear._omega = 12f / bike.Rear.radius;
+        bike.Front._state.Omega = bike.Rear._state.Omega = 12f / bike.Rear.radius;
         bool airborne = false;
         float top = float.NegativeInfinity;
         for (int i = 0; i < PhysicsKit.Frames(5f); i++)
@@ -227,7 +227,7 @@ public class WheelTests
         var (host, bike) = Ride(w => PhysicsKit.StaticBox(w, "wall", new Vector3(0, 2, 30), new Vector3(10, 4, 0.3f)));
         host.RunFrames(PhysicsKit.Frames(1f));
         bike.Body.velocity = new Vector3(0, 0, 30f);
-        bike.Front._omega = bike.Rear._omega = 30f / bike.Rear.radius;
+        bike.Front._state.Omega = bike.Rear._state.Omega = 30f / bike.Rear.radius;
         for (int i = 0; i < PhysicsKit.Frames(3f); i++)
         {
             host.Step();

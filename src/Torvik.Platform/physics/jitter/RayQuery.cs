@@ -15,7 +15,7 @@ internal sealed class RayQuery
     private readonly DynamicTree.RayCastFilterPost _post;
     private int _mask;
     private bool _hitTriggers;
-    private Rigidbody? _ignore;
+    private BodyState? _ignore;
 
     public RayQuery()
     {
@@ -24,7 +24,7 @@ internal sealed class RayQuery
     }
 
     /// <param name="direction">Unit length: the hit's lambda is then its distance.</param>
-    public bool Cast(World world, in JVector origin, in JVector direction, float maxDistance, int mask, bool hitTriggers, Rigidbody? ignore,
+    public bool Cast(World world, in JVector origin, in JVector direction, float maxDistance, int mask, bool hitTriggers, BodyState? ignore,
         out Collider? collider, out JVector normal, out float distance)
     {
         _mask = mask;
@@ -49,7 +49,7 @@ internal sealed class RayQuery
         var c = s.Collider;
         if ((_mask & (1 << (c._gameObject!.layer & 31))) == 0) return false;
         if (!_hitTriggers && c.isTrigger) return false;
-        return _ignore == null || c._owner != _ignore;
+        return _ignore == null || c._state.Owner != _ignore;
     }
 
     private static bool Post(DynamicTree.RayCastResult result) =>

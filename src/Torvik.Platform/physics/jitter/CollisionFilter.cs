@@ -27,8 +27,8 @@ internal sealed class CollisionFilter(LayerMatrix layers, TriggerEvents triggers
 
     private void Overlap(Collider volume, RigidBodyShape volumeShape, Collider other, RigidBodyShape otherShape)
     {
-        var va = volume.Actor;
-        var oa = other.Actor;
+        var va = volume._state.Actor;
+        var oa = other._state.Actor;
         if (va == null || oa == null || va == oa) return;
         // A volume and a static collider with no body between them never report.
         if (va.Rigidbody == null && oa.Rigidbody == null) return;

@@ -18,6 +18,10 @@ internal static class PhysicsMath
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static JVector InverseRotate(in JVector v, in JQuaternion q) => JVector.ConjugatedTransform(v, q);
 
+    /// <summary>A scale's size per axis, whatever its sign.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static JVector Abs(in JVector s) => new(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
+
     public static bool IsFinite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public static bool IsFinite(in JQuaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);

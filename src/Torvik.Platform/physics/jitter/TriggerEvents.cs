@@ -40,7 +40,7 @@ internal sealed class TriggerEvents
     /// <summary>A solid collider of <paramref name="otherActor"/> overlaps a trigger volume this step.</summary>
     public void Observe(Collider volume, PhysicsActor volumeActor, Collider other, PhysicsActor otherActor)
     {
-        long key = ((long)volume._id << 32) | (uint)otherActor.PairId;
+        long key = ((long)volume._state.Id << 32) | (uint)otherActor.PairId;
         if (_index.TryGetValue(key, out int i))
         {
             CollectionsMarshal.AsSpan(_records)[i].Seen = _step;
@@ -119,7 +119,7 @@ internal sealed class TriggerEvents
             if (!EngineObject.IsAlive(e.Volume) || !EngineObject.IsAlive(e.Other)) continue;
             var volumeOwn = e.Volume.gameObjectUnchecked;
             _world.DispatchTrigger(volumeOwn, e.Other);
-            var volumeBody = e.Volume._owner;
+            var volumeBody = e.Volume._state.Owner?.Rigidbody;
             if (volumeBody != null && EngineObject.IsAlive(volumeBody) && volumeBody.gameObjectUnchecked != volumeOwn)
                 _world.DispatchTrigger(volumeBody.gameObjectUnchecked, e.Other);
         }

@@ -87,8 +87,8 @@ internal sealed class ContactEvents
         ref var data = ref arbiter.Handle.Data;
         var key = data.Key;
         if (!_shapes.TryGetValue(key.Key1, out var ca) || !_shapes.TryGetValue(key.Key2, out var cb)) return;
-        var actorA = ca.Actor;
-        var actorB = cb.Actor;
+        var actorA = ca._state.Actor;
+        var actorB = cb._state.Actor;
         if (actorA == null || actorB == null || actorA.PairId == actorB.PairId) return;
         long pair = PairKey(actorA.PairId, actorB.PairId);
         if (!_live.TryAdd(key, pair)) return;
