@@ -2,7 +2,7 @@ using Torvik.Platform;
 
 namespace Torvik.Game;
 
-/// <summary>Sets up a world for the game: its build list of scenes and the services they use.</summary>
+/// <summary>Sets up a world for the game: its build list of scenes, with the showcase demo after them.</summary>
 public static class GameSetup
 {
     public static void Configure(GameWorld world)

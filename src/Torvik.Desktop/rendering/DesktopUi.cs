@@ -1,9 +1,9 @@
 using System.Numerics;
 using Torvik.Platform;
 using Torvik.Platform.UI;
-using RL = Raylib_cs;
 using Color = Torvik.Platform.Color;
 using Image = Torvik.Platform.UI.Image;
+using RL = Raylib_cs;
 
 namespace Torvik.Desktop.Rendering;
 

@@ -81,7 +81,10 @@ public sealed record ThemeStyle
             Scenery = new[] { "tree", "tree", "bush", "rock", "flag" }, Accent = new(1f, 0.8f, 0.2f),
             Floor = FloorColour(floor, new(0.2f, 0.5f, 0.75f)),
         },
-    } with { FloorGlows = floor == "lava" };
+    } with
+    {
+        FloorGlows = floor == "lava",
+    };
 
     private static Color FloorColour(string floor, Color water) => floor switch
     {

@@ -13,7 +13,7 @@ namespace Torvik.Game.Pilots;
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
-    private const int Source = 6;
+    private const int Source = InputSources.Autopilot;
 
     public TrackLayout? layout;
     public Transform? bike;

@@ -20,7 +20,7 @@ namespace Torvik.Game.Records;
 public sealed class InputPlayer
 {
     /// <summary>The key source the player holds keys with; no device uses it.</summary>
-    public const int KeySource = 30;
+    public const int KeySource = InputSources.Replay;
 
     private bool _begun;
 

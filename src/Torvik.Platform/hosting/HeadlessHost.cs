@@ -43,8 +43,8 @@ public sealed class HeadlessHost : GameHost
         World.RunFrame(FrameTime);
     }
 
-    public void Press(string key) => Input.Press(key, 31);
-    public void Release(string key) => Input.Release(key, 31);
+    public void Press(string key) => Input.Press(key, InputSources.Script);
+    public void Release(string key) => Input.Release(key, InputSources.Script);
     public void SetAxis(string axis, float value) => Input.SetAxis(axis, value);
     public void SetAccelerometer(float x) => Input.acceleration = new Vector3(x, Input.acceleration.Y, Input.acceleration.Z);
 

@@ -5,8 +5,8 @@ namespace Torvik.Platform.Services;
 /// <summary>
 /// Opens web addresses in the player's browser. Only an absolute http or https address with a host
 /// is handed to the desktop's opener, as one argument and never through a shell; anything else
-/// (the empty address included) is logged and ignored. The launch itself is a delegate, so tests
-/// and the headless host never start a process.
+/// (the empty address included) is logged and ignored. The launch itself is a delegate tests
+/// replace; unless it is replaced, a real process is started, in a headless host too.
 /// </summary>
 public sealed class UrlOpener
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Torvik.Platform.Input;
 
 namespace Torvik.Platform.UI;
 
@@ -13,7 +14,7 @@ namespace Torvik.Platform.UI;
 public sealed class UISystem : IFrameSystem
 {
     /// <summary>The input source on-screen controls feed (axes and keys).</summary>
-    public const int InputSource = 5;
+    public const int InputSource = InputSources.Pointer;
 
     /// <summary>Pointer ids 0 (the mouse or first touch) up to this, exclusive.</summary>
     public const int MaxPointers = 16;
