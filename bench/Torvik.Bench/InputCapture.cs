@@ -1,6 +1,5 @@
 using Torvik.Game.Records;
 using Torvik.Platform;
-using Torvik.Platform.Hosting;
 
 namespace Torvik.Bench;
 
@@ -28,9 +27,6 @@ internal sealed class InputCapture : IFrameSystem
         world.AddSystem(c);
         return c;
     }
-
-    /// <summary>Notes the accelerometer before the frame, as the recorder wants it.</summary>
-    public void Attach(HeadlessHost host) => host.BeforeFrame = (_, _) => _recorder.BeforeFrame(_world);
 
     void IFrameSystem.LateFrame(bool paused)
     {

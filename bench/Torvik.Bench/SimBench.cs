@@ -47,7 +47,6 @@ internal static class SimBench
                 w.AddSystem(recorder = new BodyRecorder(w));
             }))
             {
-                input!.Attach(ride.Host);
                 ride.RideToEnd();
                 gameSeconds = ride.World.Time.timeAsDouble;
                 frames = ride.Host.Frame;

@@ -7,6 +7,7 @@ public static class GameSetup
 {
     public static void Configure(GameWorld world)
     {
+        Ride.SteeringFeel.Apply(world.Input.steering);
         Scenes.GameScenes.Register(world);
         world.Scenes.Add("showcase", Scenes.Demo.ShowcaseScene.Build);
     }

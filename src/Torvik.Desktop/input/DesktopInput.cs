@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Torvik.Platform;
 using Torvik.Platform.Input;
@@ -7,10 +8,11 @@ namespace Torvik.Desktop.Input;
 
 /// <summary>
 /// Reads the keyboard and the first gamepad each frame into the world's input, through the
-/// player's bindings (see <see cref="ControlMapper"/> for the axes and key names raised), and
-/// stands in for the phone's tilt with a <see cref="TiltSimulator"/> led by the held steering,
-/// or by the mouse's distance from the middle of the window while the right button is held.
-/// The mouse's clicks and touches belong to the on-screen controls.
+/// player's bindings (see <see cref="ControlMapper"/> for the axes and key names raised). A desktop
+/// has no tilt: the world's input leans a simulated one with the steering axis
+/// (<see cref="InputState.simulateTilt"/>), and while the right mouse button is held the mouse's
+/// distance from the middle of the window tilts it directly. The mouse's clicks and touches
+/// belong to the on-screen controls.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -25,9 +27,8 @@ public sealed class DesktopInput
         _world = world ?? throw new ArgumentNullException(nameof(world));
         _mapper = new ControlMapper(world.Input);
         _gamepad = new InputGamepad(world.Log);
+        world.Input.simulateTilt = true;
     }
-
-    public TiltSimulator tilt { get; } = new();
 
     public bool gamepadConnected => _gamepad.connected;
 
@@ -41,13 +42,13 @@ public sealed class DesktopInput
 
         float keys = _mapper.Feed(_keyboard, bindings.Keys, InputSources.Keyboard);
         float pad = _mapper.Feed(_gamepad, bindings.Gamepad, InputSources.Gamepad);
-        float steer = MathF.Abs(pad) > MathF.Abs(keys) ? pad : keys;
-        if (steer == 0f && Raylib.IsMouseButtonDown(MouseButton.Right)) steer = MouseSteer();
-
-        // The frame about to run lasts about as long as the last one did.
-        float dt = _world.Time.unscaledDeltaTime;
-        if (dt <= 0f) dt = 1f / 60f;
-        tilt.Update(_world.Input, steer, dt, (float)(settings?.TiltSensitivity ?? 1.0));
+        if (keys == 0f && pad == 0f && Raylib.IsMouseButtonDown(MouseButton.Right))
+        {
+            // Written this frame, the mouse's tilt wins over the simulated one.
+            var input = _world.Input;
+            float x = input.steering.Tilt(MouseSteer());
+            input.acceleration = new Vector3(x, -MathF.Sqrt(1f - x * x), 0f);
+        }
     }
 
     private static float MouseSteer()

@@ -8,13 +8,13 @@ namespace Torvik.Desktop.Input;
 /// The first connected gamepad as a control device. Buttons: A B X Y (the face buttons by place:
 /// A is the bottom one, cross), LB RB, Back Start Guide, LeftThumb RightThumb, DPadUp/Down/Left/Right.
 /// Ranges: LeftTrigger RightTrigger (0..1), LeftStickLeft/Right/Up/Down and RightStick… (0..1 per
-/// direction, with a dead zone). For menus A also answers "Space" and "Enter", Start "Escape" and
+/// direction, as the stick reports it: the dead zone and the response curve are the input
+/// mapper's, see <see cref="SteeringResponse"/>). For menus A also answers "Space" and "Enter", Start "Escape" and
 /// the pad's arrows "Up" "Down" "Left" "Right". With no gamepad everything reads 0.
 /// </summary>
 internal sealed class InputGamepad : IControlDevice
 {
     private const int MaxPads = 4;
-    private const float StickDeadZone = 0.15f;
     private const float TriggerDeadZone = 0.05f;
 
     private enum Kind { Button, Trigger, StickMinus, StickPlus }
@@ -70,7 +70,7 @@ internal sealed class InputGamepad : IControlDevice
             {
                 float raw = Raylib.GetGamepadAxisMovement(_pad, (GamepadAxis)c.Id);
                 float v = c.Kind == Kind.StickPlus ? raw : -raw;
-                return v <= StickDeadZone ? 0f : Math.Clamp((v - StickDeadZone) / (1f - StickDeadZone), 0f, 1f);
+                return Math.Clamp(v, 0f, 1f);
             }
         }
     }

@@ -99,7 +99,6 @@ internal static class HeadlessRun
         }
         else
         {
-            if (recording != null) host.BeforeFrame = (_, _) => recording.BeforeFrame();
             if (o.Autopilot) RideToResults(host, watch, o.MaxSeconds ?? DefaultMaxSeconds, o.Frames);
             else host.RunFrames(o.Frames ?? 0);
         }

@@ -47,12 +47,6 @@ internal sealed class RunRecording : IFrameSystem
 
     private bool Recording => _recorder != null && !_over;
 
-    /// <summary>Notes the accelerometer as the coming frame's hooks will read it.</summary>
-    public void BeforeFrame()
-    {
-        if (Recording) _recorder!.BeforeFrame(_world);
-    }
-
     void IFrameSystem.LateFrame(bool paused)
     {
         if (Recording && !paused) _recorder!.Capture(_world);

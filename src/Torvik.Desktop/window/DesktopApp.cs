@@ -133,7 +133,6 @@ internal static class DesktopApp
 
                 input.Poll();
                 ui.Poll();
-                recording?.BeforeFrame();
                 host.RunFrame(o.Frames.HasValue ? ScriptedFrameTime : RL.Raylib.GetFrameTime());
 
                 int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();

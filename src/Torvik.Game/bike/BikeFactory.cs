@@ -64,6 +64,7 @@ public static class BikeFactory
 
         var controller = root.AddComponent<TorvikController>();
         tuning.ApplyTo(controller);
+        root.AddComponent<SteeringAssist>().bike = controller;
 
         var com = Child(root, "COM", tuning.centerOfMass);
         controller.COM = com.transform;

@@ -80,10 +80,11 @@ internal static class MenuSceneOptions
         Toggle(left, 4, "Vsync", "VSYNC", panel, o => o.SetVsync(!o.Current.Vsync), s => s.Vsync);
 
         Stepper(right, 0, "Camera Distance", "CAMERA DISTANCE", panel, o => o.StepCameraDistance(-1), o => o.StepCameraDistance(1), s => Times(s.CameraDistance));
-        Stepper(right, 1, "Tilt Sensitivity", "TILT SENSITIVITY", panel, o => o.StepTiltSensitivity(-1), o => o.StepTiltSensitivity(1), s => Times(s.TiltSensitivity));
-        Toggle(right, 2, "Ghosts", "GHOST OF BEST RUN", panel, o => o.SetGhosts(!o.Current.Ghosts), s => s.Ghosts);
-        var tip = Note(right, "Tip", "TILT SENSITIVITY SETS HOW FAR THE KEYS AND STICK LEAN THE BIKE IN TILT STEERING", 16,
-            Place.At(Anchor.TopLeft, 4, 26 + 3 * RowStep + 10, 460, 48), TextAlign.TopLeft);
+        Stepper(right, 1, "Steering Sensitivity", "STEERING", panel, o => o.StepSteeringSensitivity(-1), o => o.StepSteeringSensitivity(1), s => Times(s.SteeringSensitivity));
+        Stepper(right, 2, "Tilt Sensitivity", "TILT SENSITIVITY", panel, o => o.StepTiltSensitivity(-1), o => o.StepTiltSensitivity(1), s => Times(s.TiltSensitivity));
+        Toggle(right, 3, "Ghosts", "GHOST OF BEST RUN", panel, o => o.SetGhosts(!o.Current.Ghosts), s => s.Ghosts);
+        var tip = Note(right, "Tip", "STEERING SETS HOW SHARPLY A HELD KEY OR STICK TURNS THE BIKE; TILT SENSITIVITY HOW FAR IT LEANS IN TILT STEERING", 16,
+            Place.At(Anchor.TopLeft, 4, 26 + 4 * RowStep + 10, 460, 48), TextAlign.TopLeft);
         tip.wrap = true;
         tip.shrinkToFit = false;
 

@@ -6,7 +6,7 @@ namespace Torvik.Game.Options;
 /// <summary>
 /// The options screen's side of the settings: every change goes into the settings in use, is
 /// written to settings.json at once and, for the window, handed to the host's
-/// <see cref="IWindowControl"/>. Sound, camera distance, tilt sensitivity and bindings are read
+/// <see cref="IWindowControl"/>. Sound, camera distance, steering and tilt sensitivity and bindings are read
 /// live from the settings by the mixer, the camera and the input, so they apply straight away.
 /// </summary>
 public sealed class PlayerOptions
@@ -14,6 +14,7 @@ public sealed class PlayerOptions
     public const double VolumeStep = 0.1;
     public const double CameraDistanceStep = 0.1;
     public const double TiltSensitivityStep = 0.25;
+    public const double SteeringSensitivityStep = 0.1;
 
     /// <summary>The window sizes the options screen steps through.</summary>
     public static IReadOnlyList<(int Width, int Height)> WindowSizes { get; } =
@@ -132,6 +133,9 @@ public sealed class PlayerOptions
 
     public void StepTiltSensitivity(int direction) =>
         Current.TiltSensitivity = Step(Current.TiltSensitivity, direction * TiltSensitivityStep, GameSettings.MinTiltSensitivity, GameSettings.MaxTiltSensitivity);
+
+    public void StepSteeringSensitivity(int direction) =>
+        Current.SteeringSensitivity = Step(Current.SteeringSensitivity, direction * SteeringSensitivityStep, GameSettings.MinSteeringSensitivity, GameSettings.MaxSteeringSensitivity);
 
     public void SetGhosts(bool on) => Current.Ghosts = on;
 

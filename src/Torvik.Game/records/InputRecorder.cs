@@ -8,14 +8,14 @@ namespace Torvik.Game.Records;
 /// Records a run as the game read it, for ghosts and <c>--record</c>. The host drives it around each frame:
 /// <code>
 /// feed the devices' input
-/// recorder.BeforeFrame(world);   // the accelerometer as this frame's hooks will first read it
 /// world.RunFrame(dt);
-/// recorder.Capture(world);       // the frame's delta time, axes and key edges
+/// recorder.Capture(world);       // the frame's delta time, axes, accelerometer and key edges
 /// </code>
-/// Capture runs after the frame because the axes are smoothed at its start (inside RunFrame): the
-/// values the hooks read are only known then, and they, the key flags and the delta time stay put
-/// until the next frame begins. Without BeforeFrame the accelerometer is read in Capture, which
-/// is the same as long as only the host writes it.
+/// Capture runs after the frame because the axes are smoothed and the accelerometer settled at its
+/// start (inside RunFrame): the values the hooks read are only known then, and they, the key flags
+/// and the delta time stay put until the next frame begins. The accelerometer is taken as the
+/// frame began (<see cref="InputState.frameAcceleration"/>), since the frame's own hooks may write
+/// the next one.
 /// <para>
 /// The random state is taken when the recorder is made, so make it where the replay will start:
 /// for an exact replay, in a fresh world on the course before its first frame (the replaying
@@ -24,8 +24,6 @@ namespace Torvik.Game.Records;
 /// </summary>
 public sealed class InputRecorder
 {
-    private float _acceleration;
-    private bool _accelerationNoted;
     private byte _held;
     private bool _stopped;
 
@@ -49,20 +47,12 @@ public sealed class InputRecorder
     /// <summary>True once a frame could not be kept (the recording is full or a value was unfit); later frames are not recorded.</summary>
     public bool Stopped => _stopped;
 
-    /// <summary>Notes the accelerometer as it stands before the frame runs. Optional; see the class notes.</summary>
-    public void BeforeFrame(GameWorld world)
-    {
-        _acceleration = world.Input.acceleration.X;
-        _accelerationNoted = true;
-    }
-
     /// <summary>Appends the frame that just ran. False (with one log line) when it could not be kept.</summary>
     public bool Capture(GameWorld world)
     {
         if (_stopped) return false;
         var input = world.Input;
-        float acceleration = _accelerationNoted ? _acceleration : input.acceleration.X;
-        _accelerationNoted = false;
+        float acceleration = input.frameAcceleration.X;
 
         byte keys = 0;
         foreach (var (name, shift) in ReplayKeyMap.Keys)

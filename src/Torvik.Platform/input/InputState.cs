@@ -5,18 +5,34 @@ namespace Torvik.Platform.Input;
 /// <summary>
 /// This frame's input, independent of devices: axes "Horizontal" and "Vertical" (−1..1), keys with
 /// went-down / went-up flags, and the accelerometer. Devices and scripts feed it between frames.
-/// Digital sources (keys, on-screen buttons) are smoothed like a keyboard axis; analog sources
-/// (sticks, scripted values) pass straight through; the axis reads the stronger of the two.
+/// Digital sources (keys, on-screen buttons) are smoothed: the steering axis "Horizontal" by
+/// <see cref="steering"/>, any other like a keyboard axis; analog sources (sticks, scripted values)
+/// pass straight through; the axis reads the stronger of the two. With <see cref="simulateTilt"/>
+/// the steering axis also leans the accelerometer, as a phone tilted toward the steering would.
 /// </summary>
 public sealed class InputState
 {
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";
 
-    /// <summary>Units per second an axis moves toward a held digital direction.</summary>
+    /// <summary>Units per second an axis other than the steering one moves toward a held digital direction.</summary>
     public float sensitivity = 3f;
-    /// <summary>Units per second an axis falls back to 0 when released.</summary>
+    /// <summary>Units per second an axis other than the steering one falls back to 0 when released.</summary>
     public float gravity = 3f;
+
+    /// <summary>How the steering axis answers held keys and sticks, and leans the simulated tilt.</summary>
+    public SteeringResponse steering { get; } = new();
+
+    /// <summary>
+    /// Stands in for a device's tilt (a desktop has none): at the start of each frame the
+    /// accelerometer is set from the steering axis through <see cref="steering"/>, unless
+    /// something wrote <see cref="acceleration"/> since the last frame began (a replay, a script,
+    /// the autopilot, a mouse drag); what was written then holds for that frame.
+    /// </summary>
+    public bool simulateTilt { get; set; }
+
+    private Vector3 _acceleration;
+    private bool _accelerationFed;
 
     private sealed class Axis
     {
@@ -45,7 +61,18 @@ public sealed class InputState
     }
 
     /// <summary>The device's acceleration in g; x is the sideways tilt.</summary>
-    public Vector3 acceleration { get; set; }
+    public Vector3 acceleration
+    {
+        get => _acceleration;
+        set
+        {
+            _acceleration = value;
+            _accelerationFed = true;
+        }
+    }
+
+    /// <summary>The acceleration as it stood when this frame began, which is what the frame's first physics step reads.</summary>
+    public Vector3 frameAcceleration { get; private set; }
 
     public float GetAxis(string name) => _axes.TryGetValue(name, out var a) ? a.Value : 0f;
 
@@ -119,13 +146,14 @@ public sealed class InputState
             k.Down = k.PendingDown; k.Up = k.PendingUp;
             k.PendingDown = false; k.PendingUp = false;
         }
-        foreach (var a in _axes.Values)
+        foreach (var (name, a) in _axes)
         {
             float target = 0f;
             foreach (var v in a.Digital) target += v;
             target = Math.Clamp(target, -1f, 1f);
             a.DigitalTarget = target;
-            if (target != 0f)
+            if (name == Horizontal) a.Smoothed = steering.Step(a.Smoothed, target, unscaledDt);
+            else if (target != 0f)
             {
                 // Snap through zero when the direction reverses, as keyboard axes do.
                 if (a.Smoothed != 0f && MathF.Sign(a.Smoothed) != MathF.Sign(target)) a.Smoothed = 0f;
@@ -138,6 +166,14 @@ public sealed class InputState
             foreach (var v in a.Analog) if (MathF.Abs(v) > MathF.Abs(best)) best = v;
             a.Value = best;
         }
+
+        if (simulateTilt && !_accelerationFed)
+        {
+            float x = steering.Tilt(GetAxis(Horizontal));
+            _acceleration = new Vector3(x, -MathF.Sqrt(1f - x * x), 0f);
+        }
+        _accelerationFed = false;
+        frameAcceleration = _acceleration;
     }
 
     private Axis GetAxisEntry(string name)

@@ -14,6 +14,7 @@ public sealed class GameSettings
     public const int MinWindowHeight = 240, MaxWindowHeight = 4320;
     public const double MinCameraDistance = 0.5, MaxCameraDistance = 2;
     public const double MinTiltSensitivity = 0.25, MaxTiltSensitivity = 3;
+    public const double MinSteeringSensitivity = 0.5, MaxSteeringSensitivity = 2;
 
     /// <summary>Ad network game id: seven decimal digits.</summary>
     public string AdGameId { get; set; } = DefaultAdGameId;
@@ -30,6 +31,9 @@ public sealed class GameSettings
 
     /// <summary>Multiplier on how far the bike leans per unit of steering.</summary>
     public double TiltSensitivity { get; set; } = 1.0;
+
+    /// <summary>Multiplier on the turn a held steering key (or a full stick) asks for.</summary>
+    public double SteeringSensitivity { get; set; } = 1.0;
 
     /// <summary>Show the ghost of the best run.</summary>
     public bool Ghosts { get; set; } = true;

@@ -128,6 +128,7 @@ public sealed class SettingsStore
                     case "vsync": s.Vsync = Bool(log, label, p, d.Vsync); break;
                     case "cameraDistance": s.CameraDistance = Number(log, label, p, GameSettings.MinCameraDistance, GameSettings.MaxCameraDistance, d.CameraDistance); break;
                     case "tiltSensitivity": s.TiltSensitivity = Number(log, label, p, GameSettings.MinTiltSensitivity, GameSettings.MaxTiltSensitivity, d.TiltSensitivity); break;
+                    case "steeringSensitivity": s.SteeringSensitivity = Number(log, label, p, GameSettings.MinSteeringSensitivity, GameSettings.MaxSteeringSensitivity, d.SteeringSensitivity); break;
                     case "ghosts": s.Ghosts = Bool(log, label, p, d.Ghosts); break;
                     case "hintsShown": s.HintsShown = Bool(log, label, p, d.HintsShown); break;
                     case "bindings": ReadBindings(log, label, v, s.Bindings); break;
@@ -248,6 +249,7 @@ public sealed class SettingsStore
             w.WriteBoolean("vsync", s.Vsync);
             w.WriteNumber("cameraDistance", Fit(s.CameraDistance, GameSettings.MinCameraDistance, GameSettings.MaxCameraDistance, d.CameraDistance));
             w.WriteNumber("tiltSensitivity", Fit(s.TiltSensitivity, GameSettings.MinTiltSensitivity, GameSettings.MaxTiltSensitivity, d.TiltSensitivity));
+            w.WriteNumber("steeringSensitivity", Fit(s.SteeringSensitivity, GameSettings.MinSteeringSensitivity, GameSettings.MaxSteeringSensitivity, d.SteeringSensitivity));
             w.WriteBoolean("ghosts", s.Ghosts);
             w.WriteBoolean("hintsShown", s.HintsShown);
             w.WriteStartObject("bindings");

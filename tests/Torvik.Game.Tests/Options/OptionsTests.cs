@@ -16,6 +16,7 @@ public class OptionsTests
     [InlineData("Vsync Toggle", "Vsync", "False", "vsync False")]
     [InlineData("Camera Distance Up", "CameraDistance", "1.1", null)]
     [InlineData("Tilt Sensitivity Down", "TiltSensitivity", "0.75", null)]
+    [InlineData("Steering Sensitivity Up", "SteeringSensitivity", "1.1", null)]
     [InlineData("Ghosts Toggle", "Ghosts", "False", null)]
     public void Each_control_changes_its_setting_saves_it_and_applies_it(string control, string setting, string value, string? windowCall)
     {

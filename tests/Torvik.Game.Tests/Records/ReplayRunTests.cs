@@ -56,7 +56,6 @@ public class ReplayRunTests
         for (int frame = 1; frame <= Frames; frame++)
         {
             Feed(original.Input, frame);
-            recorder.BeforeFrame(original.World);
             original.FrameTime = FrameTime(jitter, frame);
             original.Step();
             Assert.True(recorder.Capture(original.World));
@@ -68,11 +67,7 @@ public class ReplayRunTests
         var player = new InputPlayer(data);
         var check = new InputRecorder(replay.World);
         player.Begin(replay.World);
-        replay.BeforeFrame = (h, _) =>
-        {
-            h.FrameTime = player.Next(h.World);
-            check.BeforeFrame(h.World);
-        };
+        replay.BeforeFrame = (h, _) => h.FrameTime = player.Next(h.World);
         while (!player.Finished)
         {
             replay.Step();

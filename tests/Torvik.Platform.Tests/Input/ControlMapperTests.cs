@@ -106,6 +106,27 @@ public class ControlMapperTests
         Assert.Equal(pedalKey, world.Input.GetKey("W"));
     }
 
+    // A dead zone of 0.15, a square response and a full push worth half the axis.
+    [Theory]
+    [InlineData("LeftStickRight", 0.1f, 0f)]
+    [InlineData("LeftStickRight", 0.575f, 0.125f)]
+    [InlineData("LeftStickLeft", 0.745f, -0.245f)]
+    [InlineData("LeftStickRight", 1f, 0.5f)]
+    public void A_steering_stick_goes_through_the_dead_zone_and_the_response_curve(string control, float travel, float horizontal)
+    {
+        var (world, mapper) = Make();
+        world.Input.steering.stickDeadZone = 0.15f;
+        world.Input.steering.stickExponent = 2f;
+        world.Input.steering.stickReach = 0.5f;
+        var pad = new FakeDevice("LeftStickLeft", "LeftStickRight");
+        pad.Hold(control, travel);
+
+        mapper.Feed(pad, new InputBindings().Gamepad, InputSources.Gamepad);
+        world.RunFrame(Dt);
+
+        Assert.Equal(horizontal, world.Input.GetAxis(InputState.Horizontal), 4);
+    }
+
     [Fact]
     public void Each_device_holds_keys_under_its_own_source()
     {

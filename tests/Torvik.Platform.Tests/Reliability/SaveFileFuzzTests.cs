@@ -54,6 +54,7 @@ public class SaveFileFuzzTests
             Assert.InRange(settings.WindowHeight, GameSettings.MinWindowHeight, GameSettings.MaxWindowHeight);
             Assert.InRange(settings.CameraDistance, GameSettings.MinCameraDistance, GameSettings.MaxCameraDistance);
             Assert.InRange(settings.TiltSensitivity, GameSettings.MinTiltSensitivity, GameSettings.MaxTiltSensitivity);
+            Assert.InRange(settings.SteeringSensitivity, GameSettings.MinSteeringSensitivity, GameSettings.MaxSteeringSensitivity);
             Assert.True(GameSettings.IsValidAdGameId(settings.AdGameId));
             Assert.All(settings.Bindings.Keys.Values.Concat(settings.Bindings.Gamepad.Values), names => Assert.All(names, n => Assert.True(InputBindings.IsValidName(n))));
         }

@@ -16,7 +16,7 @@ public class SettingsStoreTests
 
         Assert.Equal("1234567", s.AdGameId);
         Assert.Equal((1.0, 1.0, false, 1280, 720, true), (s.MasterVolume, s.EffectsVolume, s.Fullscreen, s.WindowWidth, s.WindowHeight, s.Vsync));
-        Assert.Equal((1.0, 1.0, true, false), (s.CameraDistance, s.TiltSensitivity, s.Ghosts, s.HintsShown));
+        Assert.Equal((1.0, 1.0, 1.0, true, false), (s.CameraDistance, s.TiltSensitivity, s.SteeringSensitivity, s.Ghosts, s.HintsShown));
         Assert.Equal(InputBindings.Actions, s.Bindings.Keys.Keys);
         Assert.Equal(InputBindings.Actions, s.Bindings.Gamepad.Keys);
         Assert.Equal(["Left", "A"], s.Bindings.Keys[InputBindings.SteerLeft]);
@@ -35,7 +35,7 @@ public class SettingsStoreTests
         GameSettings s = store.Current;
         s.AdGameId = "0099999";
         (s.MasterVolume, s.EffectsVolume, s.Fullscreen, s.WindowWidth, s.WindowHeight, s.Vsync) = (0.25, 0, true, 1920, 1080, false);
-        (s.CameraDistance, s.TiltSensitivity, s.Ghosts, s.HintsShown) = (0.5, 2.75, false, true);
+        (s.CameraDistance, s.TiltSensitivity, s.SteeringSensitivity, s.Ghosts, s.HintsShown) = (0.5, 2.75, 1.7, false, true);
         s.Bindings.Keys[InputBindings.Pedal] = ["Space"];
         s.Bindings.Gamepad[InputBindings.Pause] = [];
         Assert.True(store.Save());
@@ -65,6 +65,7 @@ public class SettingsStoreTests
     [InlineData("vsync", "null")]
     [InlineData("cameraDistance", "2.5")]
     [InlineData("tiltSensitivity", "0.1")]
+    [InlineData("steeringSensitivity", "2.5")]
     [InlineData("hintsShown", "\"yes\"")]
     [InlineData("bindings", "[]")]
     [InlineData("bindings.keys", "{\"bindings\": {\"keys\": 5}}")]

@@ -1,0 +1,45 @@
+using Torvik.Platform;
+using Torvik.Platform.Services;
+
+namespace Torvik.Game.Ride;
+
+/// <summary>
+/// Sits beside the <see cref="TorvikController"/> and tells the input, every frame, what a held
+/// steering key and a full stick ask for at the bike's present speed (<see cref="SteeringFeel"/>),
+/// with the player's steering and tilt sensitivity. The axis and the accelerometer the controller
+/// reads come out of the input as before; this only shapes how the devices fill them.
+/// </summary>
+public sealed class SteeringAssist : Behaviour
+{
+    public TorvikController bike = null!;
+
+    /// <summary>Distance between the wheels, metres (measured at start-up).</summary>
+    [NonSerialized] internal float wheelbase = 1.1f;
+
+    protected internal override void Start()
+    {
+        if (EngineObject.IsAlive(bike.FrontWheel) && EngineObject.IsAlive(bike.RearWheel))
+            wheelbase = MathF.Max(0.3f, (bike.FrontWheel.transform.position - bike.RearWheel.transform.position).Length());
+        Follow();
+    }
+
+    protected internal override void Update() => Follow();
+
+    private void Follow()
+    {
+        var settings = world.Services.Get<SettingsStore>()?.Current ?? world.Services.Get<GameSettings>();
+        float sensitivity = (float)(settings?.SteeringSensitivity ?? 1.0);
+        var response = Input.steering;
+        response.reach = SteeringFeel.Reach(SteeringFeel.KeyTurnRate * sensitivity, bike.Speed, bike.SteerAngle, wheelbase);
+        response.stickReach = SteeringFeel.Reach(SteeringFeel.StickTurnRate * sensitivity, bike.Speed, bike.SteerAngle, wheelbase);
+        response.tiltScale = (float)(settings?.TiltSensitivity ?? 1.0);
+    }
+
+    protected internal override void OnDetached()
+    {
+        if (_gameObject == null) return;
+        var response = Input.steering;
+        response.reach = 1f;
+        response.stickReach = 1f;
+    }
+}
