@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Torvik.Desktop.Tests;
 
 /// <summary>Runs the built torvik program (copied beside the tests) as a child process.</summary>
@@ -12,17 +10,7 @@ internal static class TorvikProcess
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "torvik.dll");
         Assert.True(File.Exists(dll), $"{dll} is missing");
-        var psi = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        environment?.Invoke(psi.Environment);
-        using var p = Process.Start(psi)!;
+        using var p = ChildProcess.Start(dll, args, AppContext.BaseDirectory, environment);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(Limit))
@@ -34,20 +22,5 @@ internal static class TorvikProcess
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    /// <summary>The dotnet host running these tests, else the one on the PATH.</summary>
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
-
-    public static string TempFolder()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "torvik-desktop-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    public static string TempFolder() => Torvik.TestSupport.TempFolder.Kept("torvik-desktop-tests");
 }

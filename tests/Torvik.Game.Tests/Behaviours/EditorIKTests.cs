@@ -43,7 +43,7 @@ public class EditorIKTests
     // Limb ends of the figure as posed, read from an untouched copy.
     private static (Vector3[] Positions, Quaternion[] Rotations) Posed(GameWorld world)
     {
-        var a = StickFigure.Build(world).GetComponent<FigureAnimator>()!;
+        var a = StickFigure.Build(world, bent: true).GetComponent<FigureAnimator>()!;
         return (Order.Select(g => StickFigure.End(a, g).position).ToArray(), Order.Select(g => StickFigure.End(a, g).rotation).ToArray());
     }
 
@@ -59,7 +59,7 @@ public class EditorIKTests
         GameObject[] assigned = Array.Empty<GameObject>();
         var host = TestHost.Scene(w =>
         {
-            ik = StickFigure.Build(w).AddComponent<EditorIK>();
+            ik = StickFigure.Build(w, bent: true).AddComponent<EditorIK>();
             if (given == Given.None) return;
             assigned = SphereNames.Select(n => new GameObject(w, "given " + n)).ToArray();
             Assign(ik, assigned);
@@ -96,7 +96,7 @@ public class EditorIKTests
         var host = TestHost.Scene(w =>
         {
             posed = Posed(w);
-            anim = StickFigure.Build(w).GetComponent<FigureAnimator>()!;
+            anim = StickFigure.Build(w, bent: true).GetComponent<FigureAnimator>()!;
             ik = anim.gameObject.AddComponent<EditorIK>();
             Weights(ik, new[] { weight, weight, weight, weight }, new[] { weight, weight, weight, weight });
         });
@@ -132,7 +132,7 @@ public class EditorIKTests
         var host = TestHost.Scene(w =>
         {
             posed = Posed(w);
-            anim = StickFigure.Build(w).GetComponent<FigureAnimator>()!;
+            anim = StickFigure.Build(w, bent: true).GetComponent<FigureAnimator>()!;
             var ik = anim.gameObject.AddComponent<EditorIK>();
             ik.enabledIK = true;
             var goals = Targets.Select((t, i) => new GameObject(w, "target " + i)).ToArray();
@@ -162,7 +162,7 @@ public class EditorIKTests
     public void Each_frame_logs_its_update_and_every_IK_pass()
     {
         FigureAnimator anim = null!;
-        var host = TestHost.Scene(w => anim = StickFigure.Build(w).AddComponent<EditorIK>().GetComponent<FigureAnimator>()!);
+        var host = TestHost.Scene(w => anim = StickFigure.Build(w, bent: true).AddComponent<EditorIK>().GetComponent<FigureAnimator>()!);
         host.RunFrames(4);
 
         var lines = host.Log.Lines().Where(l => l.Text.StartsWith("EditorIK", StringComparison.Ordinal)).ToList();
@@ -182,7 +182,7 @@ public class EditorIKTests
         Transform target = null!;
         var host = TestHost.Scene(w =>
         {
-            anim = StickFigure.Build(w).GetComponent<FigureAnimator>()!;
+            anim = StickFigure.Build(w, bent: true).GetComponent<FigureAnimator>()!;
             target = new GameObject(w, "Bar end").transform;
             anim.gameObject.AddComponent<handcontroller>().LefthandTarget = target;
             // handcontroller sets no weights; the figure is told here.

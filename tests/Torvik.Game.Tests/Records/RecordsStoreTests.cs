@@ -45,7 +45,7 @@ public class RecordsStoreTests
     [Fact]
     public void RecordsAndGhostsSurviveANewStore()
     {
-        using var folder = new RecordsFolder();
+        using var folder = new TempFolder();
         var first = new RecordsStore(folder.Path, new Log(), clock: () => Noon);
         var ghost = Ghost(0.25f);
         first.Submit("7", 61.75f, Medal.Bronze, ghost);
@@ -83,7 +83,7 @@ public class RecordsStoreTests
     [MemberData(nameof(BrokenFiles))]
     public void ABrokenRecordsFileIsKeptAsideAndPlayGoesOn(string why, string content)
     {
-        using var folder = new RecordsFolder();
+        using var folder = new TempFolder();
         byte[] bytes = why == "too big"
             ? Encoding.UTF8.GetBytes("{\"version\":1,\"courses\":{}}" + new string(' ', (int)SaveFiles.MaxBytes))
             : Encoding.UTF8.GetBytes(content);
@@ -108,7 +108,7 @@ public class RecordsStoreTests
     [Fact]
     public void AFailedWriteKeepsTheOldFilesAndTheNewBestInMemory()
     {
-        using var folder = new RecordsFolder();
+        using var folder = new TempFolder();
         var disk = new BrokenDisk();
         var log = new Log();
         var store = new RecordsStore(folder.Path, log, disk) { RetryDelayFrames = 0 };
@@ -149,7 +149,7 @@ public class RecordsStoreTests
     [InlineData("trailing bytes")]
     public void ABrokenGhostIsKeptAsideAndTheCourseHasNone(string why)
     {
-        using var folder = new RecordsFolder();
+        using var folder = new TempFolder();
         new RecordsStore(folder.Path, new Log()).Submit("5", 30f, Medal.Gold, Ghost(0.1f));
         string path = Path.Combine(folder.Path, "ghosts", "5.replay");
         byte[] bytes = why == "garbage" ? Encoding.UTF8.GetBytes("not a replay") : [.. File.ReadAllBytes(path), 0];

@@ -41,7 +41,7 @@ public class BadCourseFileTests
     [MemberData(nameof(Cases))]
     public void ABadCourseFileIsRefusedWithOneClearMessage(string how, string problem)
     {
-        using var folder = new Records.RecordsFolder();
+        using var folder = new TempFolder();
         string path = Write(folder.Path, how);
         var e = Assert.Throws<CourseFileException>(() => CourseLoader.LoadFile(path));
         Assert.StartsWith(Name + ": ", e.Message);
@@ -52,7 +52,7 @@ public class BadCourseFileTests
     [Fact]
     public void ACourseSceneFromABadFileFailsCleanlyAndTheGameGoesOn()
     {
-        using var folder = new Records.RecordsFolder();
+        using var folder = new TempFolder();
         string dir = folder.Path;
         string[] bad = ["cut off", "a gigabyte", "deep nesting", "wrong types"];
         var failures = new List<(Scene Scene, Exception Error)>();

@@ -48,7 +48,7 @@ public class BrokenSaveFileTests
     [MemberData(nameof(Cases))]
     public void ABrokenSaveFileIsKeptAsideAndPlayGoesOn(string file, string how)
     {
-        using var folder = new Records.RecordsFolder();
+        using var folder = new TempFolder();
         string dir = folder.Path;
         GoodSaves(dir);
         string path = Path.Combine(dir, file);
@@ -99,7 +99,7 @@ public class BrokenSaveFileTests
     [Fact]
     public void SettingsOfTheWrongKindFallBackOneByOneAndTheFileStays()
     {
-        using var folder = new Records.RecordsFolder();
+        using var folder = new TempFolder();
         string dir = folder.Path;
         GoodSaves(dir);
         string path = Path.Combine(dir, SettingsStore.FileName);

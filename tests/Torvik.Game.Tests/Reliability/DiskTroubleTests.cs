@@ -37,7 +37,7 @@ public class DiskTroubleTests
     public void OnATroubledDiskTheOldSavesStayAndTheGameGoesOn(string trouble, bool realDisk)
     {
         using var disk = realDisk ? SmallDisk.TryMount() : null;
-        using var folder = disk is null ? new Records.RecordsFolder() : null;
+        using var folder = disk is null ? new TempFolder() : null;
         string dir = disk?.Path ?? folder!.Path;
         bool chmod = realDisk && disk is null && trouble == "read-only" && !OperatingSystem.IsWindows() && Environment.UserName != "root";
         var writer = disk is null && !chmod ? new TroubledWriter() : null;

@@ -33,7 +33,7 @@ public class FigureAnimatorTests
         rig.Host.RunFrames(2);
 
         var (root, mid, end) = rig.Limb(goal);
-        float bone = goal is AvatarIKGoal.LeftHand or AvatarIKGoal.RightHand ? FigureRig.ArmBone : FigureRig.LegBone;
+        float bone = goal is AvatarIKGoal.LeftHand or AvatarIKGoal.RightHand ? StickFigure.ArmBone : StickFigure.LegBone;
         Assert.True(Vector3.Distance(end.position, target) < 1e-3f, $"end {end.position} goal {target}");
         Assert.Equal(bone, Vector3.Distance(root.position, mid.position), 1e-4f);
         Assert.Equal(bone, Vector3.Distance(mid.position, end.position), 1e-4f);
@@ -50,7 +50,7 @@ public class FigureAnimatorTests
         rig.Host.RunFrames(1);
 
         var (root, mid, end) = rig.Limb(goal);
-        float reach = 2f * (goal == AvatarIKGoal.LeftHand ? FigureRig.ArmBone : FigureRig.LegBone);
+        float reach = 2f * (goal == AvatarIKGoal.LeftHand ? StickFigure.ArmBone : StickFigure.LegBone);
         var toward = Vector3.Normalize(target - root.position);
         Assert.Equal(reach, Vector3.Distance(root.position, end.position), 1e-3f);
         Assert.True(Vector3.Dot(Vector3.Normalize(end.position - root.position), toward) > 0.99999f);

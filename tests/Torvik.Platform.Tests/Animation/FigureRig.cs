@@ -5,14 +5,11 @@ using Torvik.Platform.Hosting;
 namespace Torvik.Platform.Tests.Animation;
 
 /// <summary>
-/// A stick figure at the origin: arms hang from shoulders at 1.5 m (0.3 + 0.3), legs from hips at
-/// 1 m (0.45 + 0.45), every bone unrotated in its pose. Bones are found by their names.
+/// A host with the unbent <see cref="StickFigure"/> at the origin (every bone unrotated in its pose)
+/// and a probe that sets its IK goals.
 /// </summary>
 internal sealed class FigureRig
 {
-    public const float ArmBone = 0.3f;
-    public const float LegBone = 0.45f;
-
     public HeadlessHost Host { get; }
     public GameObject Root { get; private set; } = null!;
     public FigureAnimator Animator { get; private set; } = null!;
@@ -33,31 +30,12 @@ internal sealed class FigureRig
         });
     }
 
+    /// <summary>The unbent stick figure with an <see cref="IKProbe"/> on its root.</summary>
     public static GameObject Build(GameWorld world)
     {
-        var root = new GameObject(world, "Figure");
-        root.AddComponent<FigureAnimator>();
+        var root = StickFigure.Build(world, bent: false);
         root.AddComponent<IKProbe>();
-        Chain(root, "Left", "Arm", new Vector3(-0.2f, 1.5f, 0f), ArmBone, "Hand");
-        Chain(root, "Right", "Arm", new Vector3(0.2f, 1.5f, 0f), ArmBone, "Hand");
-        Chain(root, "Left", "Leg", new Vector3(-0.1f, 1f, 0f), LegBone, "Foot");
-        Chain(root, "Right", "Leg", new Vector3(0.1f, 1f, 0f), LegBone, "Foot");
         return root;
-    }
-
-    private static void Chain(GameObject root, string side, string limb, Vector3 at, float bone, string end)
-    {
-        var upper = Child(root.transform, side + "Upper" + limb, at);
-        var lower = Child(upper, side + "Lower" + limb, new Vector3(0f, -bone, 0f));
-        Child(lower, side + end, new Vector3(0f, -bone, 0f));
-    }
-
-    private static Transform Child(Transform parent, string name, Vector3 local)
-    {
-        var go = new GameObject(parent.gameObject.world, name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = local;
-        return go.transform;
     }
 
     public Transform Bone(HumanBone bone) => Animator.GetBoneTransform(bone)!;

@@ -65,7 +65,7 @@ public class SaveFileFuzzTests
     [MemberData(nameof(Files))]
     public void ABrokenUtf8SaveIsPutAsideAndTheDefaultsServe(string file)
     {
-        using var temp = new Services.TempFolder();
+        using var temp = new TempFolder();
         byte[] bytes = Good(file);
         int at = Array.IndexOf(bytes, (byte)'"') + 1; // the first letter of the first name
         bytes[at] = 0xC3;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Torvik.Platform.Tests.Services;
 
 namespace Torvik.Platform.Tests.Reliability;
 
@@ -21,13 +20,7 @@ public class SaveStormTests
     [Fact]
     public void KilledMidSaveThePrefsRecordsAndGhostAreWholeAndNeverGoBack()
     {
-        var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
-        Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane =>
-        {
-            try { RunLane(lane); }
-            catch (Exception e) { failures.Enqueue(e); }
-        });
-        if (failures.TryDequeue(out Exception? first)) throw new Xunit.Sdk.XunitException($"lane failed: {first}");
+        CrashLanes.Run(Lanes, RunLane);
     }
 
     private static void RunLane(int lane)

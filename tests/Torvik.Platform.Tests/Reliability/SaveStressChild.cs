@@ -8,47 +8,13 @@ internal static class SaveStressChild
     /// <summary>A guard against a child that hangs before it reports, not a speed check.</summary>
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
 
-    public static Process Start(params string[] args)
-    {
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        info.ArgumentList.Add(Dll());
-        foreach (string a in args) info.ArgumentList.Add(a);
-        return Process.Start(info) ?? throw new InvalidOperationException("could not start the child");
-    }
+    public static Process Start(params string[] args) => ChildProcess.Start(Dll(), args);
 
     /// <summary>The child's first line, or a failure with its exit code and error output if it stopped first.</summary>
-    public static string ReadReady(Process p)
-    {
-        Task<string?> ready = p.StandardOutput.ReadLineAsync();
-        if (!ready.Wait(StartLimit)) Assert.Fail("the child did not start");
-        if (ready.Result is null)
-        {
-            p.WaitForExit();
-            Assert.Fail($"the child exited with {p.ExitCode} before saving: {p.StandardError.ReadToEnd()}");
-        }
-        return ready.Result;
-    }
+    public static string ReadReady(Process p) => ChildProcess.ReadReady(p, StartLimit);
 
     /// <summary>SIGKILL on Unix: no cleanup runs in the child.</summary>
-    public static void Kill(Process p)
-    {
-        if (!p.HasExited) p.Kill();
-        p.WaitForExit();
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
+    public static void Kill(Process p) => ChildProcess.Kill(p);
 
     /// <summary>tests/Torvik.SaveStress/bin/CONFIG/TFM/Torvik.SaveStress.dll, found upwards from this test's output folder.</summary>
     internal static string Dll()

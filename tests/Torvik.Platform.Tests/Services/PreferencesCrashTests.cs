@@ -18,13 +18,7 @@ public class PreferencesCrashTests
     {
         // Fails early, with a clear message, when the child was not built.
         Reliability.SaveStressChild.Dll();
-        var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
-        Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane =>
-        {
-            try { RunLane(lane); }
-            catch (Exception e) { failures.Enqueue(e); }
-        });
-        if (failures.TryDequeue(out Exception? first)) throw new Xunit.Sdk.XunitException($"lane failed: {first}");
+        CrashLanes.Run(Lanes, RunLane);
     }
 
     private static void RunLane(int lane)
@@ -38,23 +32,14 @@ public class PreferencesCrashTests
             using Process p = Reliability.SaveStressChild.Start(temp.Path);
             try
             {
-                Task<string?> ready = p.StandardOutput.ReadLineAsync();
-                if (!ready.Wait(TimeSpan.FromSeconds(30))) Assert.Fail("the child did not start");
-                if (ready.Result is null)
-                {
-                    p.WaitForExit();
-                    Assert.Fail($"child exited with {p.ExitCode} before saving: {p.StandardError.ReadToEnd()}");
-                }
-                Assert.Equal($"ready {last}", ready.Result);
+                Assert.Equal($"ready {last}", Reliability.SaveStressChild.ReadReady(p));
 
                 Thread.Sleep(random.Next(5, 41));
                 if (p.HasExited) Assert.Fail($"child stopped by itself with {p.ExitCode}: {p.StandardError.ReadToEnd()}");
-                p.Kill(); // SIGKILL on Unix: no cleanup runs in the child
-                p.WaitForExit();
             }
             finally
             {
-                if (!p.HasExited) { p.Kill(); p.WaitForExit(); }
+                Reliability.SaveStressChild.Kill(p);
             }
 
             int now = ReadCounter(prefsPath, last);
