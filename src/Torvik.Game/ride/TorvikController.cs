@@ -170,9 +170,6 @@ public class TorvikController : Behaviour
     public int _totalGears => totalGears - 1;
 
     private const string PedalKey = "W";
-    private const string TagObstacle = "Engel";
-    private const string TagObstacleVolume = "Engel2";
-    private const string TagCheckpoint = "Finish";
 
     // =====================================================================
     // Start-up
@@ -577,7 +574,7 @@ public class TorvikController : Behaviour
             kazandi = false;
         }
 
-        if (collision.gameObject.tag == TagObstacle)
+        if (collision.gameObject.tag == Tags.Obstacle)
         {
             kazandi = false;
             oyunaktif = false;
@@ -587,13 +584,13 @@ public class TorvikController : Behaviour
     protected internal override void OnTriggerEnter(Collider other)
     {
         var volume = other.gameObject;
-        if (volume.tag == TagObstacleVolume)
+        if (volume.tag == Tags.KillVolume)
         {
             kazandi = false;
             oyunaktif = false;
         }
 
-        if (volume.tag == TagCheckpoint)
+        if (volume.tag == Tags.Checkpoint)
         {
             gecilenpointSayisi++;
             if (gecilenpointSayisi == pointSayisi)

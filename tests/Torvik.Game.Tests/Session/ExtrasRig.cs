@@ -80,8 +80,9 @@ internal sealed class ExtrasRig : IDisposable
     {
         var ground = SceneLook.Matte(SceneLook.Grass);
         SceneLook.Slab(world, "Ground", new Vector3(0f, 0f, 20f), new Vector3(40f, 1f, 80f), ground);
-        CourseKit.Checkpoint(world, new Vector3(0f, 0f, GateZ), Quaternion.Identity, 8f);
-        if (wall) Hazards.Barrier(world, new Vector3(0f, 0f, 7f), Quaternion.Identity, new Vector3(8f, 1.2f, 0.8f));
+        var look = TrackKitLook.Meadow();
+        TrackKit.Gate(world, null, new Vector3(0f, 0f, GateZ), 0f, 7f, finish: true, look);
+        if (wall) TrackKit.Barrier(world, null, new Vector3(0f, 0f, 7f), 0f, new Vector3(8f, 1.2f, 0.8f), look.Obstacle);
         var bike = BikeFactory.Build(world, Vector3.Zero, Quaternion.Identity);
         CourseKit.Build(world, bike, 1, new[] { (IReadOnlyList<Vector3>)new[] { Vector3.Zero, new Vector3(0f, 0f, 30f) } });
         CourseExtras.Build(world, bike, course, fromFile: false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Torvik.Game.Courses;
+using Torvik.Game.Progress;
 using Torvik.Platform;
 using Torvik.Platform.Physics;
 using Torvik.Platform.Rendering;
@@ -8,15 +9,11 @@ namespace Torvik.Game.Scenes.Course;
 
 /// <summary>
 /// Turns a course into scene objects: the track surface with its colliders, ramps, planks,
-/// walls, supports, the kill volume under every drop ("Engel2"), obstacles and moving hazards
-/// ("Engel"), checkpoint gates ("Finish") with minimap markers, props, scenery and the lighting.
+/// walls, supports, the floor and the kill volume under every drop, the checkpoint gates,
+/// obstacles and moving hazards (built by <see cref="TrackKit"/>), props, scenery and the lighting.
 /// </summary>
 public static class CourseGeometry
 {
-    public const string ObstacleTag = "Engel";
-    public const string KillTag = "Engel2";
-    public const string CheckpointTag = "Finish";
-
     public static CourseBuild Build(GameWorld world, CourseDefinition course)
     {
         var layout = TrackLayout.Build(course);
@@ -230,13 +227,8 @@ public static class CourseGeometry
         float top = MathF.Max(0.2f, lowest - 1.6f);
         if (lowest < 1.2f)
             throw new CourseFileException(b.Course.Source, -1, "elevation", "the track comes too close to the floor; raise the course's elevation");
-        var kill = new GameObject(world, "Kill volume") { tag = KillTag, layer = Torvik.Platform.Layers.IgnoreRaycast };
-        kill.transform.SetParent(root.transform, false);
         float depth = top + 20f;
-        kill.transform.position = new Vector3(centre.X, top - depth * 0.5f, centre.Z);
-        var box = kill.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = new Vector3(extent * 2f, depth, extent * 2f);
+        TrackKit.KillVolume(world, root.transform, new Vector3(centre.X, top - depth * 0.5f, centre.Z), new Vector3(extent * 2f, depth, extent * 2f));
         b.KillTop = top;
     }
 
@@ -244,198 +236,24 @@ public static class CourseGeometry
 
     private static void Markers(GameWorld world, GameObject root, CourseBuild b)
     {
-        var s = b.Style;
-        var gateMat = new Material(s.Accent) { emissive = s.Accent.Scale(0.25f) };
-        var bannerMat = new Material(new Color(0.95f, 0.95f, 0.95f)) { texture = TextureKind.Checker, color2 = new Color(0.1f, 0.1f, 0.1f), textureScale = 2f };
-        var hazardMat = new Material(new Color(0.85f, 0.15f, 0.12f)) { texture = TextureKind.Stripes, color2 = new Color(0.95f, 0.85f, 0.2f), textureScale = 1.5f };
-        var obstacleMat = new Material(new Color(0.9f, 0.3f, 0.15f)) { texture = TextureKind.Stripes, color2 = new Color(0.95f, 0.95f, 0.95f), textureScale = 2f };
+        var look = TrackKitLook.For(b.Style);
         int checkpoint = 0;
         foreach (var m in b.Layout.Markers)
         {
             switch (m.Piece.Kind)
             {
                 case PieceKind.Checkpoint:
-                    b.Checkpoints.Add(Checkpoint(world, root, m, ++checkpoint == b.Course.PointSayisi, gateMat, bannerMat));
+                    b.Checkpoints.Add(TrackKit.Gate(world, root.transform, m.Position, m.Heading, m.Width, ++checkpoint == b.Course.PointSayisi, look));
                     break;
                 case PieceKind.Obstacle:
-                    Obstacle(world, root, m, obstacleMat);
+                    TrackKit.Obstacle(world, root.transform, m.Position + TrackKit.Right(m.Heading) * m.Piece.Offset, m.Heading, m.Piece.Style, m.Piece.Size, look.Obstacle);
                     b.Obstacles.Add(m);
                     break;
                 case PieceKind.Hazard:
-                    b.Hazards.Add(Hazard(world, root, m, hazardMat));
+                    b.Hazards.Add(TrackKit.Hazard(world, root.transform, m, look.Hazard));
                     break;
             }
         }
-    }
-
-    /// <summary>A gate across the track: a "Finish" trigger volume with a minimap marker.</summary>
-    public static GameObject Checkpoint(GameWorld world, GameObject root, TrackMarker m, bool finish, Material gate, Material banner)
-    {
-        var go = new GameObject(world, finish ? "Finish" : "Checkpoint") { tag = CheckpointTag, layer = Torvik.Platform.Layers.IgnoreRaycast };
-        go.transform.SetParent(root.transform, false);
-        go.transform.position = m.Position;
-        go.transform.rotation = Mathf.Euler(0, m.Heading, 0);
-        var box = go.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = new Vector3(m.Width + 1f, 4f, 1.2f);
-        box.center = new Vector3(0, 2f, 0);
-        var marker = go.AddComponent<MinimapMarker>();
-        marker.color = finish ? new Color(1f, 1f, 1f) : new Color(1f, 0.85f, 0.2f);
-
-        // The arch: two posts and a banner, a separate child so the trigger stays a plain box.
-        var arch = new GameObject(world, "Gate");
-        arch.transform.SetParent(go.transform, false);
-        float half = m.Width * 0.5f + 0.35f;
-        var mesh = MeshBuilder.Merge(
-            new MeshPart(MeshBuilder.Box(new Vector3(0.3f, 3.4f, 0.3f)), new Vector3(-half, 1.7f, 0)),
-            new MeshPart(MeshBuilder.Box(new Vector3(0.3f, 3.4f, 0.3f)), new Vector3(half, 1.7f, 0)));
-        var r = arch.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = gate;
-        var top = new GameObject(world, "Banner");
-        top.transform.SetParent(arch.transform, false);
-        var tr = top.AddComponent<MeshRenderer>();
-        tr.mesh = MeshBuilder.Box(new Vector3(half * 2f + 0.3f, 0.7f, 0.15f));
-        tr.material = finish ? banner : gate;
-        top.transform.localPosition = new Vector3(0, 3.3f, 0);
-        return go;
-    }
-
-    private static void Obstacle(GameWorld world, GameObject root, TrackMarker m, Material mat)
-    {
-        var right = Right(m.Heading);
-        var go = new GameObject(world, "Obstacle " + m.Piece.Style) { tag = ObstacleTag };
-        go.transform.SetParent(root.transform, false);
-        go.transform.rotation = Mathf.Euler(0, m.Heading, 0);
-        float size = m.Piece.Size;
-        var r = go.AddComponent<MeshRenderer>();
-        var box = go.AddComponent<BoxCollider>();
-        Vector3 dims;
-        switch (m.Piece.Style)
-        {
-            case "cone":
-                dims = new Vector3(0.6f, 0.75f, 0.6f) * MathF.Max(1f, size);
-                r.mesh = PropMeshes.Get("cone");
-                go.transform.localScale = new Vector3(MathF.Max(1f, size));
-                box.size = new Vector3(0.6f, 0.75f, 0.6f);
-                box.center = new Vector3(0, 0.37f, 0);
-                break;
-            case "log":
-                dims = new Vector3(size * 2.2f, 0.6f, 0.6f);
-                r.mesh = MeshBuilder.Cylinder(0.3f, size * 2.2f, 12, MeshAxis.X);
-                r.material = new Material(new Color(0.5f, 0.33f, 0.2f)) { texture = TextureKind.Stripes, color2 = new Color(0.42f, 0.28f, 0.16f), textureScale = 3f };
-                box.size = dims;
-                box.center = new Vector3(0, 0.3f, 0);
-                break;
-            case "crate":
-                dims = new Vector3(size, size, size);
-                r.mesh = MeshBuilder.Box(dims);
-                r.material = new Material(new Color(0.7f, 0.5f, 0.28f)) { texture = TextureKind.Grid, color2 = new Color(0.45f, 0.3f, 0.16f), textureScale = 2f };
-                box.size = dims;
-                box.center = new Vector3(0, size * 0.5f, 0);
-                break;
-            default:
-                dims = new Vector3(size * 1.6f, 1f, 0.35f);
-                r.mesh = MeshBuilder.Box(dims);
-                box.size = dims;
-                box.center = new Vector3(0, 0.5f, 0);
-                break;
-        }
-        if (r.material == null) r.material = mat;
-        if (m.Piece.Style is "crate" or "barrier" or "log")
-        {
-            // Meshes are centred: lift them so they stand on the track.
-            var child = new GameObject(world, "Shape");
-            child.transform.SetParent(go.transform, false);
-            child.transform.localPosition = new Vector3(0, dims.Y * 0.5f, 0);
-            var cr = child.AddComponent<MeshRenderer>();
-            cr.mesh = r.mesh;
-            cr.material = r.material;
-            r.mesh = null;
-        }
-        go.transform.position = m.Position + right * m.Piece.Offset;
-    }
-
-    private static MovingHazard Hazard(GameWorld world, GameObject root, TrackMarker m, Material mat)
-    {
-        var p = m.Piece;
-        var go = new GameObject(world, "Hazard " + p.Style) { tag = ObstacleTag };
-        go.transform.SetParent(root.transform, false);
-        var body = go.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
-        var h = go.AddComponent<MovingHazard>();
-        h.style = p.Style;
-        h.period = p.Period;
-        h.phase = p.Phase;
-        h.size = p.Size;
-        h.offset = p.Offset;
-        h.halfWidth = m.Width * 0.5f;
-        h.anchor = m.Position;
-        h.heading = m.Heading;
-        h.trackDistance = m.Distance;
-        var r = go.AddComponent<MeshRenderer>();
-        r.material = mat;
-        switch (p.Style)
-        {
-            case "swing":
-            {
-                h.amplitude = p.Amplitude > 0 ? p.Amplitude : 55f;
-                h.rope = 4f;
-                r.mesh = MeshBuilder.Merge(
-                    new MeshPart(MeshBuilder.Sphere(p.Size * 0.5f, 16, 12), Vector3.Zero),
-                    new MeshPart(MeshBuilder.Cylinder(0.05f, h.rope, 6), new Vector3(0, h.rope * 0.5f, 0), Quaternion.Identity, new Color(0.3f, 0.3f, 0.3f)));
-                go.AddComponent<SphereCollider>().radius = p.Size * 0.5f;
-                // The beam the weight hangs from, across the track.
-                var beam = new GameObject(world, "Beam");
-                beam.transform.SetParent(root.transform, false);
-                beam.transform.position = m.Position + Right(m.Heading) * p.Offset + new Vector3(0, h.rope + p.Size * 0.5f + 0.3f, 0);
-                beam.transform.rotation = Mathf.Euler(0, m.Heading, 0);
-                var br = beam.AddComponent<MeshRenderer>();
-                br.mesh = MeshBuilder.Merge(
-                    new MeshPart(MeshBuilder.Box(new Vector3(m.Width + 1.4f, 0.3f, 0.3f)), Vector3.Zero),
-                    new MeshPart(MeshBuilder.Box(new Vector3(0.3f, h.rope + 1.5f, 0.3f)), new Vector3(-(m.Width * 0.5f + 0.7f), -(h.rope + 1.5f) * 0.5f, 0)),
-                    new MeshPart(MeshBuilder.Box(new Vector3(0.3f, h.rope + 1.5f, 0.3f)), new Vector3(m.Width * 0.5f + 0.7f, -(h.rope + 1.5f) * 0.5f, 0)));
-                br.material = new Material(new Color(0.35f, 0.35f, 0.4f));
-                break;
-            }
-            case "rotate":
-            {
-                h.size = p.Size;
-                r.mesh = MeshBuilder.Merge(
-                    new MeshPart(MeshBuilder.Box(new Vector3(p.Size, 0.3f, 0.3f)), new Vector3(p.Size * 0.5f, 0, 0)),
-                    new MeshPart(MeshBuilder.Cylinder(0.2f, 1.5f, 10), new Vector3(0, -0.4f, 0), Quaternion.Identity, new Color(0.3f, 0.3f, 0.35f)));
-                var c = go.AddComponent<BoxCollider>();
-                c.size = new Vector3(p.Size, 0.3f, 0.3f);
-                c.center = new Vector3(p.Size * 0.5f, 0, 0);
-                h.offset = -(m.Width * 0.5f + 0.4f) * MathF.Sign(p.Offset == 0 ? 1 : p.Offset);
-                break;
-            }
-            case "roll":
-            {
-                h.amplitude = p.Amplitude > 0 ? p.Amplitude : m.Width * 0.5f + p.Size * 0.5f + 0.6f;
-                r.mesh = MeshBuilder.Cylinder(p.Size * 0.5f, 1.6f, 14, MeshAxis.Z);
-                r.material = new Material(new Color(0.5f, 0.33f, 0.2f)) { texture = TextureKind.Stripes, color2 = new Color(0.4f, 0.26f, 0.15f), textureScale = 3f };
-                var c = go.AddComponent<CapsuleCollider>();
-                c.radius = p.Size * 0.5f;
-                c.height = 1.6f;
-                c.direction = 2;
-                break;
-            }
-            default:
-            {
-                // A block that slides from one edge to the other, leaving the track at each end.
-                h.amplitude = p.Amplitude > 0 ? p.Amplitude : m.Width * 0.5f + p.Size * 0.5f + 0.6f;
-                var dims = new Vector3(p.Size, p.Size, 1.2f);
-                r.mesh = MeshBuilder.Box(dims);
-                go.AddComponent<BoxCollider>().size = dims;
-                break;
-            }
-        }
-        h.Pose(0, out var pos, out var rot);
-        go.transform.position = pos;
-        go.transform.rotation = rot;
-        return h;
     }
 
     // ---- Free ride and props ----
@@ -490,7 +308,7 @@ public static class CourseGeometry
         var concrete = new Material(new Color(0.7f, 0.7f, 0.72f)) { texture = TextureKind.Noise, color2 = new Color(0.6f, 0.6f, 0.62f), textureScale = 0.5f };
         foreach (var p in b.Course.Props)
         {
-            var go = new GameObject(world, p.Kind) { tag = p.Hazard ? ObstacleTag : "Untagged" };
+            var go = new GameObject(world, p.Kind) { tag = p.Hazard ? Tags.Obstacle : "Untagged" };
             go.transform.SetParent(root.transform, false);
             go.transform.position = p.Position;
             go.transform.rotation = Mathf.Euler(0, p.Heading, 0);
@@ -613,5 +431,4 @@ public static class CourseGeometry
     }
 
     private static Vector3 Forward(float heading) => new(MathF.Sin(heading * Mathf.Deg2Rad), 0f, MathF.Cos(heading * Mathf.Deg2Rad));
-    private static Vector3 Right(float heading) => new(MathF.Cos(heading * Mathf.Deg2Rad), 0f, -MathF.Sin(heading * Mathf.Deg2Rad));
 }

@@ -6,7 +6,6 @@ using Torvik.Game.Progress;
 using Torvik.Game.Ride;
 using Torvik.Platform;
 using Torvik.Platform.Audio;
-using Torvik.Platform.Physics;
 using Torvik.Platform.Rendering;
 
 namespace Torvik.Game.Scenes.Course;
@@ -14,8 +13,7 @@ namespace Torvik.Game.Scenes.Course;
 /// <summary>
 /// The run objects every course scene needs, built around the bike: riding camera and crash
 /// camera, riding display, control overlays, results panel, win effect, the crash templates and the
-/// minimap; plus the course pieces the run rules know: checkpoint gates ("Finish" volumes with a
-/// minimap marker), see also <see cref="Hazards"/> for "Engel" obstacles and "Engel2" volumes.
+/// minimap. The course pieces the run rules know (gates, obstacles, kill volumes) are <see cref="TrackKit"/>'s.
 /// </summary>
 public static class CourseKit
 {
@@ -94,49 +92,5 @@ public static class CourseKit
             if (method != null) return method.CreateDelegate<Action>(c);
         }
         return c.MainMenu;
-    }
-
-    /// <summary>
-    /// A checkpoint gate across the track: a "Finish" trigger volume <paramref name="width"/> wide
-    /// (3 m high, 1.2 m deep) at ground level, carrying the minimap marker that the run hides once
-    /// the gate is passed, under a visible arch of two posts and a chequered banner. The posts are
-    /// solid, like any post beside a track.
-    /// </summary>
-    public static GameObject Checkpoint(GameWorld world, Vector3 position, Quaternion rotation, float width)
-    {
-        var gate = new GameObject(world, "Checkpoint") { tag = "Finish", layer = Layers.IgnoreRaycast };
-        gate.transform.SetPositionAndRotation(position, rotation);
-        var volume = gate.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
-        volume.center = new Vector3(0f, 1.5f, 0f);
-        volume.size = new Vector3(width, 3f, 1.2f);
-        var marker = gate.AddComponent<MinimapMarker>();
-        marker.color = Color.FromHex(0xFFC83D);
-        marker.size = 11f;
-
-        var postLook = new Material(Color.FromHex(0xF4F4F4)) { texture = TextureKind.Stripes, color2 = Color.FromHex(0xE63946), textureScale = 0.3f };
-        var bannerLook = new Material(Color.White) { texture = TextureKind.Checker, color2 = Color.FromHex(0x111111), textureScale = 0.25f, doubleSided = true };
-        float half = width * 0.5f + 0.25f;
-        foreach (float s in new[] { -1f, 1f })
-        {
-            var post = Prop(gate, "Post", new Vector3(s * half, 1.75f, 0f), MeshBuilder.Cylinder(0.12f, 3.5f, 14), postLook);
-            post.layer = Layers.Default;
-            var col = post.AddComponent<CapsuleCollider>();
-            col.radius = 0.12f;
-            col.height = 3.5f;
-        }
-        Prop(gate, "Banner", new Vector3(0f, 3.25f, 0f), MeshBuilder.Box(new Vector3(width + 0.5f, 0.55f, 0.08f)), bannerLook);
-        return gate;
-    }
-
-    private static GameObject Prop(GameObject parent, string name, Vector3 at, Mesh mesh, Material look)
-    {
-        var go = new GameObject(parent.world, name) { layer = parent.layer };
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = at;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = look;
-        return go;
     }
 }

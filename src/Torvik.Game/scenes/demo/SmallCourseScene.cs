@@ -16,6 +16,8 @@ public static class SmallCourseScene
 
     public const int Checkpoints = 3;
 
+    private const float TrackWidth = 7f;
+
     /// <summary>The gates' places along the track (z).</summary>
     public static readonly float[] GateZ = { 40f, 80f, 130f };
 
@@ -34,13 +36,14 @@ public static class SmallCourseScene
         var dirt = SceneLook.Matte(Color.FromHex(0xA9835A), TextureKind.Noise, Color.FromHex(0x8E6C47), 0.8f);
 
         SceneLook.Slab(world, "Ground", new Vector3(0f, 0f, 85f), new Vector3(80f, 1f, 240f), grass);
-        SceneLook.Paint(world, "Track", new Vector3(0f, 0f, 80f), new Vector2(7f, 180f), dirt);
+        SceneLook.Paint(world, "Track", new Vector3(0f, 0f, 80f), new Vector2(TrackWidth, 180f), dirt);
 
-        foreach (float z in GateZ) CourseKit.Checkpoint(world, new Vector3(0f, 0f, z), Quaternion.Identity, 8f);
-        Hazards.Barrier(world, BarrierAt, Quaternion.Identity, new Vector3(3f, 1.1f, 0.8f));
-        Hazards.Water(world, PondAt, Quaternion.Identity, new Vector2(6f, 10f));
+        var look = TrackKitLook.Meadow();
+        for (int i = 0; i < GateZ.Length; i++) TrackKit.Gate(world, null, new Vector3(0f, 0f, GateZ[i]), 0f, TrackWidth, i == GateZ.Length - 1, look);
+        TrackKit.Barrier(world, null, BarrierAt, 0f, new Vector3(3f, 1.1f, 0.8f), look.Obstacle);
+        Pond(world);
         // Off the end of the course.
-        Hazards.KillZone(world, new Vector3(0f, -5f, 214f), Quaternion.Identity, new Vector3(100f, 4f, 18f));
+        TrackKit.KillVolume(world, null, new Vector3(0f, -3f, 214f), new Vector3(100f, 4f, 18f));
 
         for (int i = 0; i < 20; i++)
         {
@@ -55,5 +58,23 @@ public static class SmallCourseScene
             (IReadOnlyList<Vector3>)new[] { new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 170f) },
         });
         return bike;
+    }
+
+    /// <summary>
+    /// The pond: a translucent surface over a kill volume from 1.5 m below it to a metre above it, so
+    /// a bike rolling in is caught whether the ground under the water holds it or not.
+    /// </summary>
+    private static void Pond(GameWorld world)
+    {
+        var size = new Vector2(6f, 10f);
+        var volume = TrackKit.KillVolume(world, null, PondAt + new Vector3(0f, -0.25f, 0f), new Vector3(size.X, 2.5f, size.Y));
+        volume.name = "Water";
+        var surface = new GameObject(world, "WaterSurface") { tag = volume.tag, layer = volume.layer };
+        surface.transform.SetParent(volume.transform, false);
+        surface.transform.position = PondAt - new Vector3(0f, 0.05f, 0f);
+        var r = surface.AddComponent<MeshRenderer>();
+        r.mesh = MeshBuilder.Box(new Vector3(size.X, 0.1f, size.Y));
+        r.material = new Material(new Color(0.16f, 0.45f, 0.72f, 0.78f)) { specular = 0.9f, glossiness = 80f, texture = TextureKind.Noise, color2 = new Color(0.1f, 0.33f, 0.6f, 0.78f), textureScale = 1.5f };
+        r.castShadow = false;
     }
 }
