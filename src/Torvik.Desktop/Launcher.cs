@@ -22,6 +22,11 @@ public static class Launcher
             stdout.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (o.Version)
+        {
+            stdout.WriteLine(BuildInfo.VersionLine);
+            return ExitOk;
+        }
         if (o.Validate.Count > 0)
         {
             var other = RunOptionBeside(o);

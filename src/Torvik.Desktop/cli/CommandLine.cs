@@ -25,6 +25,7 @@ public static class CommandLine
           --validate FILE...      check course files, print each problem; exit 1 if any is bad
           --record FILE           save the input of each frame of the first course run to FILE
           --replay FILE           run a recording again with no window and print its figures
+          --version               print the game's version and the commit it was built from
           --help                  show this text
 
         In the game: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.
@@ -69,6 +70,7 @@ public static class CommandLine
                 case "-h":
                     o.Help = true;
                     break;
+                case "--version": o.Version = true; break;
                 case "--scene": o.Scene = Value(out err); break;
                 case "--data-dir": o.DataDir = Value(out err); break;
                 case "--windowed":
@@ -131,7 +133,7 @@ public static class CommandLine
             }
             if (err != null) return Error(o, err);
         }
-        if (o.Help) return new CommandLineResult(o, null);
+        if (o.Help || o.Version) return new CommandLineResult(o, null);
         return Check(o);
     }
 

@@ -4,6 +4,7 @@ namespace Torvik.Desktop.Cli;
 public sealed class CommandLineOptions
 {
     public bool Help { get; set; }
+    public bool Version { get; set; }
     public string? Scene { get; set; }
     public string? DataDir { get; set; }
 
