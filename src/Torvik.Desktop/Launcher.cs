@@ -27,6 +27,15 @@ public static class Launcher
             stdout.WriteLine(BuildInfo.VersionLine);
             return ExitOk;
         }
+        if (o.WriteIcons != null)
+        {
+            var other = RunOptionBeside(o);
+            if (other != null) return UsageError($"--write-icons only writes the icon; it cannot be used with {other}.", stderr);
+            var log = new Platform.Services.Log { SinkLevel = Platform.Services.LogLevel.Warning };
+            log.AddSink(line => stderr.WriteLine("torvik: " + line.Text));
+            Window.RaylibLog.Install(log);
+            return Window.WindowIcon.Export(o.WriteIcons, log) ? ExitOk : ExitFailed;
+        }
         if (o.Validate.Count > 0)
         {
             var other = RunOptionBeside(o);

@@ -26,6 +26,7 @@ public static class CommandLine
           --record FILE           save the input of each frame of the first course run to FILE
           --replay FILE           run a recording again with no window and print its figures
           --version               print the game's version and the commit it was built from
+          --write-icons DIR       write the game's icon as PNG files (16 to 256 px) into DIR
           --help                  show this text
 
         In the game: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.
@@ -71,6 +72,7 @@ public static class CommandLine
                     o.Help = true;
                     break;
                 case "--version": o.Version = true; break;
+                case "--write-icons": o.WriteIcons = Value(out err); break;
                 case "--scene": o.Scene = Value(out err); break;
                 case "--data-dir": o.DataDir = Value(out err); break;
                 case "--windowed":

@@ -5,6 +5,10 @@ public sealed class CommandLineOptions
 {
     public bool Help { get; set; }
     public bool Version { get; set; }
+
+    /// <summary>A folder to write the icon's PNG files into (for a desktop entry), then exit.</summary>
+    public string? WriteIcons { get; set; }
+
     public string? Scene { get; set; }
     public string? DataDir { get; set; }
 

@@ -38,15 +38,17 @@ internal static class DesktopApp
         {
             if (line.Level >= LogLevel.Warning) stderr.WriteLine($"torvik: {line.Level.ToString().ToLowerInvariant()}: {line.Text}");
         });
-        string dataDir = DataFolder.Prepare(o.DataDir, DataFolder.ProcessEnvironment, log);
-        using var logFile = new LogFile(dataDir, log);
-        var settings = new SettingsStore(dataDir, log);
+        var files = PlayerFiles.Settle(o.DataDir, log);
+        string dataDir = files.Data;
+        using var logFile = new LogFile(files.LogFolder, log);
+        log.Info($"{BuildInfo.VersionLine}; saves in {files.Data}, settings in {files.SettingsFolder}.");
+        RaylibLog.Install(log);
+        var settings = new SettingsStore(files.SettingsFolder, log);
         var s = settings.Load();
         bool fullscreen = o.Fullscreen ?? s.Fullscreen;
 
         var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint;
         if (s.Vsync) flags |= RL.ConfigFlags.VSyncHint;
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(s.WindowWidth, s.WindowHeight, "Torvik");
         if (!RL.Raylib.IsWindowReady())
@@ -58,6 +60,7 @@ internal static class DesktopApp
         int exit = Launcher.ExitOk;
         try
         {
+            WindowIcon.Apply();
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
             RL.Raylib.SetWindowMinSize(GameSettings.MinWindowWidth, GameSettings.MinWindowHeight);
             RL.Raylib.SetTargetFPS(TargetFps);
@@ -151,6 +154,7 @@ internal static class DesktopApp
                 }
                 RL.Raylib.EndDrawing();
                 audio.Update();
+                RaylibLog.Flush();
                 if (last) break;
             }
         }

@@ -36,10 +36,17 @@ public static class DataFolder
         string? xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolderName);
 
+        string? home = Home(environment);
+        if (home is null) return Path.GetFullPath(AppFolderName + "-data");
+        return Path.Combine(home, ".local", "share", AppFolderName);
+    }
+
+    /// <summary>The player's home folder: $HOME, else the system's idea of it; null when neither is known.</summary>
+    internal static string? Home(Func<string, string?> environment)
+    {
         string? home = environment("HOME");
         if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrWhiteSpace(home)) return Path.GetFullPath(AppFolderName + "-data");
-        return Path.Combine(home, ".local", "share", AppFolderName);
+        return string.IsNullOrWhiteSpace(home) ? null : home;
     }
 
     /// <summary>Resolves the folder and creates it if missing. A failure is logged; the path is returned anyway.</summary>

@@ -1,0 +1,66 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Torvik.Platform.Services;
+using RL = Raylib_cs;
+
+namespace Torvik.Desktop.Window;
+
+/// <summary>
+/// Sends raylib's own messages (window, OpenGL, textures, files, audio device) into the game's
+/// log at the matching level, prefixed "raylib: ", instead of raylib printing them on stdout.
+/// raylib hands over a printf format and its va_list; Raylib-cs's <see cref="RL.Logging"/> formats
+/// them. A message from another thread (the audio device's) waits in a queue for <see cref="Flush"/>
+/// on the main thread, since the log is not made for two threads.
+/// </summary>
+internal static unsafe class RaylibLog
+{
+    private const string Prefix = "raylib: ";
+
+    private static Log? _log;
+    private static int _mainThread;
+    private static readonly ConcurrentQueue<(LogLevel Level, string Text)> Waiting = new();
+
+    /// <summary>From now on raylib writes to <paramref name="log"/>: information and up (the log's sinks pick what they show).</summary>
+    public static void Install(Log log)
+    {
+        _log = log;
+        _mainThread = Environment.CurrentManagedThreadId;
+        RL.Raylib.SetTraceLogCallback(&Write);
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Info);
+    }
+
+    /// <summary>Writes what other threads sent since the last call. Call on the main thread.</summary>
+    public static void Flush()
+    {
+        var log = _log;
+        while (Waiting.TryDequeue(out var line)) log?.Write(line.Level, line.Text);
+    }
+
+    /// <summary>The game's level for a raylib level (TraceLogLevel numbers).</summary>
+    internal static LogLevel LevelOf(int raylibLevel) => (RL.TraceLogLevel)raylibLevel switch
+    {
+        RL.TraceLogLevel.Info => LogLevel.Info,
+        RL.TraceLogLevel.Warning => LogLevel.Warning,
+        RL.TraceLogLevel.Error or RL.TraceLogLevel.Fatal => LogLevel.Error,
+        _ => LogLevel.Debug,
+    };
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Write(int level, sbyte* format, sbyte* args)
+    {
+        // Nothing may escape into native code.
+        try
+        {
+            var log = _log;
+            if (log == null) return;
+            string text = Prefix + RL.Logging.GetLogMessage((nint)format, (nint)args);
+            if (Environment.CurrentManagedThreadId == _mainThread) log.Write(LevelOf(level), text);
+            else Waiting.Enqueue((LevelOf(level), text));
+        }
+        catch (Exception)
+        {
+            // A message that could not be formatted is dropped.
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using Torvik.Desktop.Window;
+using Torvik.Platform.Services;
+using RL = Raylib_cs;
+
+namespace Torvik.Desktop.Tests.Window;
+
+public class RaylibLogTests
+{
+    [Fact]
+    public void RaylibsMessagesReachTheLogFormattedAtTheirLevel()
+    {
+        var log = new Log();
+        RaylibLog.Install(log);
+        string missing = Path.Combine(TorvikProcess.TempFolder(), "no such image.png");
+        var image = RL.Raylib.LoadImage(missing);
+        RL.Raylib.UnloadImage(image);
+        // The path was passed to raylib's printf as an argument: it is in the text, so the va_list was read.
+        var line = Assert.Single(log.Lines(), l => l.Text.Contains(missing));
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.StartsWith("raylib: FILEIO: [", line.Text);
+    }
+
+    [Theory]
+    [InlineData(RL.TraceLogLevel.Trace, LogLevel.Debug)]
+    [InlineData(RL.TraceLogLevel.Debug, LogLevel.Debug)]
+    [InlineData(RL.TraceLogLevel.Info, LogLevel.Info)]
+    [InlineData(RL.TraceLogLevel.Warning, LogLevel.Warning)]
+    [InlineData(RL.TraceLogLevel.Error, LogLevel.Error)]
+    [InlineData(RL.TraceLogLevel.Fatal, LogLevel.Error)]
+    public void LevelsMatch(RL.TraceLogLevel raylib, LogLevel game) => Assert.Equal(game, RaylibLog.LevelOf((int)raylib));
+}
