@@ -10,7 +10,7 @@ public static class CommandLine
         Usage: torvik [options]
 
           --scene NAME            start in a scene: Menu, 1 ... 24 or Free (default: Menu)
-          --data-dir DIR          where saves, settings and the log live
+          --data-dir DIR          keep saves, settings and the log in this one folder
           --windowed              play in a window
           --fullscreen            play full screen
           --seed N                seed of the game's random numbers
