@@ -2,13 +2,18 @@ namespace Torvik.Platform.Animation;
 
 /// <summary>
 /// Runs the figures' animation pass once a frame, after the late hooks: each enabled, active
-/// figure takes its pose, lets its behaviours set IK goals, and solves its limbs.
+/// figure takes its pose, lets its behaviours set IK goals, and solves its limbs. An evaluation a
+/// hook asks for earlier in the frame (<see cref="FigureAnimator.Update(float)"/>) is served by
+/// this pass, so a figure is solved once a frame.
 /// </summary>
 public sealed class FigureAnimationSystem : IFrameSystem
 {
     private readonly GameWorld _world;
     private readonly List<FigureAnimator> _animators = new();
     private readonly List<FigureAnimator> _running = new();
+
+    // The frame whose pass has run (or is running); until then, this frame's pass is still to come.
+    private int _passFrame;
 
     private FigureAnimationSystem(GameWorld world) => _world = world;
 
@@ -31,17 +36,23 @@ public sealed class FigureAnimationSystem : IFrameSystem
 
     internal void Remove(FigureAnimator animator) => _animators.Remove(animator);
 
+    /// <summary>Whether this frame's pass is still to come: a frame is under way and its pass has not begun.</summary>
+    internal bool PassAhead => _world.Time.frameCount != _passFrame;
+
     void IFrameSystem.LateFrame(bool paused)
     {
-        // A paused game runs no game hooks, so no IK pass either: the figures hold their pose.
-        if (paused || _animators.Count == 0) return;
+        _passFrame = _world.Time.frameCount;
+        if (_animators.Count == 0) return;
         float dt = _world.Time.deltaTime;
         // A pass may add or remove figures; walk a copy.
         _running.Clear();
         _running.AddRange(_animators);
         foreach (var a in _running)
         {
-            if (a.isActiveAndEnabled) a.FramePass(dt);
+            // A paused game runs no game hooks, so no IK pass either: the figures hold their pose.
+            // An evaluation asked for this frame is still made, for a figure the pass leaves out too.
+            if (!paused && a.isActiveAndEnabled) a.FramePass(dt);
+            else a.ServeRequest();
         }
         _running.Clear();
     }

@@ -8,7 +8,8 @@ namespace Torvik.Platform.Animation;
 /// figure's object set IK goals in their OnIK hook, then bends the four limbs towards the goals
 /// with a two-bone solver: the position weight blends the limb from its pose onto the goal, the
 /// rotation weight blends the hand or foot rotation onto the goal's. A pass runs every frame after
-/// the late hooks, and at once when <see cref="Update(float)"/> is called.
+/// the late hooks; <see cref="Update(float)"/> asks for one, which that pass serves when it is
+/// still to come this frame, and which runs at once otherwise.
 /// </summary>
 public sealed class FigureAnimator : Behaviour
 {
@@ -52,11 +53,14 @@ public sealed class FigureAnimator : Behaviour
     [NonSerialized] private readonly bool[] _heldRotation = new bool[GoalCount];
     [NonSerialized] private bool _bonesResolved;
     [NonSerialized] private bool _inPass;
+    // An evaluation asked for during the frame, before the frame's pass, and the time it advances by.
+    [NonSerialized] private bool _requested;
+    [NonSerialized] private float _requestedDelta;
 
     /// <summary>Animation time: the sum of the time steps the passes advanced by.</summary>
     public float time { get; private set; }
 
-    /// <summary>How many passes have run (the frame's own and those asked for with <see cref="Update(float)"/>).</summary>
+    /// <summary>How many passes have run (the frames' own, and those asked for with <see cref="Update(float)"/> that ran at once).</summary>
     [field: NonSerialized] public int passCount { get; private set; }
 
     /// <summary>True while the behaviours' OnIK hooks run.</summary>
@@ -168,14 +172,43 @@ public sealed class FigureAnimator : Behaviour
 
     // ---- Passes ----
 
-    /// <summary>Evaluates the figure now, advancing its time by the step: pose, OnIK hooks, limbs.</summary>
-    public void Update(float deltaTime) => Evaluate(deltaTime);
+    /// <summary>
+    /// Evaluates the figure, advancing its time by the step: pose, OnIK hooks, limbs. Asked during a
+    /// frame before the frame's own pass, the evaluation is that pass (the figure is solved once a
+    /// frame, with the goals as they stand after the late hooks); asked at any other time, it runs at once.
+    /// </summary>
+    public void Update(float deltaTime)
+    {
+        if (!_inPass && FigureAnimationSystem.Of(world).PassAhead)
+        {
+            _requested = true;
+            if (float.IsFinite(deltaTime) && deltaTime > 0f) _requestedDelta += deltaTime;
+            return;
+        }
+        Evaluate(deltaTime);
+    }
 
     internal void FramePass(float deltaTime)
     {
-        Evaluate(deltaTime);
+        float asked = TakeRequest();
+        Evaluate(asked > 0f ? asked + deltaTime : deltaTime);
         Array.Clear(_heldPosition);
         Array.Clear(_heldRotation);
+    }
+
+    /// <summary>Runs an evaluation asked for this frame that no frame pass serves (paused, or the figure switched off).</summary>
+    internal void ServeRequest()
+    {
+        if (!_requested) return;
+        Evaluate(TakeRequest());
+    }
+
+    private float TakeRequest()
+    {
+        float asked = _requestedDelta;
+        _requested = false;
+        _requestedDelta = 0f;
+        return asked;
     }
 
     private void Evaluate(float deltaTime)

@@ -167,9 +167,9 @@ public class EditorIKTests
 
         var lines = host.Log.Lines().Where(l => l.Text.StartsWith("EditorIK", StringComparison.Ordinal)).ToList();
         Assert.All(lines, l => Assert.Equal(LogLevel.Debug, l.Level));
-        // The per-frame step evaluates the figure at once (one pass), and the frame's own pass follows.
+        // The per-frame step asks for an evaluation, which the frame's own pass serves: one pass a frame.
         foreach (var frame in lines.GroupBy(l => l.Frame))
-            Assert.Equal(new[] { "EditorIK Update", "EditorIK OnIK", "EditorIK OnIK" }, frame.Select(l => l.Text));
+            Assert.Equal(new[] { "EditorIK Update", "EditorIK OnIK" }, frame.Select(l => l.Text));
         Assert.Equal(4, lines.Select(l => l.Frame).Distinct().Count());
         Assert.Equal(anim.passCount, lines.Count(l => l.Text == "EditorIK OnIK"));
         Assert.Empty(host.Log.Texts(LogLevel.Warning));

@@ -144,18 +144,25 @@ public class FigureAnimatorTests
     }
 
     [Fact]
-    public void The_pass_follows_the_late_hooks_and_an_update_with_zero_evaluates_at_once()
+    public void The_pass_follows_the_late_hooks_and_serves_an_update_asked_for_in_the_frame()
     {
         var rig = new FigureRig();
         rig.Host.RunFrames(1);
         Assert.Equal(new[] { "update", "late", "ik:0" }, rig.Probe.calls);
 
+        // Asked for by a hook, the evaluation is the frame's own pass: the figure is solved once.
         rig.Probe.calls.Clear();
         rig.Probe.update = p => p.GetComponent<FigureAnimator>()!.Update(0f);
         rig.Host.RunFrames(1);
-        Assert.Equal(new[] { "update", "ik:0", "late", "ik:0" }, rig.Probe.calls);
-        Assert.Equal(3, rig.Animator.passCount);
+        Assert.Equal(new[] { "update", "late", "ik:0" }, rig.Probe.calls);
+        Assert.Equal(2, rig.Animator.passCount);
         Assert.Equal(2f / 60f, rig.Animator.time, 1e-5f);
+
+        // Between frames it evaluates at once.
+        rig.Probe.calls.Clear();
+        rig.Animator.Update(0f);
+        Assert.Equal(new[] { "ik:0" }, rig.Probe.calls);
+        Assert.Equal(3, rig.Animator.passCount);
 
         rig.Probe.calls.Clear();
         rig.Host.World.paused = true;
