@@ -1,4 +1,3 @@
-using System.Globalization;
 using Torvik.Game.Ride;
 using Torvik.Platform;
 using Torvik.Platform.UI;
@@ -20,21 +19,46 @@ public sealed class RideReadout : Behaviour
     // What the gear and checkpoint texts show, so they are only written anew when it changes.
     [NonSerialized] private int _shownGear = -1;
     [NonSerialized] private int _shownPassed = -1, _shownPoints = -1;
+    // The texts the gear and checkpoint readouts can show, made when the course's figures are known.
+    [NonSerialized] private string[] _gearTexts = [];
+    [NonSerialized] private string[] _checkpointTexts = [];
 
     protected internal override void Update()
     {
-        speedText.text = Mathf.ToInt(bike.Speed).ToString(CultureInfo.InvariantCulture);
+        speedText.text = FigureTexts.Of(Mathf.ToInt(bike.Speed));
         if (IsAlive(gearText) && bike.currentGear != _shownGear)
         {
             _shownGear = bike.currentGear;
-            gearText!.text = "GEAR " + (bike.currentGear + 1).ToString(CultureInfo.InvariantCulture);
+            gearText!.text = GearText(bike.currentGear);
         }
         int passed = Math.Min(bike.gecilenpointSayisi, bike.pointSayisi);
         if (IsAlive(checkpointText) && (passed != _shownPassed || bike.pointSayisi != _shownPoints))
         {
+            if (bike.pointSayisi != _shownPoints) MakeCheckpointTexts(bike.pointSayisi);
             _shownPassed = passed;
-            _shownPoints = bike.pointSayisi;
-            checkpointText!.text = passed.ToString(CultureInfo.InvariantCulture) + " / " + bike.pointSayisi.ToString(CultureInfo.InvariantCulture);
+            checkpointText!.text = CheckpointText(passed);
         }
     }
+
+    /// <summary>Every "passed / total" text of the course at once, when its number of checkpoints is known.</summary>
+    private void MakeCheckpointTexts(int points)
+    {
+        _shownPoints = points;
+        _checkpointTexts = new string[Math.Max(0, points) + 1];
+        for (int p = 0; p < _checkpointTexts.Length; p++) _checkpointTexts[p] = FigureTexts.Of(p) + " / " + FigureTexts.Of(points);
+    }
+
+    private string GearText(int gear)
+    {
+        if (_gearTexts.Length < bike.totalGears)
+        {
+            // Every gear's text at once, when the bike's number of gears is known.
+            _gearTexts = new string[bike.totalGears];
+            for (int g = 0; g < _gearTexts.Length; g++) _gearTexts[g] = "GEAR " + FigureTexts.Of(g + 1);
+        }
+        return (uint)gear < (uint)_gearTexts.Length ? _gearTexts[gear] : "GEAR " + FigureTexts.Of(gear + 1);
+    }
+
+    private string CheckpointText(int passed) =>
+        (uint)passed < (uint)_checkpointTexts.Length ? _checkpointTexts[passed] : FigureTexts.Of(passed) + " / " + FigureTexts.Of(_shownPoints);
 }

@@ -33,12 +33,13 @@ public sealed class InputRecorder
     /// <param name="tilt">The steering mode; the "tilt" preference when null.</param>
     /// <param name="frameTimeMode">How the host times its frames.</param>
     /// <param name="courseHash">Optional <see cref="ReplayData.HashOf"/> of the course file.</param>
+    /// <param name="expectedFrames">How many frames the run is expected to last: room for them is made at once.</param>
     public InputRecorder(GameWorld world, string? sceneName = null, int? bikeNumber = null, int? tilt = null,
-        FrameTimeMode frameTimeMode = FrameTimeMode.Variable, ulong? courseHash = null)
+        FrameTimeMode frameTimeMode = FrameTimeMode.Variable, ulong? courseHash = null, int expectedFrames = 0)
     {
         ArgumentNullException.ThrowIfNull(world);
         Data = new ReplayData(sceneName ?? world.Scenes.activeScene.name, world.Random.GetState(), frameTimeMode,
-            bikeNumber ?? world.Prefs.GetInt(SaveKeys.Selected), tilt ?? world.Prefs.GetInt(SaveKeys.Tilt), courseHash);
+            bikeNumber ?? world.Prefs.GetInt(SaveKeys.Selected), tilt ?? world.Prefs.GetInt(SaveKeys.Tilt), courseHash, expectedFrames);
     }
 
     /// <summary>The recording so far.</summary>

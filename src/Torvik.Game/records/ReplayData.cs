@@ -53,13 +53,9 @@ public sealed class ReplayData
 
     /// <summary>An empty recording with its header; frames come with <see cref="Add"/>.</summary>
     /// <exception cref="ArgumentException">A scene name that is empty, longer than 64 UTF-8 bytes or holds control characters; an all-zero random state; an unknown frame time mode.</exception>
+    /// <param name="expectedFrames">Room made at once for this many frames, so a run of the expected length records without allocating.</param>
     public ReplayData(string sceneName, UInt128 randomState, FrameTimeMode frameTimeMode = FrameTimeMode.Variable,
-        int bikeNumber = 0, int tilt = 0, ulong? courseHash = null)
-        : this(sceneName, randomState, frameTimeMode, bikeNumber, tilt, courseHash, 0)
-    {
-    }
-
-    private ReplayData(string sceneName, UInt128 randomState, FrameTimeMode frameTimeMode, int bikeNumber, int tilt, ulong? courseHash, int capacity)
+        int bikeNumber = 0, int tilt = 0, ulong? courseHash = null, int expectedFrames = 0)
     {
         ArgumentNullException.ThrowIfNull(sceneName);
         if (NameProblem(sceneName) is { } problem) throw new ArgumentException($"The scene name {problem}.", nameof(sceneName));
@@ -71,7 +67,7 @@ public sealed class ReplayData
         BikeNumber = bikeNumber;
         Tilt = tilt;
         CourseHash = courseHash;
-        _frames = new List<ReplayFrame>(capacity);
+        _frames = new List<ReplayFrame>(Math.Clamp(expectedFrames, 0, MaxFrames));
     }
 
     /// <summary>The scene the run was played in.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Torvik.Game.Progress;
 using Torvik.Platform;
@@ -401,23 +400,29 @@ public class TorvikController : Behaviour
     public void ShiftGears()
     {
         if (currentGear < totalGears - 1 && !changingGear && EngineRPM > MaxEngineRPM - 500f && RearWheel.rpm >= 0f)
-            StartRoutine("ChangingGear", currentGear + 1);
+            StartGearChange(currentGear + 1);
 
         if (currentGear > 0 && EngineRPM < MinEngineRPM + 500f && !changingGear)
         {
             // Every threshold the bike exceeds starts a change of its own; the last to end wins.
             for (int i = 0; i < gearSpeed.Length; i++)
             {
-                if (Speed > gearSpeed[i]) StartRoutine("ChangingGear", i);
+                if (Speed > gearSpeed[i]) StartGearChange(i);
             }
         }
     }
+
+    // The gear change's wait, made once: a change of gear allocates no wait of its own.
+    private static readonly WaitForSeconds GearChangeTime = new(0.5f);
+
+    /// <summary>Starts the ChangingGear routine, as StartRoutine("ChangingGear", gear) would, without boxing the gear.</summary>
+    private void StartGearChange(int gear) => world.Scheduler.StartRoutine(this, ChangingGear(gear), nameof(ChangingGear));
 
     /// <summary>A gear change: 0.5 s without drive, then the new gear.</summary>
     private IEnumerator ChangingGear(int gear)
     {
         changingGear = true;
-        yield return new WaitForSeconds(0.5f);
+        yield return GearChangeTime;
         changingGear = false;
         currentGear = gear;
     }
@@ -470,7 +475,7 @@ public class TorvikController : Behaviour
     /// <summary>Whole seconds shown for the run time.</summary>
     internal int TimeFigure() => Mathf.ToInt(zaman);
 
-    private static string Figure(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Figure(int value) => FigureTexts.Of(value);
 
     /// <summary>Visual wheels on the ground, spun and steered; handlebar, crank and fender.</summary>
     internal void WheelAlign()

@@ -83,11 +83,17 @@ public sealed class RunSession : IFrameSystem
         _screen = screen;
         _badge = badge;
         _course = course;
-        _recorder = record ? new InputRecorder(_world, courseHash: courseHash) : null;
+        _recorder = record ? new InputRecorder(_world, courseHash: courseHash, expectedFrames: ExpectedFrames(course)) : null;
         _recording = record;
         _submitted = false;
         result = null;
     }
+
+    /// <summary>
+    /// Frames a run of the course is expected to take, at 60 a second: twice the bronze time (at
+    /// least a minute), so a ride records without growing its buffer.
+    /// </summary>
+    internal static int ExpectedFrames(CourseDefinition? course) => 60 * 2 * Math.Max(60, course?.Bronze ?? 0);
 
     // ---- Operations (the keys and the overlay's buttons) ----
 
