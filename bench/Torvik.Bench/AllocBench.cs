@@ -4,7 +4,8 @@ namespace Torvik.Bench;
 
 /// <summary>
 /// Memory in steady riding: bytes allocated per frame while the autopilot rides a course (after a
-/// warm-up), and garbage collections during a minute of game time from there on.
+/// warm-up), and garbage collections during five minutes of game time from there on (the ride,
+/// its results, and the results screen after).
 /// Run: dotnet run -c Release --project bench/Torvik.Bench -- alloc [--scene NAME]… [--warmup FRAMES] [--seconds S]
 /// </summary>
 internal static class AllocBench
@@ -13,7 +14,7 @@ internal static class AllocBench
     {
         var scenes = new List<string>();
         int warmup = 120;
-        double seconds = 60;
+        double seconds = 300;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--scene") scenes.Add(args[++i]);
@@ -52,7 +53,7 @@ internal static class AllocBench
             Console.WriteLine($"course {scene}: {warmup} frames of warm-up, then {frames} frames ({seconds:F0} game s; riding for {ridingFrames} of them, {ride.Watch.Outcome} at the end)");
             Console.WriteLine($"  bytes a riding frame : {perFrame,10:F1}   (goal 0: {SimBench.Verdict(ridingBytes == 0)})   {ridingBytes} bytes in {ridingFrames} frames");
             Console.WriteLine($"  bytes, all frames    : {allBytes,10} on the game thread, {Math.Max(otherThreads, 0)} on other threads");
-            Console.WriteLine($"  collections          : gen0 {d0}, gen1 {d1}, gen2 {d2}   (goal none of gen1/gen2: {SimBench.Verdict(d1 == 0 && d2 == 0)}; gen0 too: {SimBench.Verdict(d0 == 0)})");
+            Console.WriteLine($"  collections          : gen0 {d0}, gen1 {d1}, gen2 {d2}   (goal none of any generation: {SimBench.Verdict(d0 == 0 && d1 == 0 && d2 == 0)})");
         }
         var top = types.Top(12).ToList();
         if (top.Count > 0)

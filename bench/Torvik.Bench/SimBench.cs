@@ -16,8 +16,8 @@ namespace Torvik.Bench;
 /// </summary>
 internal static class SimBench
 {
-    private const double RatioGoal = 1.5;
-    private const double SpeedGoal = 200;
+    private const double RatioGoal = 1.3;
+    private const double SpeedGoal = 500;
     private const int WarmRounds = 3;
 
     private readonly record struct Timing(double Total, double First);
