@@ -6,7 +6,7 @@ namespace Torvik.Desktop.Runs;
 /// <summary>The files of --record and --replay: one recording each, checked in full when read.</summary>
 internal static class RecordingFile
 {
-    /// <summary>Why a recording could not be saved at this path (its folder is missing), or null; asked before a run, not after it.</summary>
+    /// <summary>Why a recording could not be saved at this path (its folder is missing, or a FIFO or device stands there), or null; asked before a run, not after it.</summary>
     public static string? FolderProblem(string path)
     {
         string full;
@@ -16,6 +16,8 @@ internal static class RecordingFile
             return $"{path}: not a usable file name for the recording: {e.Message}";
         }
         if (Directory.Exists(full)) return $"{path}: is a folder; --record needs a file name.";
+        if (!RegularFile.MayReplace(full, out FileKind found))
+            return $"{path}: is {RegularFile.Describe(found)}, not a file; --record only writes files.";
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) return $"{path}: the folder {folder} does not exist.";
         return null;
@@ -25,14 +27,27 @@ internal static class RecordingFile
     public static ReplayData? Read(string path, out string problem)
     {
         problem = "";
+        var read = RegularFile.Read(path, ReplayData.MaxBytes);
+        switch (read.Status)
+        {
+            case RegularFileStatus.Missing:
+                problem = $"{path}: the file does not exist.";
+                return null;
+            case RegularFileStatus.NotAFile:
+                problem = $"{path}: is {RegularFile.Describe(read.Kind)}, not a recording file.";
+                return null;
+            case RegularFileStatus.TooBig:
+                problem = read.Size is { } size
+                    ? $"{path}: the file is {size} bytes; a recording is at most {ReplayData.MaxBytes}."
+                    : $"{path}: the file holds more than {ReplayData.MaxBytes} bytes; a recording is at most {ReplayData.MaxBytes}.";
+                return null;
+            case RegularFileStatus.Unreadable:
+                problem = $"{path}: the file cannot be read: {read.Error}";
+                return null;
+        }
         try
         {
-            using var stream = File.OpenRead(path);
-            if (stream.Length > ReplayData.MaxBytes)
-            {
-                problem = $"{path}: the file is {stream.Length} bytes; a recording is at most {ReplayData.MaxBytes}.";
-                return null;
-            }
+            using var stream = new MemoryStream(read.Data, writable: false);
             var data = ReplayData.Read(stream);
             if (stream.Position != stream.Length)
             {
@@ -41,13 +56,11 @@ internal static class RecordingFile
             }
             return data;
         }
-        catch (ReplayFormatException e) { problem = $"{path}: {e.Message}"; }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { problem = $"{path}: the file does not exist."; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (ReplayFormatException e)
         {
-            problem = $"{path}: the file cannot be read: {e.Message}";
+            problem = $"{path}: {e.Message}";
+            return null;
         }
-        return null;
     }
 
     /// <summary>Writes a recording whole (a crash leaves the old file or the new one); false, logged, when it could not be written.</summary>

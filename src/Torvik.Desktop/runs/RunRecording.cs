@@ -94,14 +94,6 @@ internal sealed class RunRecording : IFrameSystem
     /// <summary>The course file's hash, so a replay can tell when it is played on another version of the file.</summary>
     internal static ulong? CourseHash(string scene)
     {
-        try
-        {
-            string path = CourseLibrary.PathOf(scene);
-            return File.Exists(path) ? ReplayData.HashOf(File.ReadAllBytes(path)) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        return CourseLibrary.FileHash(scene);
     }
 }

@@ -182,6 +182,11 @@ internal static class DesktopApp
     /// <summary>Saves what has been drawn so far this frame as a PNG.</summary>
     internal static bool SaveScreenshot(string path, Log log)
     {
+        if (!RegularFile.MayReplace(path, out FileKind found))
+        {
+            log.Error($"Could not write the screenshot {path}: it is {RegularFile.Describe(found)}, not a file; it is left alone.");
+            return false;
+        }
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));

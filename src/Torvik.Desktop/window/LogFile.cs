@@ -9,7 +9,7 @@ namespace Torvik.Desktop.Window;
 /// kept as torvik.old.log. The file is capped: when the next line would pass
 /// <see cref="Cap"/> bytes it becomes torvik.old.log and a new torvik.log goes on, so the two
 /// together never hold much more than twice the cap. Lines longer than <see cref="MaxLineChars"/>
-/// are cut.
+/// are cut. A full disk loses lines, never the game: nothing here throws, the close included.
 /// </summary>
 internal sealed class LogFile : IDisposable
 {
@@ -28,6 +28,13 @@ internal sealed class LogFile : IDisposable
         Cap = Math.Max(1024, cap);
         _path = Path.Combine(folder, FileName);
         _oldPath = Path.Combine(folder, OldFileName);
+        // Only regular files are written or moved: a FIFO or a device at either name is left alone.
+        foreach (var file in new[] { _path, _oldPath })
+        {
+            if (RegularFile.MayReplace(file, out FileKind found)) continue;
+            log.Warn($"Could not open the log file {_path}: {file} is {RegularFile.Describe(found)}, not a file; it is left alone.");
+            return;
+        }
         try
         {
             if (File.Exists(_path)) File.Move(_path, _oldPath, overwrite: true);
@@ -57,8 +64,16 @@ internal sealed class LogFile : IDisposable
             if (_writer == null) return;
             long bytes = Encoding.UTF8.GetByteCount(entry) + 1;
             if (_written > 0 && _written + bytes > Cap && !Rotate()) return;
-            _writer.WriteLine(entry);
-            _written += bytes;
+            try
+            {
+                _writer.WriteLine(entry);
+                _written += bytes;
+            }
+            catch (IOException)
+            {
+                // A full disk: the rest of the session's lines stay in memory (and on the console).
+                Close();
+            }
         }
     }
 
@@ -67,8 +82,8 @@ internal sealed class LogFile : IDisposable
     {
         try
         {
-            _writer!.Dispose();
-            _writer = null;
+            Close();
+            if (!RegularFile.MayReplace(_oldPath, out _)) return false;
             File.Move(_path, _oldPath, overwrite: true);
             _writer = Open(_path);
             _written = 0;
@@ -79,8 +94,7 @@ internal sealed class LogFile : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _writer?.Dispose();
-            _writer = null;
+            Close();
             return false;
         }
     }
@@ -90,10 +104,23 @@ internal sealed class LogFile : IDisposable
 
     public void Dispose()
     {
-        lock (_gate)
+        lock (_gate) Close();
+    }
+
+    /// <summary>Closes the file; what a full disk refuses to take at the close is lost, never thrown.</summary>
+    private void Close()
+    {
+        var writer = _writer;
+        _writer = null;
+        if (writer == null) return;
+        try
         {
-            _writer?.Dispose();
-            _writer = null;
+            writer.Dispose();
+        }
+        catch (IOException)
+        {
+            try { writer.BaseStream.Dispose(); }
+            catch (IOException) { }
         }
     }
 }

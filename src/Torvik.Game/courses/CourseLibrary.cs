@@ -1,3 +1,5 @@
+using Torvik.Platform.Services;
+
 namespace Torvik.Game.Courses;
 
 /// <summary>
@@ -40,6 +42,13 @@ public static class CourseLibrary
         var course = CourseLoader.LoadFile(PathOf(sceneName));
         lock (Cache) Cache[sceneName] = course;
         return course;
+    }
+
+    /// <summary>The hash (<see cref="Records.ReplayData.HashOf"/>) of the file a course scene is built from now, or null when it cannot be read.</summary>
+    public static ulong? FileHash(string sceneName)
+    {
+        var read = RegularFile.Read(PathOf(sceneName), CourseLoader.MaxFileBytes);
+        return read.Ok ? Records.ReplayData.HashOf(read.Data) : null;
     }
 
     /// <summary>The title of a course for the course list, or "" when its file cannot be read.</summary>

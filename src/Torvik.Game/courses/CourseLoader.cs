@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Torvik.Platform.Services;
 
 namespace Torvik.Game.Courses;
 
@@ -23,20 +24,25 @@ public static class CourseLoader
     private static readonly string[] HazardStyles = { "swing", "rotate", "slide", "roll" };
     private static readonly string[] PropKinds = { "tree", "pine", "rock", "cactus", "bush", "house", "tower", "lamp", "flag", "ramp", "kicker", "bowl", "box", "rail", "pipe", "crate", "barrier" };
 
+    /// <summary>Reads and checks a course file; only a regular file is read (a FIFO or a device is refused without waiting on it).</summary>
     public static CourseDefinition LoadFile(string path)
     {
         string name = Path.GetFileName(path);
-        byte[] bytes;
-        try
+        var read = RegularFile.Read(path, MaxFileBytes);
+        switch (read.Status)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new CourseFileException(name, -1, "", "the file does not exist");
-            if (info.Length > MaxFileBytes) throw new CourseFileException(name, -1, "", $"the file is {info.Length} bytes; a course file may be at most {MaxFileBytes}");
-            bytes = File.ReadAllBytes(path);
+            case RegularFileStatus.Missing:
+                throw new CourseFileException(name, -1, "", "the file does not exist");
+            case RegularFileStatus.NotAFile:
+                throw new CourseFileException(name, -1, "", $"it is {RegularFile.Describe(read.Kind)}, not a course file");
+            case RegularFileStatus.TooBig:
+                throw new CourseFileException(name, -1, "", read.Size is { } size
+                    ? $"the file is {size} bytes; a course file may be at most {MaxFileBytes}"
+                    : $"the file holds more than {MaxFileBytes} bytes; a course file may be at most {MaxFileBytes}");
+            case RegularFileStatus.Unreadable:
+                throw new CourseFileException(name, -1, "", "the file cannot be read: " + read.Error);
         }
-        catch (IOException e) { throw new CourseFileException(name, -1, "", "the file cannot be read: " + e.Message); }
-        catch (UnauthorizedAccessException e) { throw new CourseFileException(name, -1, "", "the file cannot be read: " + e.Message); }
-        return Parse(bytes, name);
+        return Parse(read.Data, name);
     }
 
     public static CourseDefinition Parse(string json, string fileName) => Parse(System.Text.Encoding.UTF8.GetBytes(json), fileName);
@@ -57,8 +63,18 @@ public static class CourseLoader
         }
         using (doc)
         {
+            if (JsonStrings.FirstInvalid(doc.RootElement) is { } where)
+                throw new CourseFileException(fileName, -1, "", JsonStrings.Describe(where));
             var r = new Reader(fileName);
-            return r.Course(doc.RootElement);
+            try
+            {
+                return r.Course(doc.RootElement);
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or OverflowException)
+            {
+                // Whatever else a value could throw while being read is a bad file too.
+                throw new CourseFileException(fileName, -1, "", "a value cannot be read: " + FirstLine(e.Message));
+            }
         }
     }
 

@@ -52,6 +52,7 @@ internal static class RecordsFile
             using var doc = JsonDocument.Parse(data.AsMemory(bom), new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return Fail("not a JSON object", out problem);
+            if (JsonStrings.FirstInvalid(root) is { } where) return Fail(JsonStrings.Describe(where), out problem);
             bool sawVersion = false, sawCourses = false;
             foreach (var top in root.EnumerateObject())
             {
@@ -74,7 +75,7 @@ internal static class RecordsFile
             if (!sawCourses) return Fail("\"courses\" is missing", out problem);
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             return Fail(e.Message, out problem);
         }

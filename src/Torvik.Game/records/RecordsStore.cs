@@ -172,6 +172,9 @@ public sealed class RecordsStore
         {
             case SaveFileRead.Missing:
                 return;
+            case SaveFileRead.NotAFile:
+                _log.Warn($"{path} is {error}, not a file; it is left alone and best times are not saved there; starting with no best times.");
+                return;
             case SaveFileRead.Read:
                 if (RecordsFile.TryParse(data, _records, out problem)) return;
                 _records.Clear();
@@ -192,7 +195,7 @@ public sealed class RecordsStore
             // The new best came without a recording: the old ghost is no longer the best run.
             try
             {
-                if (File.Exists(path)) File.Delete(path);
+                if (RegularFile.KindOf(path, followLinks: false) is FileKind.Regular or FileKind.SymbolicLink) File.Delete(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -216,36 +219,31 @@ public sealed class RecordsStore
         string? path = GhostPath(course);
         if (path is null) return null;
         AtomicFile.RemoveStaleTemps(path, StaleTempAge, _log);
-        string problem;
-        try
+        var read = RegularFile.Read(path, ReplayData.MaxBytes);
+        string? problem = read.Problem($"the {ReplayData.MaxBytes} a recording may have");
+        switch (read.Status)
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (file.Length > ReplayData.MaxBytes)
-            {
-                problem = $"it is {file.Length} bytes, more than the {ReplayData.MaxBytes} a recording may have";
-            }
-            else
-            {
-                var data = new byte[file.Length];
-                file.ReadExactly(data);
-                using var stream = new MemoryStream(data, writable: false);
-                var replay = ReplayData.Read(stream);
-                if (stream.Position == stream.Length) return replay;
-                problem = $"{stream.Length - stream.Position} bytes follow the recording";
-            }
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
-        }
-        catch (ReplayFormatException e)
-        {
-            problem = e.Message;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warn($"Could not read the ghost {path}: {e.Message}");
-            return null;
+            case RegularFileStatus.Missing:
+                return null;
+            case RegularFileStatus.NotAFile:
+                _log.Warn($"{path} is {RegularFile.Describe(read.Kind)}, not a file; it is left alone; course {course} has no ghost.");
+                return null;
+            case RegularFileStatus.Unreadable:
+                _log.Warn($"Could not read the ghost {path}: {problem}");
+                return null;
+            case RegularFileStatus.Read:
+                try
+                {
+                    using var stream = new MemoryStream(read.Data, writable: false);
+                    var replay = ReplayData.Read(stream);
+                    if (stream.Position == stream.Length) return replay;
+                    problem = $"{stream.Length - stream.Position} bytes follow the recording";
+                }
+                catch (ReplayFormatException e)
+                {
+                    problem = e.Message;
+                }
+                break;
         }
         _log.Warn($"{path} is broken ({problem}); {KeepAside(path)}; course {course} has no ghost.");
         return null;

@@ -75,14 +75,6 @@ public static class CourseExtras
     /// <summary>The course file's hash, so a ghost is only played on the file it was recorded on.</summary>
     private static ulong? CourseHash(string scene)
     {
-        try
-        {
-            string path = CourseLibrary.PathOf(scene);
-            return File.Exists(path) ? ReplayData.HashOf(File.ReadAllBytes(path)) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        return CourseLibrary.FileHash(scene);
     }
 }

@@ -3,7 +3,9 @@ namespace Torvik.Platform.Services;
 /// <summary>
 /// Replaces a file so that a crash or power cut at any moment leaves either the old content or
 /// the new content, never a mix: write a temporary file beside it, fsync, rename over the target,
-/// fsync the folder. A failed write leaves the old file as it was.
+/// fsync the folder. A failed write leaves the old file as it was. Only a regular file (or a link,
+/// which the rename replaces without writing through it) or nothing is ever replaced: a FIFO, a
+/// device, a socket or a folder at the path is left alone and the write fails.
 /// Failures are logged once per distinct reason until a write succeeds again, so a full disk
 /// does not flood the log with one line per frame.
 /// </summary>
@@ -30,6 +32,13 @@ public sealed class AtomicFile
         string target = Path.GetFullPath(path);
         string directory = Path.GetDirectoryName(target) ?? ".";
         string temp = TempPathFor(target);
+        if (!RegularFile.MayReplace(target, out FileKind found))
+        {
+            Failing = true;
+            if (_reportedFailures.Add("kind:" + found))
+                log.Write(FailureLevel, $"Could not save {target}: it is {RegularFile.Describe(found)}, not a file; it is left alone and nothing is saved there.");
+            return false;
+        }
         try
         {
             _writer.WriteNew(temp, data);
@@ -79,6 +88,7 @@ public sealed class AtomicFile
             foreach (string file in Directory.EnumerateFiles(directory, name + ".*" + TempSuffix))
             {
                 if (!IsTempNameOf(Path.GetFileName(file), name)) continue;
+                if (RegularFile.KindOf(file, followLinks: false) != FileKind.Regular) continue; // not one of ours
                 if (File.GetLastWriteTimeUtc(file) > cutoff) continue;
                 if (TryDelete(file)) removed++;
             }

@@ -8,8 +8,9 @@ namespace Torvik.Platform.Services;
 /// The player's saved integers (best times, unlocked levels, counters) by string key; 0 when absent.
 /// Kept in memory and written as <c>prefs.json</c> (one JSON object, keys sorted) through <see cref="AtomicFile"/>.
 /// The engine calls <see cref="Flush"/> at the end of every frame that wrote, or <see cref="FlushIfDirty"/> every frame.
-/// A broken file is moved aside, never overwritten, and the values come back from <c>prefs.json.bak</c>,
-/// the last good file this store loaded. A failed save keeps everything in memory and retries later.
+/// A broken or missing file is moved aside (when broken), never overwritten, and the values come
+/// back from <c>prefs.json.bak</c>, the last good file this store loaded. A FIFO, device or folder
+/// in place of the file is left alone and nothing is saved there. A failed save keeps everything in memory and retries later.
 /// Single-threaded, like the rest of the frame loop.
 /// </summary>
 public sealed class PreferencesStore
@@ -131,6 +132,13 @@ public sealed class PreferencesStore
         switch (SaveFiles.Read(path, out byte[] data, out string? error))
         {
             case SaveFileRead.Missing:
+                // Gone (deleted, or lost with a folder copied by hand): the last good copy is the player's progress.
+                if (RestoreBackup(backupPath, out string restored)) _log.Warn($"{path} is missing; {restored}.");
+                else if (SaveFiles.Read(backupPath, out _, out _) != SaveFileRead.Missing) _log.Warn($"{path} is missing and {restored}.");
+                return;
+            case SaveFileRead.NotAFile:
+                RestoreBackup(backupPath, out string from);
+                _log.Warn($"{path} is {error}, not a file; it is left alone and progress is not saved there; {from}.");
                 return;
             case SaveFileRead.Read:
                 if (TryParse(data, _values, out problem))
@@ -145,36 +153,76 @@ public sealed class PreferencesStore
                 break;
         }
 
-        string? aside = SaveFiles.KeepAside(path, DateTime.UtcNow, out string? failure);
-        string kept = aside is not null ? $"kept it aside as {aside}" : $"could not keep it aside ({failure})";
-        string from = RestoreBackup(backupPath);
-        _log.Warn($"{path} is broken ({problem}); {kept}; {from}.");
+        string kept = KeepAside(path);
+        RestoreBackup(backupPath, out string source);
+        _log.Warn($"{path} is broken ({problem}); {kept}; {source}.");
     }
 
-    /// <summary>Keeps the file just loaded as the last good copy, unless the copy is already the same.</summary>
+    /// <summary>
+    /// Keeps the file just loaded as the last good copy, unless the copy is already the same. A
+    /// copy that holds keys the loaded file lacks (the game never deletes a key, so the file did not
+    /// grow out of it: a fresh start, or a file put back from elsewhere) is kept aside first.
+    /// </summary>
     private void RefreshBackup(string backupPath, byte[] good)
     {
-        if (SaveFiles.Read(backupPath, out byte[] old, out _) == SaveFileRead.Read && old.AsSpan().SequenceEqual(good)) return;
+        switch (SaveFiles.Read(backupPath, out byte[] old, out string? error))
+        {
+            case SaveFileRead.Read:
+                if (old.AsSpan().SequenceEqual(good)) return;
+                var oldValues = new Dictionary<string, int>(StringComparer.Ordinal);
+                if (TryParse(old, oldValues, out _))
+                {
+                    int lacking = oldValues.Keys.Count(k => !_values.ContainsKey(k));
+                    if (lacking > 0)
+                    {
+                        string? aside = SaveFiles.KeepAside(backupPath, DateTime.UtcNow, out string? failure, "older");
+                        if (aside is null)
+                        {
+                            _log.Warn($"{backupPath} holds {lacking} value(s) that {FileName} does not and could not be kept aside ({failure}); it is left as it is.");
+                            return;
+                        }
+                        _log.Warn($"{backupPath} holds {lacking} value(s) that {FileName} does not; kept it aside as {aside}.");
+                    }
+                }
+                break;
+            case SaveFileRead.NotAFile:
+                _log.Warn($"{backupPath} is {error}, not a file; it is left alone and no last good copy is kept.");
+                return;
+        }
         _backupFile.TryWrite(backupPath, good, _log);
     }
 
-    private string RestoreBackup(string backupPath)
+    /// <summary>Fills the store from the last good copy; false (with why in <paramref name="outcome"/>) when it has nothing to give.</summary>
+    private bool RestoreBackup(string backupPath, out string outcome)
     {
         switch (SaveFiles.Read(backupPath, out byte[] data, out string? error))
         {
             case SaveFileRead.Missing:
-                return "starting with empty preferences";
+                outcome = "starting with empty preferences";
+                return false;
             case SaveFileRead.Read:
                 if (TryParse(data, _values, out string? problem))
                 {
                     IsDirty = _values.Count > 0; // put a good prefs.json back on the next flush
-                    return $"restored {_values.Count} value(s) from {backupPath}";
+                    outcome = $"restored {_values.Count} value(s) from {backupPath}";
+                    return true;
                 }
                 _values.Clear();
-                return $"the backup {backupPath} is broken too ({problem}), starting with empty preferences";
+                outcome = $"the backup {backupPath} is broken too ({problem}), {KeepAside(backupPath)}, starting with empty preferences";
+                return false;
+            case SaveFileRead.NotAFile:
+                outcome = $"the backup {backupPath} is {error}, not a file, starting with empty preferences";
+                return false;
             default:
-                return $"the backup {backupPath} could not be read ({error}), starting with empty preferences";
+                outcome = $"the backup {backupPath} could not be read ({error}), starting with empty preferences";
+                return false;
         }
+    }
+
+    private static string KeepAside(string path)
+    {
+        string? aside = SaveFiles.KeepAside(path, DateTime.UtcNow, out string? failure);
+        return aside is not null ? $"kept it aside as {aside}" : $"could not keep it aside ({failure})";
     }
 
     /// <summary>Reads one JSON object of integers. Anything else (other value types, fractions, trailing data) is a broken file.</summary>

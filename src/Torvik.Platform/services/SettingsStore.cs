@@ -21,6 +21,9 @@ public sealed class SettingsStore
         MaxDepth = 16,
     };
 
+    /// <summary>Leftover temporary files younger than this may belong to another running copy of the game.</summary>
+    private static readonly TimeSpan StaleTempAge = TimeSpan.FromMinutes(10);
+
     private readonly Log _log;
     private readonly AtomicFile _file;
 
@@ -39,19 +42,36 @@ public sealed class SettingsStore
     /// <summary>The settings in use; starts at the defaults until <see cref="Load"/>.</summary>
     public GameSettings Current { get; private set; } = new();
 
-    /// <summary>Reads the file into <see cref="Current"/>. Never throws for a missing, unreadable or broken file.</summary>
+    /// <summary>
+    /// Reads the file into <see cref="Current"/>. Never throws for a missing, unreadable or broken file;
+    /// a FIFO, device or folder in its place is left alone. Leftover temporary files of a killed save go.
+    /// </summary>
     public GameSettings Load()
     {
         Current = new GameSettings();
         if (FilePath is null) return Current;
 
+        AtomicFile.RemoveStaleTemps(FilePath, StaleTempAge, _log);
         string? problem;
         switch (SaveFiles.Read(FilePath, out byte[] data, out string? error))
         {
             case SaveFileRead.Missing:
                 return Current;
+            case SaveFileRead.NotAFile:
+                _log.Warn($"{FilePath} is {error}, not a file; it is left alone and settings are not saved there; using the default settings.");
+                return Current;
             case SaveFileRead.Read:
-                GameSettings? parsed = Parse(data, FilePath, _log, out problem);
+                GameSettings? parsed;
+                try
+                {
+                    parsed = Parse(data, FilePath, _log, out problem);
+                }
+                catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+                {
+                    // Whatever else a value could throw while being read makes a broken file too.
+                    parsed = null;
+                    problem = e.Message;
+                }
                 if (parsed is not null) return Current = parsed;
                 break;
             default:
@@ -106,6 +126,11 @@ public sealed class SettingsStore
             if (root.ValueKind != JsonValueKind.Object)
             {
                 problem = $"the top level is {Describe(root)}, not an object";
+                return null;
+            }
+            if (JsonStrings.FirstInvalid(root) is { } where)
+            {
+                problem = JsonStrings.Describe(where);
                 return null;
             }
 

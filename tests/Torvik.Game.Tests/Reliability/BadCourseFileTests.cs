@@ -34,7 +34,9 @@ public class BadCourseFileTests
         { "deep nesting", "not a JSON file" },
         { "thousands of pieces", "field \"track\": has 5000 pieces; at most 400" },
         { "a gigabyte", "the file is 1073741824 bytes; a course file may be at most 524288" },
-        { "a folder", "the file does not exist" },
+        { "a folder", "course: it is a folder, not a course file" },
+        { "lone surrogate in a name", "a field name holds an escaped half of a character (such as \\ud800), which is not text" },
+        { "lone surrogate in a text", "course: \"title\" holds an escaped half of a character (such as \\ud800), which is not text" },
     };
 
     [Theory]
@@ -107,7 +109,8 @@ public class BadCourseFileTests
     }
 
     /// <summary>
-    /// Every course file of the game cut short at many points and with seeded bytes overwritten:
+    /// Every course file of the game cut short at many points, with seeded bytes overwritten and
+    /// with escapes put into its names and strings:
     /// the loader refuses each broken one with its own exception, and a mutant that still reads as
     /// a course builds its track or is refused the same way (the builder checks the floor clearance).
     /// </summary>
@@ -125,10 +128,16 @@ public class BadCourseFileTests
                 Assert.Throws<CourseFileException>(() => CourseLoader.Parse(cut, "cut.json"));
                 refused++;
             }
+            var mutants = new List<byte[]>();
             for (int i = 0; i < 24; i++)
             {
                 byte[] bytes = (byte[])good.Clone();
                 for (int k = 1 + random.Next(3); k > 0; k--) bytes[random.Next(bytes.Length)] = (byte)" 0123456789-.,:{}[]\"eE\u00ff"[random.Next(23)];
+                mutants.Add(bytes);
+            }
+            mutants.AddRange(JsonEscapes.Mutants(good, random.Next(), count: 12));
+            foreach (byte[] bytes in mutants)
+            {
                 try
                 {
                     var course = CourseLoader.Parse(bytes, "mutant.json");
@@ -175,6 +184,8 @@ public class BadCourseFileTests
             "cut off" => good[..(good.Length / 2)],
             "empty" => "",
             "wrong types" => good.Replace("\"First Pedals\"", "5"),
+            "lone surrogate in a name" => good.Replace("\"title\"", "\"ti\\ud800tle\""),
+            "lone surrogate in a text" => good.Replace("\"First Pedals\"", "\"First \\udc00Pedals\""),
             "track of the wrong type" => good[..good.IndexOf("\"track\"", StringComparison.Ordinal)] + "\"track\": { \"type\": \"straight\" } }",
             "huge whole number" => good.Replace("\"pointSayisi\": 2", "\"pointSayisi\": 100000000000000000000"),
             "huge number" => good.Replace("\"length\": 45", "\"length\": 1e300"),

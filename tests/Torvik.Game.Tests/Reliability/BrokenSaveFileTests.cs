@@ -26,11 +26,14 @@ public class BrokenSaveFileTests
         { PreferencesStore.FileName, "wrong types" },
         { PreferencesStore.FileName, "a gigabyte" },
         { PreferencesStore.FileName, "invalid UTF-8" },
+        { PreferencesStore.FileName, "lone surrogate in a name" },
         { SettingsStore.FileName, "cut off" },
         { SettingsStore.FileName, "not an object" },
         { SettingsStore.FileName, "deep nesting" },
         { SettingsStore.FileName, "a gigabyte" },
         { SettingsStore.FileName, "invalid UTF-8" },
+        { SettingsStore.FileName, "lone surrogate in a name" },
+        { SettingsStore.FileName, "lone surrogate in a text" },
         { RecordsStore.FileName, "cut off" },
         { RecordsStore.FileName, "wrong types" },
         { RecordsStore.FileName, "huge number" },
@@ -38,6 +41,8 @@ public class BrokenSaveFileTests
         { RecordsStore.FileName, "deep nesting" },
         { RecordsStore.FileName, "a gigabyte" },
         { RecordsStore.FileName, "invalid UTF-8" },
+        { RecordsStore.FileName, "lone surrogate in a name" },
+        { RecordsStore.FileName, "lone surrogate in a text" },
         { Ghost, "garbage" },
         { Ghost, "cut off" },
         { Ghost, "claims too many frames" },
@@ -163,6 +168,8 @@ public class BrokenSaveFileTests
             (_, "cut off") => good[..(good.Length / 2)],
             (_, "garbage") => Enumerable.Range(0, 300).Select(i => (byte)(i * 37 + 11)).ToArray(),
             (_, "invalid UTF-8") => InvalidUtf8(good),
+            (_, "lone surrogate in a name") => LoneSurrogate(good, inName: true),
+            (_, "lone surrogate in a text") => LoneSurrogate(good, inName: false),
             (_, "not an object") => "[1, 2, 3]"u8.ToArray(),
             (_, "deep nesting") => Encoding.UTF8.GetBytes("{\"courses\":" + new string('[', 5000) + new string(']', 5000) + "}"),
             (PreferencesStore.FileName, "wrong types") => """{ "secilen": "two", "para": 1.5 }"""u8.ToArray(),
@@ -184,6 +191,18 @@ public class BrokenSaveFileTests
         copy[at] = 0xC3;
         copy[at + 1] = 0x28;
         return copy;
+    }
+
+    /// <summary>
+    /// The file with a JSON escape of half a character (valid JSON, but no text) at the start of its
+    /// first name, or of its first string value.
+    /// </summary>
+    private static byte[] LoneSurrogate(byte[] json, bool inName)
+    {
+        string text = Encoding.UTF8.GetString(json);
+        int at = inName ? text.IndexOf('"') + 1 : text.IndexOf(": \"", StringComparison.Ordinal) + 3;
+        Assert.True(at > 2, "no place for the escape");
+        return Encoding.UTF8.GetBytes(text.Insert(at, "\\ud800"));
     }
 
     private static byte[] ValidGhost()

@@ -5,7 +5,7 @@ namespace Torvik.Game.Tests.Reliability;
 
 /// <summary>
 /// A good records.json and a good recording cut short at every length and with seeded bytes
-/// overwritten: the readers never throw anything but their own refusal, and what they accept holds
+/// overwritten (and records.json with escapes put into its names and strings): the readers never throw anything but their own refusal, and what they accept holds
 /// only positive finite best times and frames a recording may have.
 /// </summary>
 public class RecordsFuzzTests
@@ -23,7 +23,7 @@ public class RecordsFuzzTests
         };
         byte[] good = RecordsFile.Serialize(records);
         int refused = 0;
-        foreach (byte[] bytes in Mutants(good, seed: 31))
+        foreach (byte[] bytes in Mutants(good, seed: 31).Concat(JsonEscapes.Mutants(good, seed: 41)))
         {
             var into = new Dictionary<string, CourseRecord>();
             if (!RecordsFile.TryParse(bytes, into, out string? problem))

@@ -4,8 +4,9 @@ using Torvik.Platform.Services;
 namespace Torvik.Platform.Tests.Reliability;
 
 /// <summary>
-/// A good prefs.json and settings.json cut short at every length and with seeded bytes overwritten
-/// (broken UTF-8 among them): the readers never throw. prefs.json reads whole or is refused with a
+/// A good prefs.json and settings.json cut short at every length, with seeded bytes overwritten
+/// (broken UTF-8 among them) and with escapes put into its names and strings (halves of a
+/// character among them): the readers never throw. prefs.json reads whole or is refused with a
 /// reason; settings.json is refused with a reason or gives settings inside every allowed range, and
 /// the store's Load puts a refused file aside with one warning and carries on with the defaults.
 /// </summary>
@@ -30,6 +31,7 @@ public class SaveFileFuzzTests
                 bytes[random.Next(bytes.Length)] = random.Next(5) == 0 ? (byte)random.Next(0x80, 0x100) : Alphabet[random.Next(Alphabet.Length)];
             cases.Add(bytes);
         }
+        cases.AddRange(JsonEscapes.Mutants(good, seed: file.Length * 104_729));
 
         int refused = 0;
         foreach (byte[] bytes in cases)
