@@ -10,9 +10,9 @@ namespace Torvik.Game.Options;
 
 /// <summary>
 /// The options window opened from the settings panel, on a canvas of its own above the menu: a
-/// GAME page (volumes, window, vsync, camera distance, tilt sensitivity, ghosts) and a CONTROLS
-/// page (keys and gamepad controls of every action, "press a key" rebinding, reset to defaults).
-/// Every change is saved at once.
+/// GAME page (window, vsync, camera distance, tilt sensitivity, ghosts), a SOUND page (master,
+/// effects, ambience and music volumes) and a CONTROLS page (keys and gamepad controls of every
+/// action, "press a key" rebinding, reset to defaults). Every change is saved at once.
 /// </summary>
 internal static class MenuSceneOptions
 {
@@ -43,10 +43,13 @@ internal static class MenuSceneOptions
 
         var game = UI.Group(card, "Game Page", Place.Fill);
         var controls = UI.Group(card, "Controls Page", Place.Fill);
-        panel.pages = [game, controls];
-        var gameTab = PlainButton(card, "Game Tab", "GAME", () => panel.ShowPage(0), Place.At(Anchor.Top, -110, 26, 200, 52), Slate, 24);
-        var controlsTab = PlainButton(card, "Controls Tab", "CONTROLS", () => panel.ShowPage(1), Place.At(Anchor.Top, 110, 26, 200, 52), Slate, 24);
-        panel.tabs = [gameTab, controlsTab];
+        var sound = UI.Group(card, "Sound Page", Place.Fill);
+        panel.pages = [game, controls, sound];
+        // Read left to right: GAME, SOUND, CONTROLS (the pages keep the order they were added in).
+        var gameTab = PlainButton(card, "Game Tab", "GAME", () => panel.ShowPage(0), Place.At(Anchor.Top, -130, 26, 160, 52), Slate, 24);
+        var soundTab = PlainButton(card, "Sound Tab", "SOUND", () => panel.ShowPage(2), Place.At(Anchor.Top, 40, 26, 160, 52), Slate, 24);
+        var controlsTab = PlainButton(card, "Controls Tab", "CONTROLS", () => panel.ShowPage(1), Place.At(Anchor.Top, 210, 26, 160, 52), Slate, 24);
+        panel.tabs = [gameTab, controlsTab, soundTab];
         for (int i = 0; i < panel.tabs.Length; i++)
         {
             int page = i;
@@ -59,6 +62,7 @@ internal static class MenuSceneOptions
 
         GamePage(game, panel);
         ControlsPage(controls, panel);
+        SoundPage(sound, panel);
         root.SetActive(false);
         return panel;
     }
@@ -67,17 +71,19 @@ internal static class MenuSceneOptions
 
     private static void GamePage(GameObject page, MenuSceneOptionsPanel panel)
     {
-        var left = UI.Group(page, "Sound And Window", Place.At(Anchor.TopLeft, 40, 100, 470, 380));
+        var left = UI.Group(page, "Window", Place.At(Anchor.TopLeft, 40, 100, 470, 380));
         var right = UI.Group(page, "Riding", Place.At(Anchor.TopRight, 40, 100, 470, 380));
-        Note(left, "Title", "SOUND AND WINDOW", 18, Place.At(Anchor.TopLeft, 4, 0, 300, 24), TextAlign.MiddleLeft);
+        Note(left, "Title", "WINDOW", 18, Place.At(Anchor.TopLeft, 4, 0, 300, 24), TextAlign.MiddleLeft);
         Note(right, "Title", "RIDING", 18, Place.At(Anchor.TopLeft, 4, 0, 300, 24), TextAlign.MiddleLeft);
 
-        Stepper(left, 0, "Master Volume", "MASTER VOLUME", panel, o => o.StepMasterVolume(-1), o => o.StepMasterVolume(1), s => Percent(s.MasterVolume));
-        Stepper(left, 1, "Effects Volume", "EFFECTS VOLUME", panel, o => o.StepEffectsVolume(-1), o => o.StepEffectsVolume(1), s => Percent(s.EffectsVolume));
-        Toggle(left, 2, "Fullscreen", "FULL SCREEN", panel, o => o.SetFullscreen(!o.Current.Fullscreen), s => s.Fullscreen);
-        Stepper(left, 3, "Window Size", "WINDOW SIZE", panel, o => o.StepWindowSize(-1), o => o.StepWindowSize(1),
+        Toggle(left, 0, "Fullscreen", "FULL SCREEN", panel, o => o.SetFullscreen(!o.Current.Fullscreen), s => s.Fullscreen);
+        Stepper(left, 1, "Window Size", "WINDOW SIZE", panel, o => o.StepWindowSize(-1), o => o.StepWindowSize(1),
             s => s.WindowWidth.ToString(CultureInfo.InvariantCulture) + " × " + s.WindowHeight.ToString(CultureInfo.InvariantCulture));
-        Toggle(left, 4, "Vsync", "VSYNC", panel, o => o.SetVsync(!o.Current.Vsync), s => s.Vsync);
+        Toggle(left, 2, "Vsync", "VSYNC", panel, o => o.SetVsync(!o.Current.Vsync), s => s.Vsync);
+        var keys = Note(left, "Keys", "F11 OR ALT+ENTER SWITCHES FULL SCREEN TOO  ·  F12 TAKES A SCREENSHOT", 16,
+            Place.At(Anchor.TopLeft, 4, 26 + 3 * RowStep + 10, 460, 48), TextAlign.TopLeft);
+        keys.wrap = true;
+        keys.shrinkToFit = false;
 
         Stepper(right, 0, "Camera Distance", "CAMERA DISTANCE", panel, o => o.StepCameraDistance(-1), o => o.StepCameraDistance(1), s => Times(s.CameraDistance));
         Stepper(right, 1, "Steering Sensitivity", "STEERING", panel, o => o.StepSteeringSensitivity(-1), o => o.StepSteeringSensitivity(1), s => Times(s.SteeringSensitivity));
@@ -88,6 +94,23 @@ internal static class MenuSceneOptions
         tip.wrap = true;
         tip.shrinkToFit = false;
 
+        Note(page, "Saved", "CHANGES ARE SAVED AT ONCE", 18, Place.At(Anchor.Bottom, 0, 26, 700, 26));
+    }
+
+    // ---- SOUND ----
+
+    private static void SoundPage(GameObject page, MenuSceneOptionsPanel panel)
+    {
+        var column = UI.Group(page, "Volumes", Place.At(Anchor.Top, 0, 100, 470, 380));
+        Note(column, "Title", "VOLUMES", 18, Place.At(Anchor.TopLeft, 4, 0, 300, 24), TextAlign.MiddleLeft);
+        Stepper(column, 0, "Master Volume", "MASTER", panel, o => o.StepMasterVolume(-1), o => o.StepMasterVolume(1), s => Percent(s.MasterVolume));
+        Stepper(column, 1, "Effects Volume", "EFFECTS", panel, o => o.StepEffectsVolume(-1), o => o.StepEffectsVolume(1), s => Percent(s.EffectsVolume));
+        Stepper(column, 2, "Ambience Volume", "AMBIENCE", panel, o => o.StepAmbienceVolume(-1), o => o.StepAmbienceVolume(1), s => Percent(s.AmbienceVolume));
+        Stepper(column, 3, "Music Volume", "MUSIC", panel, o => o.StepMusicVolume(-1), o => o.StepMusicVolume(1), s => Percent(s.MusicVolume));
+        var tip = Note(column, "Tip", "EFFECTS: THE BIKE, CLICKS AND CHIMES  ·  AMBIENCE: WIND, BIRDS AND CRICKETS ON THE COURSES  ·  MUSIC: THE MENUS' TUNE", 16,
+            Place.At(Anchor.TopLeft, 4, 26 + 4 * RowStep + 10, 460, 48), TextAlign.TopLeft);
+        tip.wrap = true;
+        tip.shrinkToFit = false;
         Note(page, "Saved", "CHANGES ARE SAVED AT ONCE", 18, Place.At(Anchor.Bottom, 0, 26, 700, 26));
     }
 

@@ -62,6 +62,10 @@ public sealed class PlayerOptions
 
     public void StepEffectsVolume(int direction) => Current.EffectsVolume = Step(Current.EffectsVolume, direction * VolumeStep, GameSettings.MinVolume, GameSettings.MaxVolume);
 
+    public void StepAmbienceVolume(int direction) => Current.AmbienceVolume = Step(Current.AmbienceVolume, direction * VolumeStep, GameSettings.MinVolume, GameSettings.MaxVolume);
+
+    public void StepMusicVolume(int direction) => Current.MusicVolume = Step(Current.MusicVolume, direction * VolumeStep, GameSettings.MinVolume, GameSettings.MaxVolume);
+
     // ---- Window ----
 
     /// <summary>Takes the window's own full-screen state into the settings (F11 may have changed it).</summary>

@@ -25,8 +25,9 @@ namespace Torvik.Platform.Audio;
 /// Placing: gain = volume × (2D part + spatialBlend × rolloff × pan). Rolloff is logarithmic,
 /// minDistance / clamp(distance, minDistance, maxDistance). Pan is equal-power on the source's
 /// direction in the listener's axes (x right = right channel), scaled so a sound straight ahead
-/// or 2D plays at unit gain in both channels. The output is master × effects volume from the
-/// settings service, clipped to −1..1. With no active listener sources play centred and unattenuated.
+/// or 2D plays at unit gain in both channels. Each sound is then scaled by the master volume
+/// times the volume of its bus (effects, ambience or music) from the settings service, and the
+/// sum is clipped to −1..1. With no active listener sources play centred and unattenuated.
 /// </para>
 /// </summary>
 public sealed class AudioMixer : IFrameSystem
@@ -47,6 +48,7 @@ public sealed class AudioMixer : IFrameSystem
     private readonly Stack<MixVoice> _pool = new(MaxVoices);
     private readonly List<AudioSource> _sources = new();
     private readonly List<AudioListener> _listeners = new();
+    private readonly float[] _busGains = new float[3];
     private float _clockRate = 1f;
     private int _framesWithoutMix;
 
@@ -97,23 +99,29 @@ public sealed class AudioMixer : IFrameSystem
     public int voiceCount => _voices.Count;
 
     /// <summary>Master × effects volume from the settings service; 1 without one.</summary>
-    public float outputGain
+    public float outputGain => BusGain(AudioBus.Effects);
+
+    /// <summary>Master × the bus's own volume from the settings service; 1 without one.</summary>
+    public float BusGain(AudioBus bus)
     {
-        get
+        var s = _world.Services.Get<SettingsStore>()?.Current ?? _world.Services.Get<GameSettings>();
+        if (s is null) return 1f;
+        double own = bus switch
         {
-            var s = _world.Services.Get<SettingsStore>()?.Current ?? _world.Services.Get<GameSettings>();
-            if (s is null) return 1f;
-            return (float)(Unit(s.MasterVolume) * Unit(s.EffectsVolume));
-        }
+            AudioBus.Ambience => s.AmbienceVolume,
+            AudioBus.Music => s.MusicVolume,
+            _ => s.EffectsVolume,
+        };
+        return (float)(Unit(s.MasterVolume) * Unit(own));
     }
 
     /// <summary>Plays a 2D sound (interface clicks, the win jingle) on real time, outside any scene.</summary>
-    public void PlayOneShot(AudioClip clip, float volume = 1f)
+    public void PlayOneShot(AudioClip clip, float volume = 1f, AudioBus bus = AudioBus.Effects)
     {
         ArgumentNullException.ThrowIfNull(clip);
         var v = Rent(force: false);
         if (v == null) return;
-        v.Start(clip, null, loop: false, (float)Unit(volume), _world.Time.frameCount);
+        v.Start(clip, null, loop: false, (float)Unit(volume), _world.Time.frameCount, bus);
         _voices.Add(v);
     }
 
@@ -130,10 +138,12 @@ public sealed class AudioMixer : IFrameSystem
         _framesWithoutMix = 0;
         if (frames == 0) return 0;
 
-        float gain = outputGain;
+        _busGains[(int)AudioBus.Effects] = BusGain(AudioBus.Effects);
+        _busGains[(int)AudioBus.Ambience] = BusGain(AudioBus.Ambience);
+        _busGains[(int)AudioBus.Music] = BusGain(AudioBus.Music);
         var ears = activeListener?.transform;
         // Voices added while mixing (fade-outs of a jump) are mixed in this buffer too.
-        for (int i = 0; i < _voices.Count; i++) RenderVoice(_voices[i], output, frames, sampleRate, gain, ears);
+        for (int i = 0; i < _voices.Count; i++) RenderVoice(_voices[i], output, frames, sampleRate, ears);
         Compact();
 
         for (int i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
@@ -182,7 +192,7 @@ public sealed class AudioMixer : IFrameSystem
         if (clip == null || !source.isActiveAndEnabled) return;
         if (source._voice != null) Release(source._voice);
         var v = Rent(force: true)!;
-        v.Start(clip, source, source.loop, 1f, _world.Time.frameCount);
+        v.Start(clip, source, source.loop, 1f, _world.Time.frameCount, source.bus);
         _voices.Add(v);
         source._voice = v;
     }
@@ -192,7 +202,7 @@ public sealed class AudioMixer : IFrameSystem
         if (!source.isActiveAndEnabled) return;
         var v = Rent(force: false);
         if (v == null) return;
-        v.Start(clip, source, loop: false, (float)Unit(volumeScale), _world.Time.frameCount);
+        v.Start(clip, source, loop: false, (float)Unit(volumeScale), _world.Time.frameCount, source.bus);
         _voices.Add(v);
     }
 
@@ -264,7 +274,7 @@ public sealed class AudioMixer : IFrameSystem
 
     // ---- Rendering ----
 
-    private void RenderVoice(MixVoice v, Span<float> output, int frames, int sampleRate, float gain, Transform? ears)
+    private void RenderVoice(MixVoice v, Span<float> output, int frames, int sampleRate, Transform? ears)
     {
         var clip = v.clip;
         if (v.state == VoiceState.Free || clip == null) return;
@@ -305,7 +315,7 @@ public sealed class AudioMixer : IFrameSystem
                     rate = 1;
                     toL = toR = 1f;
                 }
-                float scale = v.volumeScale * gain;
+                float scale = v.volumeScale * _busGains[(int)(src?.bus ?? v.bus)];
                 toL *= scale;
                 toR *= scale;
 

@@ -19,6 +19,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>Repeat the clip until stopped. May change while playing.</summary>
     public bool loop;
 
+    /// <summary>Which volume of the player's settings it answers to. May change while playing.</summary>
+    public AudioBus bus;
+
     /// <summary>Play when the source starts, and again each time its object is switched back on.</summary>
     public bool playOnAwake;
 

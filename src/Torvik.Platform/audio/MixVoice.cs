@@ -15,6 +15,9 @@ internal sealed class MixVoice
     public bool loop;
     public float volumeScale = 1f;
 
+    /// <summary>The volume a sound without a source answers to (a source's own bus counts for its voices).</summary>
+    public AudioBus bus;
+
     /// <summary>Game-side playback position in clip seconds.</summary>
     public double position;
 
@@ -38,9 +41,10 @@ internal sealed class MixVoice
 
     public bool audible => !fresh && (gainL != 0f || gainR != 0f);
 
-    public void Start(AudioClip clip, AudioSource? owner, bool loop, float volumeScale, int frame)
+    public void Start(AudioClip clip, AudioSource? owner, bool loop, float volumeScale, int frame, AudioBus bus = AudioBus.Effects)
     {
         state = VoiceState.Playing;
+        this.bus = bus;
         this.clip = clip;
         this.owner = owner;
         this.loop = loop;
@@ -62,6 +66,7 @@ internal sealed class MixVoice
         owner = null;
         loop = other.loop;
         volumeScale = other.volumeScale;
+        bus = other.owner?.bus ?? other.bus;
         position = other.position;
         startFrame = other.startFrame;
         cursor = other.cursor;

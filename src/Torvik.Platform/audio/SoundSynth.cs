@@ -19,12 +19,40 @@ public static class SoundSynth
     private static readonly Lazy<AudioClip> WinClip = new(MakeWin);
     private static readonly Lazy<AudioClip> CheckpointClip = new(MakeCheckpoint);
     private static readonly Lazy<AudioClip>[] CrashClips = { new(() => MakeCrash(0)), new(() => MakeCrash(1)), new(() => MakeCrash(2)) };
+    private static readonly Lazy<AudioClip> RefusedClip = new(MakeRefused);
+    private static readonly Lazy<AudioClip> SplashClip = new(MakeSplash);
+    private static readonly Lazy<AudioClip> PitThudClip = new(MakePitThud);
+    private static readonly Lazy<AudioClip> WindClip = new(MakeWind);
+    private static readonly Lazy<AudioClip> BirdsClip = new(MakeBirds);
+    private static readonly Lazy<AudioClip> InsectsClip = new(MakeInsects);
+    private static readonly Lazy<AudioClip> MenuMusicClip = new(MakeMenuMusic);
 
     public static AudioClip Pedalling() => PedallingClip.Value;
     public static AudioClip Coasting() => CoastingClip.Value;
     public static AudioClip Click() => ClickClip.Value;
     public static AudioClip Win() => WinClip.Value;
     public static AudioClip Checkpoint() => CheckpointClip.Value;
+
+    /// <summary>A dull two-note "no" for a control that cannot do what was asked (locked, too dear).</summary>
+    public static AudioClip Refused() => RefusedClip.Value;
+
+    /// <summary>The bike falling into water.</summary>
+    public static AudioClip Splash() => SplashClip.Value;
+
+    /// <summary>The bike landing at the bottom of a pit.</summary>
+    public static AudioClip PitThud() => PitThudClip.Value;
+
+    /// <summary>An eight-second loop of open-country wind.</summary>
+    public static AudioClip Wind() => WindClip.Value;
+
+    /// <summary>An eight-second loop of birdsong over a light breeze.</summary>
+    public static AudioClip Birds() => BirdsClip.Value;
+
+    /// <summary>An eight-second loop of crickets on a still night.</summary>
+    public static AudioClip Insects() => InsectsClip.Value;
+
+    /// <summary>A light 19.2-second tune for the menus that loops without a seam.</summary>
+    public static AudioClip MenuMusic() => MenuMusicClip.Value;
 
     /// <summary>Crash variants 0, 1 and 2; other numbers wrap onto them.</summary>
     public static AudioClip Crash(int variant) => CrashClips[((variant % 3) + 3) % 3].Value;
@@ -169,6 +197,256 @@ public static class SoundSynth
         AddNote(s, 0f, 880f, 0.12f, 0.6f, ratios, amps, vibrato: 0f);
         AddNote(s, 0.07f, 1318.51f, 0.16f, 0.6f, ratios, amps, vibrato: 0f);
         return FinishOneShot("checkpoint", s, 0.03f);
+    }
+
+    /// <summary>Two short, hollow notes falling a fourth, over a soft knock (0.34 s).</summary>
+    private static AudioClip MakeRefused()
+    {
+        int n = (int)(0.34f * SampleRate);
+        var s = new float[n];
+        var rng = new Noise(0x4EF05Eu);
+        // Odd partials only: a muted, woody square tone that no other clip of the game has.
+        float[] ratios = [1f, 3f, 5f];
+        float[] amps = [1f, 0.3f, 0.12f];
+        AddNote(s, 0.002f, 311.13f, 0.07f, 0.7f, ratios, amps, vibrato: 0f);
+        AddNote(s, 0.125f, 233.08f, 0.09f, 0.8f, ratios, amps, vibrato: 0f);
+        AddNoiseBurst(s, 0.002f, 0.01f, 0.25f, 150f, 1200f, ref rng, wrap: false);
+        AddNoiseBurst(s, 0.125f, 0.01f, 0.25f, 150f, 1200f, ref rng, wrap: false);
+        return FinishOneShot("refused", s, 0.05f);
+    }
+
+    /// <summary>A body hitting water: a falling plop, a rush of spray, then droplets (1.1 s).</summary>
+    private static AudioClip MakeSplash()
+    {
+        int n = (int)(1.1f * SampleRate);
+        var s = new float[n];
+        var rng = new Noise(0x5B1A54u);
+
+        // The plop: a low tone sweeping down as the hole in the water closes.
+        AddSweep(s, 0.004f, 0.16f, 240f, 70f, 0.9f, wrap: false);
+
+        // The spray: broad noise that swells fast and dies over half a second.
+        int count = Math.Min(ToSample(0.75f), n);
+        float[] spray = Band(count, ref rng, 400f, 7000f, poles: 1, circular: false);
+        float[] body = Band(count, ref rng, 90f, 900f, poles: 2, circular: false);
+        int attack = ToSample(0.012f);
+        for (int i = 0; i < count; i++)
+        {
+            float t = (float)i / SampleRate;
+            float env = MathF.Exp(-t / 0.16f) * (i < attack ? (float)i / attack : 1f);
+            s[i] += env * (0.45f * spray[i] + 0.35f * body[i] * MathF.Exp(-t / 0.08f));
+        }
+
+        // Droplets falling back: tiny rising blips.
+        for (int k = 0; k < 14; k++)
+        {
+            float at = 0.12f + rng.Range(0f, 0.8f);
+            float hz = rng.Range(900f, 2600f);
+            AddSweep(s, at, rng.Range(0.012f, 0.03f), hz, hz * rng.Range(1.4f, 2.1f), rng.Range(0.06f, 0.18f) * (1.2f - at), wrap: false);
+        }
+        return FinishOneShot("splash", s, 0.1f);
+    }
+
+    /// <summary>A heavy, dull landing on earth, with grit and a few stones settling (0.9 s).</summary>
+    private static AudioClip MakePitThud()
+    {
+        int n = (int)(0.9f * SampleRate);
+        var s = new float[n];
+        var rng = new Noise(0x7D0D5u);
+        Thump(s, 0.004f, 58f, 1.6f, ref rng);
+        Thump(s, 0.05f, 85f, 0.5f, ref rng);
+
+        int count = Math.Min(ToSample(0.6f), n);
+        float[] grit = Band(count, ref rng, 120f, 1800f, poles: 2, circular: false);
+        for (int i = 0; i < count; i++)
+        {
+            float t = (float)i / SampleRate;
+            s[i] += 0.3f * grit[i] * MathF.Exp(-t / 0.12f);
+        }
+        for (int k = 0; k < 6; k++)
+            AddNoiseBurst(s, 0.12f + rng.Range(0f, 0.5f), 0.006f, rng.Range(0.08f, 0.2f), 500f, 4000f, ref rng, wrap: false);
+        return FinishOneShot("pit", s, 0.1f);
+    }
+
+    private const float AmbienceLoop = 8f;
+
+    /// <summary>Low, rolling wind: band noise whose level and brightness rise and fall in slow gusts.</summary>
+    private static AudioClip MakeWind()
+    {
+        int n = (int)(AmbienceLoop * SampleRate);
+        var s = new float[n];
+        var rng = new Noise(0x3F1D0u);
+        float[] low = Band(n, ref rng, 40f, 400f, poles: 2, circular: true);
+        float[] high = Band(n, ref rng, 500f, 2500f, poles: 2, circular: true);
+        for (int i = 0; i < n; i++)
+        {
+            double u = (double)i / n;
+            // Gust periods divide the loop, so the level comes back where it started.
+            float gust = (float)(0.7 + 0.2 * Math.Sin(TwoPi * u + 0.4) + 0.1 * Math.Sin(TwoPi * 3.0 * u + 2.1));
+            float whistle = (float)(0.5 + 0.5 * Math.Sin(TwoPi * 2.0 * u + 1.0));
+            s[i] = gust * low[i] + 0.25f * gust * whistle * high[i];
+        }
+        return FinishLoop("wind", s);
+    }
+
+    /// <summary>A light breeze with a few birds calling now and then: quick rising and falling chirps.</summary>
+    private static AudioClip MakeBirds()
+    {
+        int n = (int)(AmbienceLoop * SampleRate);
+        var s = new float[n];
+        var rng = new Noise(0xB12D5u);
+        float[] breeze = Band(n, ref rng, 60f, 600f, poles: 2, circular: true);
+        for (int i = 0; i < n; i++)
+        {
+            double u = (double)i / n;
+            s[i] = 0.06f * (float)(0.8 + 0.2 * Math.Sin(TwoPi * u)) * breeze[i];
+        }
+
+        // Each call: a few chirps of one bird (its own pitch), close together.
+        const int calls = 7;
+        for (int c = 0; c < calls; c++)
+        {
+            float at = (c + rng.Range(0.1f, 0.7f)) * AmbienceLoop / calls;
+            float pitch = rng.Range(2600f, 4200f);
+            int chirps = 2 + (int)rng.Range(0f, 4f);
+            float gap = rng.Range(0.08f, 0.14f);
+            float amp = rng.Range(0.18f, 0.32f);
+            for (int k = 0; k < chirps; k++)
+            {
+                float len = rng.Range(0.035f, 0.06f);
+                bool up = (k + c) % 2 == 0;
+                float from = pitch * (up ? 0.8f : 1.25f), to = pitch * (up ? 1.25f : 0.85f);
+                AddSweep(s, at + k * gap, len, from, to, amp * (1f - 0.1f * k), wrap: true);
+            }
+        }
+        return FinishLoop("birds", s);
+    }
+
+    /// <summary>Crickets: pulses of a high, pure tone in short trills, two insects out of step, over a faint hum.</summary>
+    private static AudioClip MakeInsects()
+    {
+        int n = (int)(AmbienceLoop * SampleRate);
+        var s = new float[n];
+        var rng = new Noise(0x1A5EC7u);
+        float[] hum = Band(n, ref rng, 50f, 300f, poles: 2, circular: true);
+        for (int i = 0; i < n; i++) s[i] = 0.05f * hum[i];
+
+        // (pitch, trill period, pulses per trill, loudness); the periods divide the loop.
+        (float hz, float period, int pulses, float amp, float offset)[] crickets =
+        [
+            (4600f, 0.5f, 3, 0.3f, 0f),
+            (5200f, 8f / 13f, 4, 0.2f, 0.21f),
+        ];
+        foreach (var (hz, period, pulses, amp, offset) in crickets)
+        {
+            int trills = (int)MathF.Round(AmbienceLoop / period);
+            for (int t = 0; t < trills; t++)
+            {
+                float start = offset + t * period;
+                float swell = 0.75f + 0.25f * MathF.Sin(2f * MathF.PI * t / trills);
+                for (int p = 0; p < pulses; p++)
+                    AddSweep(s, start + p * 0.034f, 0.022f, hz, hz * 0.97f, amp * swell, wrap: true);
+            }
+        }
+        return FinishLoop("insects", s);
+    }
+
+    /// <summary>
+    /// The menus' tune: 8 bars at 100 beats a minute over C, A minor, F and G, with a soft pad,
+    /// a plucked arpeggio in eighths and a round bass on the first and third beats. Notes that ring
+    /// past the end wrap into the start, so it loops without a seam.
+    /// </summary>
+    private static AudioClip MakeMenuMusic()
+    {
+        const float beat = 0.6f;
+        const int bars = 8;
+        int n = (int)(bars * 4 * beat * SampleRate);
+        var s = new float[n];
+        // Each chord two bars: its notes as MIDI numbers, the bass an octave and more below.
+        int[][] chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
+        int[] arp = [0, 1, 2, 1, 0, 2, 1, 2];
+        for (int bar = 0; bar < bars; bar++)
+        {
+            var chord = chords[bar / 2 % chords.Length];
+            float barAt = bar * 4 * beat;
+            if (bar % 2 == 0)
+                foreach (int note in chord)
+                    AddPad(s, barAt, 8 * beat, Midi(note), 0.05f);
+            for (int k = 0; k < 8; k++)
+            {
+                int note = chord[arp[k]] + (k >= 4 && bar % 2 == 1 ? 12 : 0);
+                AddTone(s, barAt + k * beat * 0.5f, Midi(note + 12), 0.28f, 0.16f, [1f, 2f, 3f], [1f, 0.35f, 0.12f]);
+            }
+            AddTone(s, barAt, Midi(chord[0] - 24), 0.55f, 0.3f, [1f, 2f], [1f, 0.3f]);
+            AddTone(s, barAt + 2 * beat, Midi(chord[bar % 2 == 0 ? 2 : 0] - 24), 0.5f, 0.22f, [1f, 2f], [1f, 0.3f]);
+        }
+        return FinishLoop("menu music", s);
+    }
+
+    private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+
+    // A sine gliding from one pitch to another with a smooth hump of a level; wraps like AddPing.
+    private static void AddSweep(float[] s, float at, float duration, float fromHz, float toHz, float amp, bool wrap)
+    {
+        int start = ToSample(at);
+        int count = Math.Max(1, ToSample(duration));
+        if (!wrap) count = Math.Min(count, s.Length - start);
+        double phase = 0.0;
+        for (int i = 0; i < count; i++)
+        {
+            double u = (double)i / count;
+            double hz = fromHz + (toHz - fromHz) * u;
+            phase += TwoPi * hz / SampleRate;
+            double env = Math.Sin(Math.PI * u);
+            Add(s, start + i, (float)(amp * env * env * Math.Sin(phase)), wrap);
+        }
+    }
+
+    // A plucked tone of harmonic partials, each dying out a little faster than the one below,
+    // cut at -60 dB. The oscillators turn by a fixed rotation per sample (no sine per sample).
+    // Always wraps: only the looping music uses it.
+    private static void AddTone(float[] s, float at, float hz, float decay, float amp, float[] ratios, float[] gains)
+    {
+        int start = ToSample(at);
+        int attack = ToSample(0.005f);
+        for (int p = 0; p < ratios.Length; p++)
+        {
+            double w = TwoPi * hz * ratios[p] / SampleRate;
+            double partialDecay = decay / Math.Sqrt(ratios[p]);
+            int count = Math.Min(s.Length, (int)(partialDecay * 6.9 * SampleRate));
+            double c = Math.Cos(w), sn = Math.Sin(w), x = 1.0, y = 0.0;
+            double k = Math.Exp(-1.0 / (partialDecay * SampleRate)), env = amp * gains[p];
+            for (int i = 0; i < count; i++)
+            {
+                double ramp = i < attack ? (double)i / attack : 1.0;
+                Add(s, start + i, (float)(env * ramp * y), wrap: true);
+                double nx = x * c - y * sn;
+                y = x * sn + y * c;
+                x = nx;
+                env *= k;
+            }
+        }
+    }
+
+    // A soft held chord note: two slightly detuned sines that swell in and fade out over its length.
+    private static void AddPad(float[] s, float at, float length, float hz, float amp)
+    {
+        int start = ToSample(at);
+        int count = ToSample(length);
+        foreach (double detune in (ReadOnlySpan<double>)[0.998, 1.002])
+        {
+            double w = TwoPi * hz * detune / SampleRate;
+            double c = Math.Cos(w), sn = Math.Sin(w), x = 1.0, y = 0.0;
+            for (int i = 0; i < count; i++)
+            {
+                double u = (double)i / count;
+                double env = Math.Sin(Math.PI * u);
+                Add(s, start + i, (float)(amp * env * y), wrap: true);
+                double nx = x * c - y * sn;
+                y = x * sn + y * c;
+                x = nx;
+            }
+        }
     }
 
     // 0 at the dead spots, 1 mid-stroke; two strokes per crank turn (u = 0..1 over the loop).

@@ -21,6 +21,12 @@ public sealed class GameSettings
 
     public double MasterVolume { get; set; } = 1;
     public double EffectsVolume { get; set; } = 1;
+
+    /// <summary>The courses' wind, birds and insects.</summary>
+    public double AmbienceVolume { get; set; } = 1;
+
+    /// <summary>The menus' tune.</summary>
+    public double MusicVolume { get; set; } = 1;
     public bool Fullscreen { get; set; }
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;

@@ -147,6 +147,8 @@ public sealed class SettingsStore
                         break;
                     case "masterVolume": s.MasterVolume = Number(log, label, p, GameSettings.MinVolume, GameSettings.MaxVolume, d.MasterVolume); break;
                     case "effectsVolume": s.EffectsVolume = Number(log, label, p, GameSettings.MinVolume, GameSettings.MaxVolume, d.EffectsVolume); break;
+                    case "ambienceVolume": s.AmbienceVolume = Number(log, label, p, GameSettings.MinVolume, GameSettings.MaxVolume, d.AmbienceVolume); break;
+                    case "musicVolume": s.MusicVolume = Number(log, label, p, GameSettings.MinVolume, GameSettings.MaxVolume, d.MusicVolume); break;
                     case "fullscreen": s.Fullscreen = Bool(log, label, p, d.Fullscreen); break;
                     case "windowWidth": s.WindowWidth = Integer(log, label, p, GameSettings.MinWindowWidth, GameSettings.MaxWindowWidth, d.WindowWidth); break;
                     case "windowHeight": s.WindowHeight = Integer(log, label, p, GameSettings.MinWindowHeight, GameSettings.MaxWindowHeight, d.WindowHeight); break;
@@ -268,6 +270,8 @@ public sealed class SettingsStore
             w.WriteString("adGameId", GameSettings.IsValidAdGameId(s.AdGameId) ? s.AdGameId : d.AdGameId);
             w.WriteNumber("masterVolume", Fit(s.MasterVolume, GameSettings.MinVolume, GameSettings.MaxVolume, d.MasterVolume));
             w.WriteNumber("effectsVolume", Fit(s.EffectsVolume, GameSettings.MinVolume, GameSettings.MaxVolume, d.EffectsVolume));
+            w.WriteNumber("ambienceVolume", Fit(s.AmbienceVolume, GameSettings.MinVolume, GameSettings.MaxVolume, d.AmbienceVolume));
+            w.WriteNumber("musicVolume", Fit(s.MusicVolume, GameSettings.MinVolume, GameSettings.MaxVolume, d.MusicVolume));
             w.WriteBoolean("fullscreen", s.Fullscreen);
             w.WriteNumber("windowWidth", Math.Clamp(s.WindowWidth, GameSettings.MinWindowWidth, GameSettings.MaxWindowWidth));
             w.WriteNumber("windowHeight", Math.Clamp(s.WindowHeight, GameSettings.MinWindowHeight, GameSettings.MaxWindowHeight));

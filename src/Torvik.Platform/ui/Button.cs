@@ -10,6 +10,13 @@ namespace Torvik.Platform.UI;
 public sealed class Button : Behaviour
 {
     public List<Action> onClick = new();
+
+    /// <summary>
+    /// Run when a click lands on the button while it is disabled (a locked course, say), so the
+    /// scene can say why nothing happened. A disabled button without any stays silent.
+    /// </summary>
+    public List<Action> onRefused = new();
+
     public bool interactable = true;
 
     /// <summary>The graphic that shows hover / pressed / disabled tints; the object's own Image when unset.</summary>
@@ -49,6 +56,19 @@ public sealed class Button : Behaviour
         {
             try { onClick[i]?.Invoke(); }
             catch (Exception e) { w.Log.Error($"Button '{gameObject.name}' click failed: {e.GetType().Name}: {e.Message}"); }
+        }
+        return true;
+    }
+
+    /// <summary>Runs the refusal handlers, as a click on the disabled button does; false when it is live or has none.</summary>
+    public bool Refuse()
+    {
+        if (isInteractable || onRefused.Count == 0 || !IsAlive(this) || !gameObject.activeInHierarchy) return false;
+        var w = world;
+        for (int i = 0; i < onRefused.Count; i++)
+        {
+            try { onRefused[i]?.Invoke(); }
+            catch (Exception e) { w.Log.Error($"Button '{gameObject.name}' refusal failed: {e.GetType().Name}: {e.Message}"); }
         }
         return true;
     }

@@ -30,6 +30,7 @@ public sealed class UISystem : IFrameSystem
         public bool down;
         public bool suppressed;     // held across a scene change: ignored until let go
         public Button? press;       // the button the press went down on
+        public Button? refused;     // the disabled button the press went down on
         public Button? over;        // the live button under the pointer
         public OnScreenButton? hold;
         public OnScreenStick? stick;
@@ -288,7 +289,7 @@ public sealed class UISystem : IFrameSystem
     /// <summary>The live control (Button, OnScreenButton or OnScreenStick) the pointer would work at a window position.</summary>
     public Behaviour? HandlerAt(Vector2 screenPos)
     {
-        HitAt(screenPos, out var b, out var h, out var s);
+        HitAt(screenPos, out var b, out var h, out var s, out _);
         return (Behaviour?)b ?? (Behaviour?)h ?? s;
     }
 
@@ -302,9 +303,9 @@ public sealed class UISystem : IFrameSystem
         return -1;
     }
 
-    private void HitAt(Vector2 pos, out Button? button, out OnScreenButton? hold, out OnScreenStick? stick)
+    private void HitAt(Vector2 pos, out Button? button, out OnScreenButton? hold, out OnScreenStick? stick, out Button? refused)
     {
-        button = null; hold = null; stick = null;
+        button = null; hold = null; stick = null; refused = null;
         int i = TopItemAt(pos);
         if (i < 0) return;
         var it = _items[i];
@@ -314,7 +315,12 @@ public sealed class UISystem : IFrameSystem
         {
             var go = t.gameObjectUnchecked;
             var b = go.GetComponent<Button>();
-            if (b != null) { if (b.enabled && b.interactable) button = b; return; }
+            if (b != null)
+            {
+                if (b.enabled && b.interactable) button = b;
+                else refused = b;
+                return;
+            }
             var h = go.GetComponent<OnScreenButton>();
             if (h != null) { if (h.enabled) hold = h; return; }
             var s = go.GetComponent<OnScreenStick>();
@@ -347,12 +353,13 @@ public sealed class UISystem : IFrameSystem
             return;
         }
 
-        HitAt(screenPos, out var button, out var hold, out var stick);
+        HitAt(screenPos, out var button, out var hold, out var stick, out var refused);
         p.over = button;
         if (down && !wasDown)
         {
             focusVisible = false;
             p.press = button;
+            p.refused = refused;
             if (stick != null && stick.isActiveAndEnabled) { p.stick = stick; stick._captured = true; }
         }
 
@@ -364,11 +371,13 @@ public sealed class UISystem : IFrameSystem
             else { s._captured = false; s.Release(); p.stick = null; }
         }
 
-        Button? click = null;
+        Button? click = null, refusal = null;
         if (!down && wasDown)
         {
             if (p.press != null && ReferenceEquals(p.press, button)) click = button;
+            else if (p.refused != null && ReferenceEquals(p.refused, refused)) refusal = refused;
             p.press = null;
+            p.refused = null;
         }
 
         var newHold = down && p.stick == null ? hold : null;
@@ -383,6 +392,7 @@ public sealed class UISystem : IFrameSystem
 
         // Last: the click's handlers may change the UI or the scene.
         click?.Submit();
+        refusal?.Refuse();
     }
 
     internal void DropHold(OnScreenButton b)
@@ -548,6 +558,7 @@ public sealed class UISystem : IFrameSystem
         {
             ref var p = ref _pointers[i];
             p.press = null;
+            p.refused = null;
             p.over = null;
             p.hold = null;
             p.stick = null;

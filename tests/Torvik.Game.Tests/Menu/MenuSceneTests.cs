@@ -57,6 +57,18 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void The_menus_tune_loops_on_the_music_volume_once_it_is_made()
+    {
+        using var m = In("Title");
+        Sounds.GameSounds.WaitForTune();
+        m.Host.RunFrames(1);
+        var music = m.Object("Music").GetComponent<Torvik.Platform.Audio.AudioSource>()!;
+        Assert.True(music.isPlaying && music.loop);
+        Assert.Equal(Torvik.Platform.Audio.AudioBus.Music, music.bus);
+        Assert.Equal("menu music", music.clip!.name);
+    }
+
+    [Fact]
     public void MarketControlsPageBuySelectAndClose()
     {
         using var m = In("Main", "para=600");

@@ -8,20 +8,23 @@ namespace Torvik.Game.Tests.Options;
 public class OptionsTests
 {
     [Theory]
-    [InlineData("Master Volume Down", "MasterVolume", "0.9", null)]
-    [InlineData("Effects Volume Down", "EffectsVolume", "0.9", null)]
-    [InlineData("Fullscreen Toggle", "Fullscreen", "True", "fullscreen True")]
-    [InlineData("Window Size Up", "WindowWidth", "1366", "size 1366x768")]
-    [InlineData("Window Size Down", "WindowHeight", "576", "size 1024x576")]
-    [InlineData("Vsync Toggle", "Vsync", "False", "vsync False")]
-    [InlineData("Camera Distance Up", "CameraDistance", "1.1", null)]
-    [InlineData("Tilt Sensitivity Down", "TiltSensitivity", "0.75", null)]
-    [InlineData("Steering Sensitivity Up", "SteeringSensitivity", "1.1", null)]
-    [InlineData("Ghosts Toggle", "Ghosts", "False", null)]
-    public void Each_control_changes_its_setting_saves_it_and_applies_it(string control, string setting, string value, string? windowCall)
+    [InlineData("Sound Tab", "Master Volume Down", "MasterVolume", "0.9", null)]
+    [InlineData("Sound Tab", "Effects Volume Down", "EffectsVolume", "0.9", null)]
+    [InlineData("Sound Tab", "Ambience Volume Down", "AmbienceVolume", "0.9", null)]
+    [InlineData("Sound Tab", "Music Volume Down", "MusicVolume", "0.9", null)]
+    [InlineData("Game Tab", "Fullscreen Toggle", "Fullscreen", "True", "fullscreen True")]
+    [InlineData("Game Tab", "Window Size Up", "WindowWidth", "1366", "size 1366x768")]
+    [InlineData("Game Tab", "Window Size Down", "WindowHeight", "576", "size 1024x576")]
+    [InlineData("Game Tab", "Vsync Toggle", "Vsync", "False", "vsync False")]
+    [InlineData("Game Tab", "Camera Distance Up", "CameraDistance", "1.1", null)]
+    [InlineData("Game Tab", "Tilt Sensitivity Down", "TiltSensitivity", "0.75", null)]
+    [InlineData("Game Tab", "Steering Sensitivity Up", "SteeringSensitivity", "1.1", null)]
+    [InlineData("Game Tab", "Ghosts Toggle", "Ghosts", "False", null)]
+    public void Each_control_changes_its_setting_saves_it_and_applies_it(string tab, string control, string setting, string value, string? windowCall)
     {
         using var rig = new OptionsRig();
         rig.OpenOptions();
+        Assert.True(rig.Button(tab).Submit());
         Assert.True(rig.Button(control).Submit());
 
         string Read(GameSettings s) => Convert.ToString(typeof(GameSettings).GetProperty(setting)!.GetValue(s), System.Globalization.CultureInfo.InvariantCulture)!;
@@ -144,6 +147,7 @@ public class OptionsTests
 
         rig.Options.ApplyWindow();
         Assert.Equal(["size 1280x720", "vsync True", "fullscreen False"], rig.Window.calls);
+        Assert.True(rig.Button("Sound Tab").Submit());
         Assert.True(rig.Button("Master Volume Down").Submit());
         var (saved, log) = rig.Reload();
         Assert.Empty(log);

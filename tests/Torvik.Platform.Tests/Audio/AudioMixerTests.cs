@@ -195,6 +195,27 @@ public class AudioMixerTests
     }
 
     [Theory]
+    [InlineData(AudioBus.Effects, 0.4f)]
+    [InlineData(AudioBus.Ambience, 0.2f)]
+    [InlineData(AudioBus.Music, 0.1f)]
+    public void Each_bus_answers_to_its_own_volume_times_the_master(AudioBus bus, float gain)
+    {
+        var rig = new AudioRig();
+        rig.World.Services.Set(new GameSettings { MasterVolume = 0.5, EffectsVolume = 0.8, AmbienceVolume = 0.4, MusicVolume = 0.2 });
+        var source = rig.AddSource(Constant(0.5f, Rate), loop: true);
+        source.bus = bus;
+        source.Play();
+        var mix = rig.Mix(256);
+        Assert.Equal(0.5f * gain, Left(mix, 100), 6);
+
+        // A 2D one-shot on the same bus is scaled alike.
+        source.Stop();
+        rig.FrameAndMix();
+        rig.Mixer.PlayOneShot(Constant(0.5f, Rate), 1f, bus);
+        Assert.Equal(0.5f * gain, Peak(rig.FrameAndMix()), 4);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_stopped_clock_holds_world_sounds_silent_while_interface_sounds_play(bool pauseFlag)

@@ -14,6 +14,13 @@ public class SoundSynthTests
         { "click", 0.04f },
         { "win", 1.2f },
         { "checkpoint", 0.3f },
+        { "refused", 0.34f },
+        { "splash", 1.1f },
+        { "pit", 0.9f },
+        { "wind", 8f },
+        { "birds", 8f },
+        { "insects", 8f },
+        { "music", 19.2f },
     };
 
     private static AudioClip Make(string name) => name switch
@@ -26,6 +33,13 @@ public class SoundSynthTests
         "click" => SoundSynth.Click(),
         "win" => SoundSynth.Win(),
         "checkpoint" => SoundSynth.Checkpoint(),
+        "refused" => SoundSynth.Refused(),
+        "splash" => SoundSynth.Splash(),
+        "pit" => SoundSynth.PitThud(),
+        "wind" => SoundSynth.Wind(),
+        "birds" => SoundSynth.Birds(),
+        "insects" => SoundSynth.Insects(),
+        "music" => SoundSynth.MenuMusic(),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
@@ -65,6 +79,9 @@ public class SoundSynthTests
     [InlineData("checkpoint")]
     [InlineData("win")]
     [InlineData("crash1")]
+    [InlineData("refused")]
+    [InlineData("splash")]
+    [InlineData("pit")]
     public void OneShotsStartAndEndSilent(string name)
     {
         float[] s = Make(name).samples;
@@ -74,6 +91,10 @@ public class SoundSynthTests
     [Theory]
     [InlineData("pedalling")]
     [InlineData("coasting")]
+    [InlineData("wind")]
+    [InlineData("birds")]
+    [InlineData("insects")]
+    [InlineData("music")]
     public void LoopsWrapWithoutAJump(string name)
     {
         float[] s = Make(name).samples;

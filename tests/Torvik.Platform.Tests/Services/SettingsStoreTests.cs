@@ -36,6 +36,7 @@ public class SettingsStoreTests
         s.AdGameId = "0099999";
         (s.MasterVolume, s.EffectsVolume, s.Fullscreen, s.WindowWidth, s.WindowHeight, s.Vsync) = (0.25, 0, true, 1920, 1080, false);
         (s.CameraDistance, s.TiltSensitivity, s.SteeringSensitivity, s.Ghosts, s.HintsShown) = (0.5, 2.75, 1.7, false, true);
+        (s.AmbienceVolume, s.MusicVolume) = (0.3, 0.7);
         s.Bindings.Keys[InputBindings.Pedal] = ["Space"];
         s.Bindings.Gamepad[InputBindings.Pause] = [];
         Assert.True(store.Save());
@@ -46,6 +47,7 @@ public class SettingsStoreTests
         Assert.Equal(["Space"], loaded.Bindings.Keys[InputBindings.Pedal]);
         Assert.Empty(loaded.Bindings.Gamepad[InputBindings.Pause]);
         Assert.Equal(0.25, loaded.MasterVolume);
+        Assert.Equal((0.3, 0.7), (loaded.AmbienceVolume, loaded.MusicVolume));
         Assert.Empty(log.Texts(LogLevel.Info));
     }
 
@@ -58,6 +60,8 @@ public class SettingsStoreTests
     [InlineData("masterVolume", "\"NaN\"")]
     [InlineData("effectsVolume", "-0.1")]
     [InlineData("effectsVolume", "1e400")]
+    [InlineData("ambienceVolume", "2")]
+    [InlineData("musicVolume", "\"loud\"")]
     [InlineData("windowWidth", "100")]
     [InlineData("windowWidth", "1280.5")]
     [InlineData("windowHeight", "\"720\"")]

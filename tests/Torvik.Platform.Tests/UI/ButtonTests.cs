@@ -85,6 +85,35 @@ public class ButtonTests
         Assert.Equal(1, t.ClicksA);
     }
 
+    [Theory]
+    [InlineData("A", "A", 1)]
+    [InlineData("A", "none", 0)]     // dragged off it
+    [InlineData("none", "A", 0)]
+    [InlineData("A", "B", 0)]
+    public void A_click_on_a_disabled_button_runs_its_refusal_and_never_its_click(string downOn, string upOn, int refusals)
+    {
+        var (host, t) = Build();
+        int refused = 0;
+        t.A.enabled = false;
+        t.A.onRefused.Add(() => refused++);
+        var ui = host.Ui();
+        var sounds = new List<string>();
+        ui.ClickSound = () => sounds.Add("click");
+        ui.Up(t.Where(downOn));
+        ui.Down(t.Where(downOn));
+        ui.Down(t.Where(upOn));
+        ui.Up(t.Where(upOn));
+        Assert.Equal(refusals, refused);
+        Assert.Equal(0, t.ClicksA);
+        Assert.Empty(sounds);   // the refusal makes its own sound, if any
+
+        // Once live again, a click is a click and the refusal stays quiet.
+        t.A.enabled = true;
+        ui.Click(t.A.Center());
+        Assert.Equal((1, refusals), (t.ClicksA, refused));
+        Assert.False(t.A.Refuse());
+    }
+
     [Fact]
     public void A_panel_on_top_blocks_the_button_under_it()
     {

@@ -3,7 +3,9 @@ using Torvik.Game.Bike;
 using Torvik.Game.Courses;
 using Torvik.Game.Pilots;
 using Torvik.Game.Progress;
+using Torvik.Game.Records;
 using Torvik.Game.Session;
+using Torvik.Game.Sounds;
 using Torvik.Platform;
 
 namespace Torvik.Game.Scenes.Course;
@@ -29,6 +31,7 @@ public static class CourseScene
         CourseKit.Build(world, bike, course.PointSayisi, new[] { (IReadOnlyList<Vector3>)build.Outline });
         world.Services.Set(build);
         CourseExtras.Build(world, bike, build);
+        Sounds(world, bike, course);
 
         var request = world.Services.Get<AutopilotRequest>();
         if (request != null && !course.Arena)
@@ -45,5 +48,16 @@ public static class CourseScene
             pilot.obstacles.AddRange(build.Obstacles);
         }
         return build;
+    }
+
+    /// <summary>The run's event sounds, the theme's ambience and the clicks; a ghost's own world has none.</summary>
+    private static void Sounds(GameWorld world, BikeRig bike, CourseDefinition course)
+    {
+        if (world.Services.Get<ReplayWorldMark>() != null) return;
+        GameSounds.InstallClicks(world);
+        GameSounds.Ambience(world, course.Theme);
+        var events = bike.root.AddComponent<RunSounds>();
+        events.bike = bike.controller;
+        events.floor = course.Floor;
     }
 }

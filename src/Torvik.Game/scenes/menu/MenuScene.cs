@@ -4,8 +4,8 @@ using Torvik.Game.Courses;
 using Torvik.Game.Menu;
 using Torvik.Game.Options;
 using Torvik.Game.Progress;
+using Torvik.Game.Sounds;
 using Torvik.Platform;
-using Torvik.Platform.Audio;
 using Torvik.Platform.UI;
 using static Torvik.Game.Look.MenuSceneStyle;
 
@@ -81,8 +81,8 @@ public static class MenuScene
         root.AddComponent<MenuSceneKeys>().busy = () => options.busy;
         var ui = UISystem.Of(world);
         ui.Back += menu.backButton;
-        var click = SoundSynth.Click();
-        ui.ClickSound ??= () => AudioMixer.Of(world).PlayOneShot(click, 0.8f);
+        GameSounds.InstallClicks(world);
+        GameSounds.Music(world);
     }
 
     // ---- Panels ----

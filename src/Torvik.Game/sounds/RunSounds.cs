@@ -1,0 +1,79 @@
+using Torvik.Game.Progress;
+using Torvik.Game.Ride;
+using Torvik.Platform;
+using Torvik.Platform.Audio;
+using Torvik.Platform.Physics;
+
+namespace Torvik.Game.Sounds;
+
+/// <summary>
+/// The sounds of a run's events, beside the bike on its root object: a chime when a checkpoint
+/// counts, the finish jingle when the run is won, and a splash (water), a gloop (lava) or a thud
+/// (a pit, or the bottom of a drop) when the bike falls into what lies under the track.
+/// </summary>
+public sealed class RunSounds : Behaviour
+{
+    public const float CheckpointVolume = 0.8f;
+    public const float FinishVolume = 0.9f;
+    public const float FallVolume = 1f;
+
+    /// <summary>The controller whose counters tell what happened.</summary>
+    public TorvikController bike = null!;
+
+    /// <summary>What lies under the track: "water", "pit", "lava" or "none".</summary>
+    public string floor = "water";
+
+    /// <summary>What has been played, for the tests.</summary>
+    [NonSerialized] public readonly List<string> played = new();
+
+    [NonSerialized] private int _checkpoints;
+    [NonSerialized] private bool _finished;
+    [NonSerialized] private bool _fell;
+
+    protected internal override void Start() => _checkpoints = bike.gecilenpointSayisi;
+
+    protected internal override void LateUpdate()
+    {
+        int passed = bike.gecilenpointSayisi;
+        if (!_finished && bike.kazandi && !bike.oyunaktif)
+        {
+            _finished = true;
+            _checkpoints = passed;
+            Play("finish", SoundSynth.Win(), FinishVolume);
+            return;
+        }
+        if (passed > _checkpoints)
+        {
+            _checkpoints = passed;
+            if (!_finished) Play("checkpoint", SoundSynth.Checkpoint(), CheckpointVolume);
+        }
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (_fell || other.gameObject.tag != Tags.KillVolume) return;
+        _fell = true;
+        switch (floor)
+        {
+            case "water": Play("splash", SoundSynth.Splash(), FallVolume); break;
+            case "lava": Play("lava", SoundSynth.Splash(), FallVolume, pitch: 0.6f); break;
+            default: Play("thud", SoundSynth.PitThud(), FallVolume); break;
+        }
+    }
+
+    /// <summary>A one-shot placed where the bike is, so it pans with the camera like the crash does.</summary>
+    private void Play(string what, AudioClip clip, float volume, float pitch = 1f)
+    {
+        played.Add(what);
+        var go = new GameObject(world, "Sound " + what);
+        go.transform.position = transform.position;
+        var source = go.AddComponent<AudioSource>();
+        source.clip = clip;
+        source.volume = volume;
+        source.pitch = pitch;
+        source.minDistance = 5f;
+        source.spatialBlend = 0.5f;
+        source.Play();
+        Destroy(go, clip.length / pitch + 0.1f);
+    }
+}
