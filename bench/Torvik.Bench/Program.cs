@@ -20,6 +20,7 @@ public static class Program
             "startup" => StartupBench.Run,
             "window" => StartupBench.Window,
             "build" => BuildBench.Run,
+            "playability" => PlayabilityBench.Run,
             _ => null,
         };
         if (run != null) Environment.ExitCode = run(args[1..]);

@@ -14,13 +14,17 @@ public static class CommandLine
           --windowed              play in a window
           --fullscreen            play full screen
           --seed N                seed of the game's random numbers
-          --headless              run with no window; needs --frames N, --autopilot or --replay
+          --headless              run with no window; needs --frames N, --autopilot, --rider or --replay
           --frames N              run N frames, then exit
           --screenshot FILE       with --frames: save the last frame as a PNG and exit
           --autopilot             let the autopilot ride the course (--scene N or --course-file);
                                   in the window it is there to watch, headless it reports the run
                                   until its results show, then print the run's figures
-          --max-seconds S         with --autopilot: stop after S seconds of game time (default 300)
+          --rider human           let a rider with a person's limits ride the course: keys only,
+                                  ten decisions a second, a reaction time; watch it in the
+                                  window, or headless print the run's figures as --autopilot does
+          --reaction S            with --rider human: its reaction time in seconds (default 0.25)
+          --max-seconds S         with --autopilot or --rider: stop after S seconds of game time (default 300)
           --course-file FILE      play a course file in place of course 1 (or of --scene N)
           --validate FILE...      check course files, print each problem; exit 1 if any is bad
           --record FILE           save the input of each frame of the first course run to FILE
@@ -85,6 +89,21 @@ public static class CommandLine
                 }
                 case "--headless": o.Headless = true; break;
                 case "--autopilot": o.Autopilot = true; break;
+                case "--rider":
+                {
+                    var v = Value(out err);
+                    if (err == null && v != "human") err = $"--rider knows one rider, 'human', not '{v}'.";
+                    else if (err == null) o.Rider = v;
+                    break;
+                }
+                case "--reaction":
+                {
+                    var v = Value(out err);
+                    if (err == null && (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s < 0 || s > 5))
+                        err = $"--reaction needs a number of seconds from 0 to 5, not '{v}'.";
+                    else if (err == null) o.Reaction = double.Parse(v!, CultureInfo.InvariantCulture);
+                    break;
+                }
                 case "--frames":
                 {
                     var v = Value(out err);
@@ -146,17 +165,20 @@ public static class CommandLine
         {
             if (o.Screenshot != null) return Error(o, "--screenshot needs a window; it cannot be used with --headless.");
             if (o.Fullscreen.HasValue) return Error(o, "--headless has no window; drop --windowed/--fullscreen.");
-            if (o.Frames == null && !o.Autopilot && o.Replay == null) return Error(o, "--headless needs --frames N, --autopilot or --replay FILE.");
+            if (o.Frames == null && !o.Rides && o.Replay == null) return Error(o, "--headless needs --frames N, --autopilot, --rider human or --replay FILE.");
         }
         if (o.Screenshot != null && o.Frames == null) return Error(o, "--screenshot needs --frames N (the frame to save).");
         if (o.SqueezeWindow && (o.Headless || o.Frames == null)) return Error(o, "--squeeze-window needs a window run of --frames N.");
         if (o.Autopilot && o.Scene == null && o.CourseFile == null) return Error(o, "--autopilot needs a course to ride: --scene N or --course-file FILE.");
-        if (o.MaxSeconds.HasValue && !o.Autopilot) return Error(o, "--max-seconds goes with --autopilot.");
+        if (o.Autopilot && o.Rider != null) return Error(o, "--autopilot and --rider both ride the course; choose one.");
+        if (o.Rider != null && o.Scene == null && o.CourseFile == null) return Error(o, "--rider needs a course to ride: --scene N or --course-file FILE.");
+        if (o.Reaction.HasValue && o.Rider == null) return Error(o, "--reaction goes with --rider human.");
+        if (o.MaxSeconds.HasValue && !o.Rides) return Error(o, "--max-seconds goes with --autopilot or --rider.");
         if (o.Record != null && o.Replay != null) return Error(o, "--record and --replay cannot be used together.");
         if (o.Replay != null)
         {
             // A replay runs with no window, in the scene it was recorded in, on its recorded input.
-            if (o.Autopilot) return Error(o, "--replay plays recorded input; it cannot be used with --autopilot.");
+            if (o.Rides) return Error(o, "--replay plays recorded input; it cannot be used with --autopilot or --rider.");
             if (o.Scene != null) return Error(o, "--replay starts in the scene it was recorded in; drop --scene.");
             if (o.Fullscreen.HasValue) return Error(o, "--replay runs with no window; drop --windowed/--fullscreen.");
             if (o.Screenshot != null) return Error(o, "--screenshot needs a window; it cannot be used with --replay.");

@@ -24,6 +24,22 @@ public sealed class CommandLineOptions
     public string? Replay { get; set; }
     public ulong? Seed { get; set; }
     public bool Autopilot { get; set; }
+
+    /// <summary>"human" for --rider human: the rider with a person's limits rides the course.</summary>
+    public string? Rider { get; set; }
+
+    /// <summary>The human rider's reaction time, seconds (--reaction).</summary>
+    public double? Reaction { get; set; }
+
+    /// <summary>Something rides the course (the autopilot or a rider) until its results show.</summary>
+    public bool Rides => Autopilot || Rider != null;
+
+    /// <summary>The human rider the options ask for (its reaction time and, from --seed, its seed), or null.</summary>
+    public Torvik.Game.Pilots.HumanRiderRequest? HumanRider() => Rider == null ? null : new()
+    {
+        Limits = new Torvik.Game.Pilots.RiderLimits { ReactionTime = Reaction ?? new Torvik.Game.Pilots.RiderLimits().ReactionTime },
+        Seed = Seed ?? 1,
+    };
     public double? MaxSeconds { get; set; }
 
     /// <summary>Developer option: with --frames N, shrinks the window to 1×1 a third of the way through and restores it at two thirds.</summary>

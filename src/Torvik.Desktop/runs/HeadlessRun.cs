@@ -63,6 +63,9 @@ internal static class HeadlessRun
                 if (o.Record != null) recording = RunRecording.Install(w, FrameTimeMode.Fixed, o.Record);
                 GameSetup.Configure(w);
                 if (o.Autopilot) w.Services.Set(new AutopilotRequest());
+                if (o.HumanRider() is { } rider) w.Services.Set(rider);
+                // Keys lean a simulated tilt in tilt mode, as in the window.
+                w.Input.simulateTilt = true;
                 w.SceneBuildFailed += (_, _) => startFailed = true;
                 if (player != null)
                 {
@@ -99,7 +102,7 @@ internal static class HeadlessRun
         }
         else
         {
-            if (o.Autopilot) RideToResults(host, watch, o.MaxSeconds ?? DefaultMaxSeconds, o.Frames);
+            if (o.Rides) RideToResults(host, watch, o.MaxSeconds ?? DefaultMaxSeconds, o.Frames);
             else host.RunFrames(o.Frames ?? 0);
         }
         stdout.WriteLine(Report(world, watch));

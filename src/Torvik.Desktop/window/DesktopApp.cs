@@ -88,6 +88,7 @@ internal static class DesktopApp
                 w.Services.Set(settings);
                 DesktopWindow.Register(w);
                 if (o.Autopilot) w.Services.Set(new Torvik.Game.Pilots.AutopilotRequest());
+                if (o.HumanRider() is { } rider) w.Services.Set(rider);
                 // The recording's frame step goes before any the game installs (see RunRecording).
                 if (o.Record != null) recording = RunRecording.Install(w, o.Frames.HasValue ? FrameTimeMode.Fixed : FrameTimeMode.Variable, o.Record);
                 GameSetup.Configure(w);

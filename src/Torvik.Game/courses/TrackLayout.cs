@@ -1,4 +1,5 @@
 using System.Numerics;
+using Torvik.Platform;
 
 namespace Torvik.Game.Courses;
 
@@ -163,6 +164,15 @@ public sealed class TrackLayout
             if (dd < bestD) { bestD = dd; best = i; }
         }
         return best;
+    }
+
+    /// <summary>The radius of the centre line's bend around sample j, metres (1000 where it runs straight).</summary>
+    public float RadiusAt(int j)
+    {
+        int a = Math.Max(0, j - 2), b = Math.Min(_samples.Count - 1, j + 2);
+        float dh = MathF.Abs(Mathf.WrapSigned(_samples[b].Heading - _samples[a].Heading)) * Mathf.Deg2Rad;
+        float ds = _samples[b].Distance - _samples[a].Distance;
+        return dh < 1e-4f ? 1000f : ds / dh;
     }
 
     /// <summary>The sample about <paramref name="ahead"/> metres further along from sample i.</summary>

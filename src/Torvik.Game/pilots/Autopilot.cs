@@ -85,17 +85,24 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>Sideways offset of the line around obstacles, metres, positive to the right.</summary>
-    private float LateralOffset(float distance)
+    private float LateralOffset(float distance) => PassingOffset(obstacles, distance, 0.9f, 0.9f);
+
+    /// <summary>
+    /// Sideways offset of a line that passes the obstacles near <paramref name="distance"/> on
+    /// their other side, metres, positive to the right: <paramref name="clearance"/> from the
+    /// obstacle's side, <paramref name="edgeRoom"/> from the track's edge at most; an obstacle far
+    /// to one side is passed near the middle.
+    /// </summary>
+    internal static float PassingOffset(List<TrackMarker> obstacles, float distance, float clearance, float edgeRoom)
     {
         float off = 0f;
         foreach (var o in obstacles)
         {
             float d = o.Distance - distance;
             if (d < -4f || d > 14f) continue;
-            // Pass on the other side of the obstacle, with room to spare.
             float room = o.Width * 0.5f;
             float side = o.Piece.Offset >= 0 ? -1f : 1f;
-            float want = side * Math.Min(room - 0.9f, MathF.Abs(o.Piece.Offset) + o.Piece.Size * 0.5f + 0.9f);
+            float want = side * Math.Min(room - edgeRoom, MathF.Abs(o.Piece.Offset) + o.Piece.Size * 0.5f + clearance);
             if (MathF.Abs(o.Piece.Offset) > room * 0.45f) want = side * Math.Max(0f, room * 0.15f);
             float weight = d > 10f ? (14f - d) / 4f : 1f;
             off += want * Math.Clamp(weight, 0f, 1f);
@@ -118,7 +125,7 @@ public sealed class Autopilot : Behaviour
             float local = topSpeed;
             if (smp.Kind == PieceKind.Turn)
             {
-                float r = TurnRadius(j);
+                float r = layout.RadiusAt(j);
                 local = MathF.Sqrt(cornerGrip * r) * 3.6f;
             }
             else if (smp.Kind == PieceKind.Plank) local = MathF.Min(topSpeed, 22f);
@@ -134,15 +141,6 @@ public sealed class Autopilot : Behaviour
             if (samples[j].Kind is PieceKind.Ramp or PieceKind.Gap) { want = MathF.Max(want, topSpeed); break; }
         want = MathF.Min(want, HazardLimit(s0, v));
         return want;
-    }
-
-    private float TurnRadius(int j)
-    {
-        var samples = layout!.Samples;
-        int a = Math.Max(0, j - 2), b = Math.Min(samples.Count - 1, j + 2);
-        float dh = MathF.Abs(Mathf.WrapSigned(samples[b].Heading - samples[a].Heading)) * Mathf.Deg2Rad;
-        float ds = samples[b].Distance - samples[a].Distance;
-        return dh < 1e-4f ? 1000f : ds / dh;
     }
 
     /// <summary>
@@ -189,15 +187,15 @@ public sealed class Autopilot : Behaviour
         float vms = v / 3.6f, target = pace / 3.6f, top = topSpeed / 3.6f;
         // The bike's front meets the hazard about 1.7 m before its centre line; its back leaves
         // about 1.7 m after it.
-        float t0 = TimeAtPace(d - 1.7f, vms, target, top);
-        float t1 = TimeAtPace(d + 1.7f, vms, target, top);
+        float t0 = TimeAtPace(d - 1.7f, vms, target, top, accelerationTime);
+        float t1 = TimeAtPace(d + 1.7f, vms, target, top, accelerationTime);
         for (float t = t0 - 0.35f; t <= t1 + 0.35f; t += 0.05f)
             if (h.BlocksTrackAt(Time.timeAsDouble + Math.Max(0f, t))) return false;
         return true;
     }
 
-    /// <summary>Seconds to cover x metres when going from speed v to a steady pace (m/s).</summary>
-    private float TimeAtPace(float x, float v, float pace, float top)
+    /// <summary>Seconds to cover x metres when going from speed v to a steady pace (m/s), for a bike that closes in on its top speed with time constant tau.</summary>
+    internal static float TimeAtPace(float x, float v, float pace, float top, float accelerationTime)
     {
         if (x <= 0f) return 0f;
         v = MathF.Max(0f, v);

@@ -9,6 +9,9 @@ public static class InputSources
     public const int Keyboard = 0;
     public const int Gamepad = 1;
 
+    /// <summary>A rider that presses keys as a person does (the human rider), through the key bindings.</summary>
+    public const int KeyRider = 3;
+
     /// <summary>On-screen controls pressed with the mouse or by touch (the UI system feeds them).</summary>
     public const int Pointer = 5;
 

@@ -15,6 +15,8 @@ public class CommandLineTests
     [InlineData(new[] { "--course-file", "c.json", "--scene", "5" }, "5", null, null, false, null)]
     [InlineData(new[] { "--course-file", "c.json", "--scene", "Free", "--headless", "--autopilot" }, "Free", null, null, true, null)]
     [InlineData(new[] { "--headless", "--scene", "3", "--autopilot", "--record", "r.tvr" }, "3", null, null, true, null)]
+    [InlineData(new[] { "--headless", "--scene", "1", "--rider", "human", "--seed", "7" }, "1", null, null, true, null)]
+    [InlineData(new[] { "--scene", "2", "--rider=human", "--reaction", "0.4", "--max-seconds", "60" }, "2", null, null, false, null)]
     [InlineData(new[] { "--replay", "r.tvr" }, null, null, null, false, null)]
     [InlineData(new[] { "--headless", "--replay", "r.tvr", "--frames", "9" }, null, null, null, true, 9)]
     public void Accepts(string[] args, string? scene, string? dataDir, bool? fullscreen, bool headless, int? frames)
@@ -47,6 +49,17 @@ public class CommandLineTests
         Assert.Equal(0f, o.Exposure);
     }
 
+    [Fact]
+    public void The_human_rider_takes_its_reaction_time_and_the_seed()
+    {
+        var r = CommandLine.Parse(new[] { "--headless", "--scene", "1", "--rider", "human", "--reaction", "0.35", "--seed", "9" });
+        Assert.True(r.Ok, r.Error);
+        var request = r.Options.HumanRider()!;
+        Assert.Equal(0.35, request.Limits.ReactionTime);
+        Assert.Equal(9UL, request.Seed);
+        Assert.Null(CommandLine.Parse(new[] { "--scene", "1" }).Options.HumanRider());
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("stray")]
@@ -73,6 +86,14 @@ public class CommandLineTests
     [InlineData("--replay", "r.tvr", "--scene", "1")]
     [InlineData("--replay", "r.tvr", "--headless", "--autopilot")]
     [InlineData("--replay", "r.tvr", "--fullscreen")]
+    [InlineData("--headless", "--scene", "1", "--rider", "robot")]
+    [InlineData("--headless", "--scene", "1", "--rider")]
+    [InlineData("--headless", "--rider", "human")]
+    [InlineData("--headless", "--scene", "1", "--rider", "human", "--autopilot")]
+    [InlineData("--headless", "--scene", "1", "--autopilot", "--reaction", "0.3")]
+    [InlineData("--headless", "--scene", "1", "--rider", "human", "--reaction", "-1")]
+    [InlineData("--headless", "--scene", "1", "--rider", "human", "--reaction", "soon")]
+    [InlineData("--replay", "r.tvr", "--rider", "human")]
     public void Refuses(params string[] args)
     {
         var r = CommandLine.Parse(args);

@@ -27,6 +27,20 @@ public class HeadlessRideTests
     }
 
     [Fact]
+    public void TheHumanRiderWinsCourse1AndItsRecordingReplaysTheSameWay()
+    {
+        var file = Path.Combine(TorvikProcess.TempFolder(), "run.tvr");
+        var (rc, stdout, stderr) = Run("--headless", "--scene", "1", "--rider", "human", "--seed", "7", "--record", file);
+        Assert.True(rc == 0, stderr);
+        var line = Assert.Single(Lines(stdout));
+        using (var json = JsonDocument.Parse(line)) Assert.Equal("won", json.RootElement.GetProperty("outcome").GetString());
+
+        var (rc2, replayed, stderr2) = Run("--replay", file);
+        Assert.True(rc2 == 0, stderr2);
+        Assert.Equal(line, Assert.Single(Lines(replayed)));
+    }
+
+    [Fact]
     public void ACourseRunForAFewFramesIsReportedAsRunning()
     {
         var (rc, stdout, stderr) = Run("--headless", "--scene", "1", "--frames", "30", "--data-dir", TorvikProcess.TempFolder());

@@ -47,6 +47,19 @@ public static class CourseScene
             pilot.hazards.AddRange(build.Hazards);
             pilot.obstacles.AddRange(build.Obstacles);
         }
+
+        var human = world.Services.Get<HumanRiderRequest>();
+        if (human != null && !course.Arena)
+        {
+            var rider = new GameObject(world, "HumanRider").AddComponent<HumanRider>();
+            rider.layout = build.Layout;
+            rider.bike = bike.controller;
+            rider.limits = human.Limits;
+            rider.seed = human.Seed;
+            rider.topSpeed = bike.tuning.maxSpeed;
+            rider.hazards.AddRange(build.Hazards);
+            rider.obstacles.AddRange(build.Obstacles);
+        }
         return build;
     }
 
