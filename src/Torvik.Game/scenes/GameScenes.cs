@@ -1,15 +1,11 @@
 using Torvik.Game.Progress;
 using Torvik.Game.Scenes.Course;
-using Torvik.Game.Scenes.Demo;
 using Torvik.Game.Scenes.Menu;
 using Torvik.Platform;
 
 namespace Torvik.Game.Scenes;
 
-/// <summary>
-/// Registers the game's build list with a world: the menu, the 24 courses and the free ride, in
-/// that order, then the test scenes (test ride, small course, car test, physics demo).
-/// </summary>
+/// <summary>Registers the game's build list with a world: the menu, the 24 courses and the free ride, in that order.</summary>
 public static class GameScenes
 {
     public static void Register(GameWorld world)
@@ -19,9 +15,5 @@ public static class GameScenes
             var scene = name;
             world.Scenes.Add(scene, scene == SceneNames.Menu ? MenuScene.Build : w => CourseScene.Build(w, scene));
         }
-        world.Scenes.Add(TestRideScene.Name, TestRideScene.Build);
-        world.Scenes.Add(SmallCourseScene.Name, SmallCourseScene.Build);
-        world.Scenes.Add(CarTestScene.Name, CarTestScene.Build);
-        world.Scenes.Add(PhysicsDemoScene.Name, PhysicsDemoScene.Build);
     }
 }

@@ -1,5 +1,5 @@
 using Torvik.Game.Behaviours;
-using Torvik.Game.Scenes.Demo;
+using Torvik.Game.Tests.Grounds;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Physics;
 using Torvik.Platform.Rendering;

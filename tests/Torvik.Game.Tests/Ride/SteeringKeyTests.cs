@@ -1,6 +1,6 @@
 using Torvik.Game.Progress;
 using Torvik.Game.Ride;
-using Torvik.Game.Scenes.Demo;
+using Torvik.Game.Tests.Grounds;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Input;
 using Torvik.Platform.Services;
@@ -31,6 +31,7 @@ public class SteeringKeyTests
                     w.Prefs.SetInt(SaveKeys.Tilt, tilt);
                     if (settings != null) w.Services.Set(settings);
                     GameSetup.Configure(w);
+                    TestGrounds.Register(w);
                     w.Input.simulateTilt = true;
                 },
             });

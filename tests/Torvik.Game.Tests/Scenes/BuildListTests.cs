@@ -1,6 +1,6 @@
 using Torvik.Game.Progress;
 using Torvik.Game.Scenes;
-using Torvik.Game.Scenes.Demo;
+using Torvik.Game.Tests.Grounds;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Input;
 using Torvik.Platform.Services;
@@ -10,9 +10,20 @@ namespace Torvik.Game.Tests.Scenes;
 public class BuildListTests
 {
     [Fact]
+    public void The_game_ships_the_menu_the_courses_the_free_ride_and_the_showcase_and_no_test_ground()
+    {
+        using var host = new HeadlessHost(new HostOptions { Setup = GameSetup.Configure });
+        Assert.Equal(SceneNames.BuildOrder.Append("showcase"), host.World.Scenes.Names);
+    }
+
+    [Fact]
     public void The_physics_demo_comes_after_the_other_test_scenes_and_rides()
     {
-        using var host = new HeadlessHost(new HostOptions { StartScene = PhysicsDemoScene.Name, Setup = GameScenes.Register });
+        using var host = new HeadlessHost(new HostOptions
+        {
+            StartScene = PhysicsDemoScene.Name,
+            Setup = w => { GameScenes.Register(w); TestGrounds.Register(w); },
+        });
         var names = host.World.Scenes.Names.ToList();
         var expected = SceneNames.BuildOrder.Concat(new[] { TestRideScene.Name, SmallCourseScene.Name, CarTestScene.Name, PhysicsDemoScene.Name });
         Assert.Equal(expected, names);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Torvik.Game.Behaviours;
-using Torvik.Game.Scenes.Demo;
+using Torvik.Game.Tests.Grounds;
 using Torvik.Platform;
 
 namespace Torvik.Game.Tests.Scenes;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Torvik.Game.Bike;
 using Torvik.Game.Progress;
 using Torvik.Game.Ride;
-using Torvik.Game.Scenes.Demo;
+using Torvik.Game.Tests.Grounds;
 using Torvik.Platform;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Physics;

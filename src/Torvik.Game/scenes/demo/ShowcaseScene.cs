@@ -1,13 +1,18 @@
 using System.Numerics;
+using Torvik.Game.Bike;
+using Torvik.Game.Records;
+using Torvik.Game.Scenes.Course;
+using Torvik.Game.Scenes.Menu;
 using Torvik.Platform;
 using Torvik.Platform.Rendering;
 
 namespace Torvik.Game.Scenes.Demo;
 
 /// <summary>
-/// A look at what the renderer can do: a grassy field with a walled track, a ramp, a start gate
-/// and checkpoints, props of every mesh kind, a bike and its ghost, a sun with fog and sky, a
-/// minimap, and a camera that slowly circles it all.
+/// The demo scene ("showcase", from the command line's --scene): a look at what the renderer can do,
+/// built from the game's own pieces. A grassy field with a walled track, a ramp, the courses' gates,
+/// props of every mesh kind, the city bike and its ghost, a sun with fog and sky, a minimap, and
+/// the menu's camera slowly circling it all.
 /// </summary>
 public static class ShowcaseScene
 {
@@ -30,8 +35,13 @@ public static class ShowcaseScene
         c.fieldOfView = 50f;
         c.farClip = 900f;
         cam.AddComponent<ColorGrading>();
-        var orbit = cam.AddComponent<Orbit>();
-        orbit.centre = bike.position + new Vector3(0, 0.9f, 0);
+        var orbit = cam.AddComponent<MenuSceneOrbit>();
+        orbit.target = bike.position + new Vector3(0, 0.9f, 0);
+        orbit.distance = 8.5f;
+        orbit.height = 2.6f;
+        orbit.speed = 6f;
+        orbit.sideShift = 0f;
+        orbit.angle = 25f;
         cam.AddComponent<Torvik.Platform.Audio.AudioListener>();
         Sound(world, bike);
         Interface(world);
@@ -185,82 +195,15 @@ public static class ShowcaseScene
     {
         var (pos, rot) = Along(line, 0.035f);
         var paint = new Material(Color.White) { specular = 0.6f, glossiness = 48f };
-        var rubber = new Material(new Color(0.09f, 0.09f, 0.1f)) { specular = 0.08f };
-        var bike = BikeModel(world, "Bike", paint, rubber);
+        var bike = BikeStatue.Build(world, "Bike", 1, paint);
         bike.transform.SetPositionAndRotation(pos + new Vector3(0, 0.06f, 0), rot);
 
         // The ghost of the best run, a little ahead.
-        var ghostMat = new Material(new Color(0.55f, 0.8f, 1f, 0.38f)) { emissive = new Color(0.08f, 0.16f, 0.28f), specular = 0.3f };
+        var ghostMat = new Material(GhostRider.GhostColor) { emissive = new Color(0.1f, 0.18f, 0.26f), specular = 0.2f };
         var (gp, gr) = Along(line, 0.075f);
-        var ghost = BikeModel(world, "Ghost", ghostMat, ghostMat);
+        var ghost = BikeStatue.Build(world, "Ghost", 1, ghostMat);
         ghost.transform.SetPositionAndRotation(gp + Vector3.Transform(new Vector3(1.6f, 0.06f, 0), gr), gr);
         return bike.transform;
-    }
-
-    /// <summary>A bike made of round tubes, two tyres and a saddle; the frame takes its colour from its vertices.</summary>
-    private static GameObject BikeModel(GameWorld world, string name, Material frame, Material tyres)
-    {
-        var root = new GameObject(world, name);
-        const float wheelR = 0.34f, y = wheelR;
-        var red = new Color(0.86f, 0.12f, 0.1f);
-        var grey = new Color(0.75f, 0.76f, 0.78f);
-        var dark = new Color(0.12f, 0.12f, 0.13f);
-        var rearHub = new Vector3(0, y, -0.52f);
-        var frontHub = new Vector3(0, y, 0.55f);
-        var crank = new Vector3(0, y - 0.04f, -0.02f);
-        var seatTop = new Vector3(0, y + 0.52f, -0.18f);
-        var headTop = new Vector3(0, y + 0.55f, 0.42f);
-        var headLow = new Vector3(0, y + 0.38f, 0.46f);
-        var parts = new List<MeshPart>
-        {
-            Tube(crank, seatTop, 0.025f, red),
-            Tube(seatTop, headTop, 0.022f, red),
-            Tube(crank, headLow, 0.028f, red),
-            Tube(crank, rearHub, 0.016f, red),
-            Tube(seatTop, rearHub, 0.015f, red),
-            Tube(headTop, frontHub, 0.018f, grey),
-            Tube(headTop, headTop + new Vector3(0, 0.1f, -0.05f), 0.02f, grey),
-            new(MeshBuilder.Cylinder(0.014f, 0.62f, 10, MeshAxis.X), headTop + new Vector3(0, 0.1f, -0.05f), Quaternion.Identity, dark),
-            new(MeshBuilder.Box(new Vector3(0.13f, 0.05f, 0.27f)), seatTop + new Vector3(0, 0.05f, -0.02f), Quaternion.Identity, dark),
-            new(MeshBuilder.Cylinder(0.09f, 0.02f, 18, MeshAxis.X), crank, Quaternion.Identity, grey),
-            new(MeshBuilder.Cylinder(0.035f, 0.14f, 10, MeshAxis.X), rearHub, Quaternion.Identity, grey),
-            new(MeshBuilder.Cylinder(0.035f, 0.12f, 10, MeshAxis.X), frontHub, Quaternion.Identity, grey),
-            new(MeshBuilder.Cylinder(wheelR - 0.045f, 0.025f, 28, MeshAxis.X), rearHub, Quaternion.Identity, grey.Scale(0.8f)),
-            new(MeshBuilder.Cylinder(wheelR - 0.045f, 0.025f, 28, MeshAxis.X), frontHub, Quaternion.Identity, grey.Scale(0.8f)),
-        };
-        var body = new GameObject(world, "Frame");
-        body.transform.SetParent(root.transform, false);
-        var r = body.AddComponent<MeshRenderer>();
-        r.mesh = MeshBuilder.Merge(parts);
-        r.material = frame;
-
-        var tyre = MeshBuilder.Torus(wheelR - 0.04f, 0.042f, 36, 12, MeshAxis.X);
-        foreach (var hub in new[] { rearHub, frontHub })
-        {
-            var w = new GameObject(world, "Wheel");
-            w.transform.SetParent(root.transform, false);
-            w.transform.localPosition = hub;
-            var wr = w.AddComponent<MeshRenderer>();
-            wr.mesh = tyre;
-            wr.material = tyres;
-        }
-        return root;
-    }
-
-    private static MeshPart Tube(Vector3 a, Vector3 b, float radius, Color tint)
-    {
-        var d = b - a;
-        float len = d.Length();
-        var rot = FromTo(Vector3.UnitY, d / len);
-        return new MeshPart(MeshBuilder.Capsule(radius, len + 2 * radius, 10, 2), (a + b) * 0.5f, rot, tint);
-    }
-
-    private static Quaternion FromTo(Vector3 from, Vector3 to)
-    {
-        var axis = Vector3.Cross(from, to);
-        float dot = Math.Clamp(Vector3.Dot(from, to), -1f, 1f);
-        if (axis.LengthSquared() < 1e-10f) return dot > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
-        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
     }
 
     // ---- props ----
@@ -356,28 +299,28 @@ public static class ShowcaseScene
 
     // ---- gates and markers ----
 
-    /// <summary>The start and finish gates with chequered banners, and two checkpoints with see-through curtains.</summary>
+    /// <summary>The start and finish gates with chequered banners and two checkpoints between, as the courses build them.</summary>
     private static void Gates(GameWorld world, StripPoint[] line)
     {
-        var white = new Material(new Color(0.92f, 0.92f, 0.9f)) { specular = 0.3f };
-        var flag = new Material(new Color(0.05f, 0.05f, 0.05f)) { texture = TextureKind.Checker, color2 = new Color(0.95f, 0.95f, 0.95f), textureScale = 0.45f, doubleSided = true, specular = 0.1f };
-        var glass = new Material(new Color(0.3f, 0.95f, 0.5f, 0.28f)) { emissive = new Color(0.05f, 0.22f, 0.08f), specular = 0.5f, doubleSided = true };
-        var pole = MeshBuilder.Cylinder(0.12f, 4.2f, 14);
+        var look = TrackKitLook.Meadow();
         float[] at = { 0.02f, 0.36f, 0.68f, 0.985f };
         for (int g = 0; g < at.Length; g++)
         {
             var (p, rot) = Along(line, at[g]);
-            var gate = new GameObject(world, g == 0 ? "Start" : g == at.Length - 1 ? "Finish" : "Checkpoint");
-            gate.transform.SetPositionAndRotation(p, rot);
-            foreach (float side in new[] { -1f, 1f }) Child(gate, "Pole", pole, white, new Vector3(side * (TrackWidth * 0.5f + 0.6f), 2.1f, 0));
-            if (g == 0 || g == at.Length - 1)
-                Child(gate, "Banner", MeshBuilder.Box(new Vector3(TrackWidth + 1.2f, 0.9f, 0.08f)), flag, new Vector3(0, 3.7f, 0));
-            else
-                Child(gate, "Light Curtain", MeshBuilder.Box(new Vector3(TrackWidth + 0.9f, 3.2f, 0.06f)), glass, new Vector3(0, 1.8f, 0));
-            var m = gate.AddComponent<MinimapMarker>();
-            m.color = g == at.Length - 1 ? new Color(0.3f, 0.95f, 0.4f) : new Color(1f, 0.82f, 0.2f);
-            if (g == 0) m.Hide(); // the start needs no dot: the bike's arrow is there
+            bool end = g == 0 || g == at.Length - 1;
+            var gate = TrackKit.Gate(world, null, p, Heading(rot), TrackWidth, end, look);
+            if (g == 0)
+            {
+                gate.name = "Start";
+                gate.GetComponent<MinimapMarker>()!.Hide(); // the start needs no dot: the bike's arrow is there
+            }
         }
+    }
+
+    private static float Heading(Quaternion rot)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, rot);
+        return MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
     }
 
     /// <summary>The corner map: the track's line and the bike; the gates' markers show on it by themselves.</summary>
@@ -400,35 +343,5 @@ public static class ShowcaseScene
         r.material = material;
         r.castShadow = castShadow;
         return go;
-    }
-
-    private static void Child(GameObject parent, string name, Mesh mesh, Material material, Vector3 local)
-    {
-        var go = new GameObject(parent.world, name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = local;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = material;
-    }
-
-    /// <summary>Circles a point slowly (the bike at the start), looking at it; the angle follows game time.</summary>
-    private sealed class Orbit : Behaviour
-    {
-        public Vector3 centre;
-        public float radius = 8.5f;
-        public float height = 2.6f;
-        public float degreesPerSecond = 6f;
-        public float startAngle = 205f;
-
-        protected internal override void LateUpdate()
-        {
-            float a = (startAngle + Time.time * degreesPerSecond) * Mathf.Deg2Rad;
-            var pos = centre + new Vector3(MathF.Sin(a) * radius, height + MathF.Sin(Time.time * 0.2f) * 0.5f, MathF.Cos(a) * radius);
-            transform.position = pos;
-            transform.LookAt(centre);
-        }
-
-        protected internal override void Start() => LateUpdate();
     }
 }

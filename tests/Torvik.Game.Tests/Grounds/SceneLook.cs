@@ -4,7 +4,7 @@ using Torvik.Platform;
 using Torvik.Platform.Physics;
 using Torvik.Platform.Rendering;
 
-namespace Torvik.Game.Scenes.Demo;
+namespace Torvik.Game.Tests.Grounds;
 
 /// <summary>Sky, sun and the plain pieces of ground the scenes here are made of: flat ground, ramps, slopes, props.</summary>
 internal static class SceneLook

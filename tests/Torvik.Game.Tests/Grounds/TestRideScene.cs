@@ -4,7 +4,7 @@ using Torvik.Game.Scenes.Course;
 using Torvik.Platform;
 using Torvik.Platform.Rendering;
 
-namespace Torvik.Game.Scenes.Demo;
+namespace Torvik.Game.Tests.Grounds;
 
 /// <summary>
 /// "test-ride": a proving ground to ride the bike on. A long straight asphalt lane for speed and

@@ -4,7 +4,7 @@ using Torvik.Game.Scenes.Course;
 using Torvik.Platform;
 using Torvik.Platform.Rendering;
 
-namespace Torvik.Game.Scenes.Demo;
+namespace Torvik.Game.Tests.Grounds;
 
 /// <summary>
 /// "small-course": a short straight course with three checkpoint gates to win by, a barrier to the

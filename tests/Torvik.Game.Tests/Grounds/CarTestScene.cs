@@ -4,7 +4,7 @@ using Torvik.Platform;
 using Torvik.Platform.Physics;
 using Torvik.Platform.Rendering;
 
-namespace Torvik.Game.Scenes.Demo;
+namespace Torvik.Game.Tests.Grounds;
 
 /// <summary>
 /// A test drive: a flat field and a four-wheeled car whose rear wheels carScript drives once

@@ -2,7 +2,7 @@ using System.Numerics;
 using Torvik.Platform;
 using Torvik.Platform.Physics;
 
-namespace Torvik.Game.Scenes.Demo;
+namespace Torvik.Game.Tests.Grounds;
 
 /// <summary>
 /// A test ground for the physics: a bike-like chassis on two suspension wheels, ridden with the
