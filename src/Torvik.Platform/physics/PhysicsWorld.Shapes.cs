@@ -126,7 +126,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void WakeOverlapping(ColliderState c)
     {
-        if (c.StaticActor == null) return;
+        if (c.StaticActor == null || !AnyBodyAsleep()) return;
         var body = c.StaticActor.Body;
         _overlaps.Clear();
         foreach (var shape in body.Shapes)
@@ -140,6 +140,14 @@ public sealed partial class PhysicsWorld
                 other.SetActivationState(true);
         }
         _overlaps.Clear();
+    }
+
+    /// <summary>Whether any body sleeps (a scene being built has none, and its scenery need not look for them).</summary>
+    private bool AnyBodyAsleep()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].Actor is { } a && !a.Body.IsActive) return true;
+        return false;
     }
 
     /// <summary>Several static colliders on one object count as one thing to touch.</summary>
