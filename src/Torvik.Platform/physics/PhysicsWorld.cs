@@ -1,6 +1,8 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Torvik.Platform.Physics;
@@ -44,16 +46,26 @@ public sealed partial class PhysicsWorld
         _wheels = new WheelSolver(_rays, _layers);
     }
 
-    private World CreateJitterWorld() => new()
+    private World CreateJitterWorld()
     {
-        SubstepCount = 1,
-        SolverIterations = (8, 4),
-        AllowDeactivation = true,
-        // Gravity is added by this layer (it must reach the wheels before they solve).
-        Gravity = JVector.Zero,
-        BroadPhaseFilter = new CollisionFilter(_layers, _triggers),
-        NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
-    };
+        var w = new World
+        {
+            SubstepCount = 1,
+            SolverIterations = (8, 4),
+            AllowDeactivation = true,
+            // Gravity is added by this layer (it must reach the wheels before they solve).
+            Gravity = JVector.Zero,
+            BroadPhaseFilter = new CollisionFilter(_layers, _triggers),
+            NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
+        };
+        // Two pieces of scenery never touch or report anything: such pairs are not kept at all,
+        // so the contact stage does not walk past them every step.
+        var pairable = w.DynamicTree.Filter;
+        w.DynamicTree.Filter = (a, b) => pairable(a, b) && !(IsStatic(a) && IsStatic(b));
+        return w;
+    }
+
+    private static bool IsStatic(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     public Vector3 gravity
     {
