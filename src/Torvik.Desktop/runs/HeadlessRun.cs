@@ -15,7 +15,8 @@ namespace Torvik.Desktop.Runs;
 /// Runs the game with no window and prints one JSON line about the run: a number of frames of
 /// 1/60 s, a course ridden by the autopilot until its results show, or a recording played again
 /// frame by frame. Saves go to the data folder only when one is named (--data-dir or
-/// TORVIK_DATA_DIR), so simulations leave the player's progress alone.
+/// TORVIK_DATA_DIR), so simulations leave the player's progress alone; a replay, and a course
+/// played from another file than the game's own, save none of the player's progress even then.
 /// </summary>
 internal static class HeadlessRun
 {
@@ -50,7 +51,6 @@ internal static class HeadlessRun
         var player = replay != null ? new InputPlayer(replay) : null;
         RunRecording? recording = null;
         bool startFailed = false;
-        (int bike, int tilt) savedPrefs = default;
         using var host = new HeadlessHost(new HostOptions
         {
             DataDir = dataDir,
@@ -69,8 +69,10 @@ internal static class HeadlessRun
                 w.SceneBuildFailed += (_, _) => startFailed = true;
                 if (player != null)
                 {
-                    // The recorded bike and steering mode for the replay only; the player's own come back after it.
-                    savedPrefs = (w.Prefs.GetInt(SaveKeys.Selected), w.Prefs.GetInt(SaveKeys.Tilt));
+                    // A replay is not the player's run: it plays on the player's progress, but nothing it
+                    // changes (the recorded bike and steering mode, money, progress, records) is saved.
+                    w.Prefs.BeginTrial();
+                    w.Services.Set(new RecordsStore(null, w.Log));
                     w.Prefs.SetInt(SaveKeys.Selected, replay!.BikeNumber);
                     w.Prefs.SetInt(SaveKeys.Tilt, replay.Tilt);
                     player.Begin(w);
@@ -97,8 +99,6 @@ internal static class HeadlessRun
             host.BeforeFrame = (h, _) => h.FrameTime = player.Next(h.World);
             while (!player.Finished && (o.Frames == null || host.Frame < o.Frames)) host.Step();
             player.End(world);
-            world.Prefs.SetInt(SaveKeys.Selected, savedPrefs.bike);
-            world.Prefs.SetInt(SaveKeys.Tilt, savedPrefs.tilt);
         }
         else
         {

@@ -25,7 +25,23 @@ public static class CourseLibrary
 
     /// <summary>The file of a course scene ("1" … "24", "Free").</summary>
     public static string PathOf(string sceneName) =>
-        Overrides.TryGetValue(sceneName, out var p) ? p : Path.Combine(Folder, sceneName + ".json");
+        Overrides.TryGetValue(sceneName, out var p) ? p : ShippedPathOf(sceneName);
+
+    /// <summary>The file the game ships for a course scene, whatever is played in its place.</summary>
+    public static string ShippedPathOf(string sceneName) => Path.Combine(Folder, sceneName + ".json");
+
+    /// <summary>
+    /// True when the scene is played from a file other than its own: a --course-file whose bytes
+    /// differ from the shipped file's. Runs of such a course are not the player's: they earn no
+    /// progress and keep their records apart.
+    /// </summary>
+    public static bool PlaysOtherFile(string sceneName)
+    {
+        if (!Overrides.TryGetValue(sceneName, out var path)) return false;
+        var played = RegularFile.Read(path, CourseLoader.MaxFileBytes);
+        var shipped = RegularFile.Read(ShippedPathOf(sceneName), CourseLoader.MaxFileBytes);
+        return !(played.Ok && shipped.Ok && played.Data.AsSpan().SequenceEqual(shipped.Data));
+    }
 
     /// <summary>Plays another file in a scene's place (course authors' --course-file).</summary>
     public static void Override(string sceneName, string path) => Overrides[sceneName] = Path.GetFullPath(path);

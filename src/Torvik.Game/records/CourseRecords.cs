@@ -24,6 +24,38 @@ public static class CourseRecords
         return store;
     }
 
+    /// <summary>
+    /// Where a run of <paramref name="scene"/> keeps its best time and ghost. A course played from
+    /// the game's own file keeps them in the player's records under the scene's name; one played
+    /// from another file (<paramref name="otherFile"/>) keeps them apart, in
+    /// <see cref="CourseFileRecords"/> under the file's hash (in memory only for the scene when the
+    /// file's hash is not known).
+    /// </summary>
+    public static RecordsSlot For(GameWorld world, string scene, bool otherFile, ulong? fileHash)
+    {
+        if (!otherFile) return new RecordsSlot(Of(world), scene);
+        if (fileHash is not { } hash) return new RecordsSlot(new RecordsStore(null, world.Log), scene);
+        return new RecordsSlot(OfCourseFiles(world).Store, CourseFileRecords.KeyOf(hash));
+    }
+
+    /// <summary>The records of courses played from other files, made on first use beside the player's (memory-only when those are).</summary>
+    public static CourseFileRecords OfCourseFiles(GameWorld world)
+    {
+        var records = world.Services.Get<CourseFileRecords>();
+        if (records != null) return records;
+        string? folder = Of(world).FilePath is { } main ? Path.Combine(Path.GetDirectoryName(main)!, CourseFileRecords.FolderName) : null;
+        records = new CourseFileRecords(new RecordsStore(folder, world.Log));
+        world.Services.Set(records);
+        return records;
+    }
+
+    /// <summary>Writes whatever records wait to be saved (the host calls it every frame; free when nothing waits).</summary>
+    public static void FlushIfDirty(GameWorld world)
+    {
+        world.Services.Get<RecordsStore>()?.FlushIfDirty();
+        world.Services.Get<CourseFileRecords>()?.Store.FlushIfDirty();
+    }
+
     public static Color ColorOf(Medal medal) => medal switch
     {
         Medal.Gold => GoldColor,

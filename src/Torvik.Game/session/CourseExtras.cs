@@ -36,18 +36,21 @@ public static class CourseExtras
         var screen = PauseScreen.Build(world, session, subtitle);
         var badge = ResultsBadge.Build(world);
         bool freeRide = world.Prefs.GetInt(SaveKeys.FreeRide) != 0;
-        ulong? hash = fromFile ? CourseHash(scene) : null;
-        session.Begin(bike.controller, screen, badge, course, record: !freeRide, hash);
+        ulong? hash = fromFile ? CourseLibrary.FileHash(scene) : null;
+        // A course played from another file than the game's own is not the player's run.
+        bool otherFile = fromFile && CourseLibrary.PlaysOtherFile(scene);
+        var slot = CourseRecords.For(world, scene, otherFile, hash);
+        session.Begin(bike.controller, screen, badge, course, record: !freeRide, hash, slot, trial: otherFile);
 
         ControlHints.Build(world, world.Prefs.GetInt(SaveKeys.Tilt) == 1);
-        if (!freeRide) Ghost(world, scene, hash, bike);
+        if (!freeRide) Ghost(world, scene, hash, slot, bike);
     }
 
     /// <summary>The ghost of the course's best run, when there is one and ghosts are on.</summary>
-    private static void Ghost(GameWorld world, string scene, ulong? hash, BikeRig bike)
+    private static void Ghost(GameWorld world, string scene, ulong? hash, RecordsSlot slot, BikeRig bike)
     {
         if (!PlayerOptions.Of(world).Current.Ghosts) return;
-        if (!CourseRecords.Of(world).TryGetGhost(scene, out var data) || data.SceneName != scene) return;
+        if (!slot.Store.TryGetGhost(slot.Course, out var data) || data.SceneName != scene) return;
         // A ghost recorded on another version of the course file would ride off the track.
         if (hash.HasValue && data.CourseHash.HasValue && hash != data.CourseHash) return;
         GhostRun run;
@@ -70,11 +73,5 @@ public static class CourseExtras
     {
         int n = SceneNames.CourseNumber(scene);
         return n > 0 ? "COURSE " + scene : scene == SceneNames.Free ? "FREE RIDE" : scene.ToUpperInvariant();
-    }
-
-    /// <summary>The course file's hash, so a ghost is only played on the file it was recorded on.</summary>
-    private static ulong? CourseHash(string scene)
-    {
-        return CourseLibrary.FileHash(scene);
     }
 }

@@ -29,6 +29,8 @@ public sealed class RunSession : IFrameSystem
     private InputRecorder? _recorder;
     private bool _recording;
     private bool _submitted;
+    private RecordsSlot? _slot;
+    private bool _trial;
 
     private RunSession(GameWorld world) => _world = world;
 
@@ -76,9 +78,18 @@ public sealed class RunSession : IFrameSystem
         }
     }
 
-    /// <summary>Starts the session of a freshly built course scene.</summary>
-    internal void Begin(TorvikController bike, PauseScreen screen, ResultsBadge badge, CourseDefinition? course, bool record, ulong? courseHash = null)
+    /// <summary>
+    /// Starts the session of a freshly built course scene. A won run's time goes to
+    /// <paramref name="slot"/> (see <see cref="CourseRecords.For"/>; the player's records under the
+    /// scene's name when not given). A <paramref name="trial"/> run is not the
+    /// player's: nothing it changes in the preferences (progress, money) outlives the scene.
+    /// </summary>
+    internal void Begin(TorvikController bike, PauseScreen screen, ResultsBadge badge, CourseDefinition? course, bool record,
+        ulong? courseHash = null, RecordsSlot? slot = null, bool trial = false)
     {
+        if (_trial) _world.Prefs.EndTrial();
+        _trial = trial && _world.Prefs.BeginTrial();
+        _slot = slot;
         _bike = bike;
         _screen = screen;
         _badge = badge;
@@ -137,8 +148,7 @@ public sealed class RunSession : IFrameSystem
 
     void IFrameSystem.LateFrame(bool paused)
     {
-        var records = _world.Services.Get<RecordsStore>();
-        records?.FlushIfDirty();
+        CourseRecords.FlushIfDirty(_world);
         if (bike == null || _screen == null) return;
 
         var input = _world.Input;
@@ -163,6 +173,9 @@ public sealed class RunSession : IFrameSystem
 
     void IFrameSystem.SceneCleared()
     {
+        if (_trial) _world.Prefs.EndTrial();
+        _trial = false;
+        _slot = null;
         _world.paused = false;
         _bike = null;
         _screen = null;
@@ -217,9 +230,9 @@ public sealed class RunSession : IFrameSystem
         float time = b.zaman;
         var medal = _course != null ? MedalRules.For(time, _course.Gold, _course.Silver, _course.Bronze) : Medal.None;
         var replay = _recorder != null && !_recorder.Stopped ? _recorder.Data : null;
-        var store = CourseRecords.Of(_world);
-        bool best = store.Submit(scene, time, medal, replay);
-        if (!store.TryGet(scene, out var record)) return;   // the store refused the time
+        var (store, key) = _slot ?? new RecordsSlot(CourseRecords.Of(_world), scene);
+        bool best = store.Submit(key, time, medal, replay);
+        if (!store.TryGet(key, out var record)) return;   // the store refused the time
         result = new RunResult(time, medal, best, record);
         _badge?.Show(result);
     }

@@ -29,6 +29,8 @@ public sealed class PreferencesStore
     private readonly List<string> _sortedKeys = new();
     private Utf8JsonWriter? _json;
     private int _framesUntilRetry;
+    private Dictionary<string, int>? _beforeTrial;
+    private bool _dirtyBeforeTrial;
 
     /// <param name="folder">Data folder; null keeps everything in memory only.</param>
     public PreferencesStore(string? folder, Log log) : this(folder, log, null) { }
@@ -73,12 +75,42 @@ public sealed class PreferencesStore
         IsDirty = true;
     }
 
+    /// <summary>True while a trial is on (see <see cref="BeginTrial"/>).</summary>
+    public bool InTrial => _beforeTrial is not null;
+
+    /// <summary>
+    /// Starts a trial: a run that is not the player's own (a course played from another file, a
+    /// replay). What waits to be saved is saved first; from then on values change in memory as
+    /// usual, so the run plays as any other, but nothing reaches the file until
+    /// <see cref="EndTrial"/> puts back the values from before. False (and nothing changes) when a
+    /// trial is already on.
+    /// </summary>
+    public bool BeginTrial()
+    {
+        if (InTrial) return false;
+        if (IsDirty) Flush();
+        _beforeTrial = new Dictionary<string, int>(_values, StringComparer.Ordinal);
+        _dirtyBeforeTrial = IsDirty;
+        return true;
+    }
+
+    /// <summary>Ends the trial: the values are those from before it, and what the trial changed is gone.</summary>
+    public void EndTrial()
+    {
+        if (_beforeTrial is not { } before) return;
+        _values.Clear();
+        foreach (var (key, value) in before) _values[key] = value;
+        IsDirty = _dirtyBeforeTrial;
+        _beforeTrial = null;
+    }
+
     /// <summary>A copy of all values.</summary>
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(_values, StringComparer.Ordinal);
 
-    /// <summary>Writes the file now. On failure the store stays dirty and the values stay in memory.</summary>
+    /// <summary>Writes the file now (not during a trial). On failure the store stays dirty and the values stay in memory.</summary>
     public void Flush()
     {
+        if (InTrial) return;
         if (FilePath is null)
         {
             IsDirty = false;
