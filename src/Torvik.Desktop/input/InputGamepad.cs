@@ -34,19 +34,23 @@ internal sealed class InputGamepad : IControlDevice
     /// <summary>Keeps to the gamepad in use while it stays connected, else takes the first one there is.</summary>
     public void Poll()
     {
-        if (_pad >= 0 && Raylib.IsGamepadAvailable(_pad)) return;
         int was = _pad;
-        _pad = -1;
-        for (int i = 0; i < MaxPads; i++)
-        {
-            if (!Raylib.IsGamepadAvailable(i)) continue;
-            _pad = i;
-            break;
-        }
+        _pad = Choose(_pad, i => Raylib.IsGamepadAvailable(i));
         if (_pad == was) return;
         Array.Clear(_triggerLive);
         if (_pad >= 0) _log.Info($"Gamepad {_pad} connected: {Raylib.GetGamepadName_(_pad)}.");
         else _log.Info("Gamepad disconnected.");
+    }
+
+    /// <summary>
+    /// The pad to read this frame: the one in use while it stays connected, else the first connected
+    /// one (so a pad plugged in mid-run is taken up at once, and a pulled one let go), else -1.
+    /// </summary>
+    internal static int Choose(int current, Func<int, bool> available)
+    {
+        if (current >= 0 && available(current)) return current;
+        for (int i = 0; i < MaxPads; i++) if (available(i)) return i;
+        return -1;
     }
 
     public float Read(string name)

@@ -26,7 +26,6 @@ public sealed class DesktopUi : IDisposable
     private readonly Vector2[] _touchAt = new Vector2[UISystem.MaxPointers];
     private readonly Vector2[] _outer = new Vector2[4 * (MaxCornerSegments + 1)];
     private readonly Vector2[] _inner = new Vector2[4 * (MaxCornerSegments + 1)];
-    private readonly Vector2[] _shape = new Vector2[16];
 
     public DesktopUi(GameWorld world)
     {
@@ -153,7 +152,7 @@ public sealed class DesktopUi : IDisposable
         if (img.icon != IconKind.None)
         {
             var ic = item.Shade(img.iconColor);
-            if (ic.a > 0f) DrawIcon(img.icon, r.center, MathF.Min(r.width, r.height) * MathF.Max(0f, img.iconScale) * 0.5f, ToRaylib(ic));
+            if (ic.a > 0f) IconShapes.Draw(img.icon, r.center, MathF.Min(r.width, r.height) * MathF.Max(0f, img.iconScale) * 0.5f, ToRaylib(ic));
         }
     }
 
@@ -263,98 +262,5 @@ public sealed class DesktopUi : IDisposable
     {
         RL.Rlgl.Vertex2f(a.X, a.Y); RL.Rlgl.Vertex2f(c.X, c.Y); RL.Rlgl.Vertex2f(b.X, b.Y);
         RL.Rlgl.Vertex2f(a.X, a.Y); RL.Rlgl.Vertex2f(d.X, d.Y); RL.Rlgl.Vertex2f(c.X, c.Y);
-    }
-
-    // ---- Icons (drawn in a square of half-size u around the centre) ----
-
-    private void DrawIcon(IconKind kind, Vector2 c, float u, RL.Color col)
-    {
-        if (u < 0.5f) return;
-        switch (kind)
-        {
-            case IconKind.ArrowRight: Arrow(c, u, 0f, col); break;
-            case IconKind.ArrowDown: Arrow(c, u, MathF.PI / 2f, col); break;
-            case IconKind.ArrowLeft: Arrow(c, u, MathF.PI, col); break;
-            case IconKind.ArrowUp: Arrow(c, u, -MathF.PI / 2f, col); break;
-            case IconKind.Circle: RL.Raylib.DrawCircleV(c, u, col); break;
-            case IconKind.Ring: RL.Raylib.DrawRing(c, u * 0.66f, u, 0f, 360f, 40, col); break;
-            case IconKind.Star: Star(c, u, col); break;
-            case IconKind.Lock: Lock(c, u, col); break;
-            case IconKind.Gear: Gear(c, u, col); break;
-            case IconKind.Play:
-                Fan(c, u, 0f, col, [new(-0.55f, -0.8f), new(0.85f, 0f), new(-0.55f, 0.8f)]);
-                break;
-            case IconKind.Pause:
-                Fan(c, u, 0f, col, [new(-0.65f, -0.8f), new(-0.2f, -0.8f), new(-0.2f, 0.8f), new(-0.65f, 0.8f)]);
-                Fan(c, u, 0f, col, [new(0.2f, -0.8f), new(0.65f, -0.8f), new(0.65f, 0.8f), new(0.2f, 0.8f)]);
-                break;
-            case IconKind.Bike: Bike(c, u, col); break;
-        }
-    }
-
-    /// <summary>A convex shape given in units of u around the centre, turned by an angle, filled as a fan.</summary>
-    private void Fan(Vector2 c, float u, float angle, RL.Color col, ReadOnlySpan<Vector2> unitPoints)
-    {
-        float cs = MathF.Cos(angle), sn = MathF.Sin(angle);
-        int n = Math.Min(unitPoints.Length, _shape.Length);
-        for (int i = 0; i < n; i++)
-        {
-            var p = unitPoints[i];
-            _shape[i] = c + new Vector2(p.X * cs - p.Y * sn, p.X * sn + p.Y * cs) * u;
-        }
-        for (int i = 1; i + 1 < n; i++) RL.Raylib.DrawTriangle(_shape[0], _shape[i + 1], _shape[i], col);
-    }
-
-    private void Arrow(Vector2 c, float u, float angle, RL.Color col)
-    {
-        Fan(c, u, angle, col, [new(-0.85f, -0.22f), new(-0.05f, -0.22f), new(-0.05f, 0.22f), new(-0.85f, 0.22f)]);
-        Fan(c, u, angle, col, [new(-0.05f, -0.8f), new(0.9f, 0f), new(-0.05f, 0.8f)]);
-    }
-
-    private void Star(Vector2 c, float u, RL.Color col)
-    {
-        for (int i = 0; i < 10; i++)
-        {
-            float a = -MathF.PI / 2f + i * MathF.PI / 5f;
-            float rr = (i & 1) == 0 ? u : u * 0.42f;
-            _shape[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rr;
-        }
-        for (int i = 0; i < 10; i++) RL.Raylib.DrawTriangle(c, _shape[(i + 1) % 10], _shape[i], col);
-    }
-
-    private void Lock(Vector2 c, float u, RL.Color col)
-    {
-        var body = new RL.Rectangle(c.X - 0.75f * u, c.Y - 0.1f * u, 1.5f * u, 1.0f * u);
-        RL.Raylib.DrawRectangleRounded(body, 0.25f, 6, col);
-        RL.Raylib.DrawRing(new Vector2(c.X, c.Y - 0.1f * u), 0.3f * u, 0.5f * u, 180f, 360f, 24, col);
-        RL.Raylib.DrawRectangleRec(new RL.Rectangle(c.X - 0.5f * u, c.Y - 0.12f * u, 0.2f * u, 0.1f * u), col);
-        RL.Raylib.DrawRectangleRec(new RL.Rectangle(c.X + 0.3f * u, c.Y - 0.12f * u, 0.2f * u, 0.1f * u), col);
-    }
-
-    private static void Gear(Vector2 c, float u, RL.Color col)
-    {
-        RL.Raylib.DrawRing(c, 0.3f * u, 0.72f * u, 0f, 360f, 36, col);
-        float tw = 0.32f * u, tl = 0.36f * u;
-        for (int i = 0; i < 8; i++)
-            RL.Raylib.DrawRectanglePro(new RL.Rectangle(c.X, c.Y, tw, tl), new Vector2(tw * 0.5f, u), i * 45f, col);
-    }
-
-    private static void Bike(Vector2 c, float u, RL.Color col)
-    {
-        Vector2 P(float x, float y) => c + new Vector2(x, y) * u;
-        float t = MathF.Max(1.5f, 0.11f * u);
-        RL.Raylib.DrawRing(P(-0.55f, 0.3f), 0.3f * u, 0.4f * u, 0f, 360f, 32, col);
-        RL.Raylib.DrawRing(P(0.55f, 0.3f), 0.3f * u, 0.4f * u, 0f, 360f, 32, col);
-        var rear = P(-0.55f, 0.3f); var crank = P(-0.05f, 0.3f); var head = P(0.38f, -0.3f); var seat = P(-0.25f, -0.3f);
-        RL.Raylib.DrawLineEx(rear, crank, t, col);
-        RL.Raylib.DrawLineEx(crank, head, t, col);
-        RL.Raylib.DrawLineEx(head, seat, t, col);
-        RL.Raylib.DrawLineEx(seat, rear, t, col);
-        RL.Raylib.DrawLineEx(crank, P(-0.3f, -0.48f), t, col);
-        RL.Raylib.DrawLineEx(P(-0.45f, -0.5f), P(-0.12f, -0.5f), t * 1.3f, col);
-        RL.Raylib.DrawLineEx(head, P(0.55f, 0.3f), t, col);
-        RL.Raylib.DrawLineEx(head, P(0.45f, -0.55f), t, col);
-        RL.Raylib.DrawLineEx(P(0.35f, -0.58f), P(0.62f, -0.58f), t, col);
-        RL.Raylib.DrawCircleV(crank, t, col);
     }
 }

@@ -8,10 +8,13 @@ namespace Torvik.Desktop.Rendering;
 
 /// <summary>
 /// The UI's TrueType fonts: a regular and a bold face found on the system through fontconfig
-/// (or a few well-known paths), rasterised at several sizes on first use and drawn with bilinear
-/// filtering, so text is crisp at any size. Without a usable font file it falls back to raylib's
-/// built-in font. Also lays text out: wrapping at spaces, alignment, shrink-to-fit, outline and
-/// shadow. Needs the window (atlases are textures).
+/// (or, where fontconfig is not installed, a few well-known paths), rasterised at several sizes on
+/// first use and drawn with bilinear filtering, so text is crisp at any size. Without a usable font
+/// file it falls back to raylib's built-in font. No text depends on a glyph the face may lack:
+/// arrows, stars, ticks, bullets, the ellipsis and the padlock are drawn as shapes
+/// (<see cref="IconShapes"/>), and a letter or dash the face lacks is drawn as its plain form
+/// (ş as s, — as -), else as '?'. Also lays text out: wrapping at spaces, alignment,
+/// shrink-to-fit, outline and shadow. Needs the window (atlases are textures).
 /// </summary>
 internal sealed unsafe class Fonts : IDisposable
 {
@@ -33,6 +36,7 @@ internal sealed unsafe class Fonts : IDisposable
     private readonly Log _log;
     private readonly int[] _codepoints = BuildCodepoints();
     private RL.Font _builtin;
+    private short[]? _builtinIndex;
     private bool _builtinReady;
 
     // Line layout scratch, reused so drawing allocates nothing.
@@ -53,7 +57,7 @@ internal sealed unsafe class Fonts : IDisposable
     {
         var regular = FindFile(bold: false);
         var bold = FindFile(bold: true);
-        if (regular == null) log.Warn("No TrueType font found (fontconfig, DejaVu, Liberation); the UI uses raylib's built-in font.");
+        if (regular == null) log.Warn("No TrueType font found through fontconfig; the text is drawn with raylib's small built-in font. Installing a TrueType font (fonts-dejavu-core, say) makes it sharp.");
         else log.Info($"UI fonts: {regular}{(bold != null && bold != regular ? ", " + bold : "")}");
         return new Fonts(regular, bold, log);
     }
@@ -82,15 +86,22 @@ internal sealed unsafe class Fonts : IDisposable
 
     internal static string? FindFile(bool bold)
     {
-        var matched = FcMatch(bold ? "DejaVu Sans:bold" : "DejaVu Sans") ?? FcMatch(bold ? "sans-serif:bold" : "sans-serif");
+        var matched = FcMatch(bold ? "DejaVu Sans:bold" : "DejaVu Sans", out bool answered)
+            ?? FcMatch(bold ? "sans-serif:bold" : "sans-serif", out answered);
         if (matched != null) return matched;
+        // Where fontconfig answers, its answer stands: it knows the fonts the player has set up.
+        if (answered) return null;
         foreach (var path in bold ? KnownBold : KnownRegular) if (File.Exists(path)) return path;
         return null;
     }
 
-    /// <summary>Asks fontconfig for the file of a pattern: fc-match run directly, no shell.</summary>
-    private static string? FcMatch(string pattern)
+    /// <summary>
+    /// Asks fontconfig for the file of a pattern: fc-match run directly, no shell. Null when it names
+    /// no TrueType file; <paramref name="answered"/> says whether fc-match ran and finished.
+    /// </summary>
+    private static string? FcMatch(string pattern, out bool answered)
     {
+        answered = false;
         try
         {
             var psi = new ProcessStartInfo("fc-match")
@@ -111,6 +122,7 @@ internal sealed unsafe class Fonts : IDisposable
                 try { p.Kill(); } catch (InvalidOperationException) { }
                 return null;
             }
+            answered = p.ExitCode == 0;
             var path = output.Result.Trim();
             bool trueType = path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
             return trueType && File.Exists(path) ? path : null;
@@ -121,15 +133,14 @@ internal sealed unsafe class Fonts : IDisposable
         }
     }
 
-    /// <summary>Printable ASCII, Latin-1, the Turkish letters, dashes, quotes and a few symbols.</summary>
+    /// <summary>Printable ASCII, Latin-1, the Turkish letters, dashes, quotes and the euro (symbols are drawn as shapes).</summary>
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
         list.AddRange([0x11E, 0x11F, 0x130, 0x131, 0x15E, 0x15F, 0x152, 0x153,
-            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC,
-            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713]);
+            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC]);
         return list.ToArray();
     }
 
@@ -152,9 +163,14 @@ internal sealed unsafe class Fonts : IDisposable
                 if (face.Loaded) { font = face.Font; index = face.Index; return true; }
             }
         }
-        if (!_builtinReady) { _builtin = RL.Raylib.GetFontDefault(); _builtinReady = true; }
+        if (!_builtinReady)
+        {
+            _builtin = RL.Raylib.GetFontDefault();
+            _builtinIndex = _builtin.GlyphCount > 0 && _builtin.Glyphs != null ? IndexOf(_builtin) : null;
+            _builtinReady = true;
+        }
         font = _builtin;
-        index = null;
+        index = _builtinIndex;
         return false;
     }
 
@@ -168,29 +184,65 @@ internal sealed unsafe class Fonts : IDisposable
             return;
         }
         RL.Raylib.SetTextureFilter(f.Texture, RL.TextureFilter.Bilinear);
+        face.Font = f;
+        face.Index = IndexOf(f);
+        face.Loaded = true;
+    }
+
+    /// <summary>Glyph numbers by codepoint; -1 where the face has no glyph (raylib keeps an empty one for some).</summary>
+    private static short[] IndexOf(RL.Font f)
+    {
         var index = new short[TableSize];
         Array.Fill(index, (short)-1);
         for (int i = 0; i < f.GlyphCount; i++)
         {
             int cp = f.Glyphs[i].Value;
-            if ((uint)cp < TableSize) index[cp] = (short)i;
+            bool empty = cp != ' ' && f.Glyphs[i].AdvanceX == 0 && f.Recs[i].Width <= 0f;
+            if ((uint)cp < TableSize && !empty) index[cp] = (short)i;
         }
-        face.Font = f;
-        face.Index = index;
-        face.Loaded = true;
+        return index;
     }
 
     private static int GlyphOf(RL.Font font, short[]? index, int cp)
     {
-        if (index != null && (uint)cp < TableSize)
+        if (index != null)
         {
-            int i = index[cp];
+            int i = (uint)cp < TableSize ? index[cp] : -1;
             if (i >= 0) return i;
+            int plain = PlainForm(cp);
+            if (plain != cp && (uint)plain < TableSize && index[plain] >= 0) return index[plain];
             i = index['?'];
             return i >= 0 ? i : 0;
         }
         return RL.Raylib.GetGlyphIndex(font, cp);
     }
+
+    /// <summary>What to draw for a letter or punctuation mark a face lacks: its plain ASCII form, or itself.</summary>
+    internal static int PlainForm(int cp) => cp switch
+    {
+        0x11E => 'G',
+        0x11F => 'g',
+        0x130 => 'I',
+        0x131 => 'i',
+        0x15E => 'S',
+        0x15F => 's',
+        0xC7 => 'C',
+        0xE7 => 'c',
+        0xD6 => 'O',
+        0xF6 => 'o',
+        0xDC => 'U',
+        0xFC => 'u',
+        0x152 => 'O',
+        0x153 => 'o',
+        0x2010 or 0x2011 or 0x2012 or 0x2013 or 0x2014 or 0x2015 or 0x2212 => '-',
+        0x2018 or 0x2019 or 0x201A or 0x2032 => '\'',
+        0x201C or 0x201D or 0x201E or 0x2033 => '"',
+        0xB7 or 0x2219 => '-',
+        0xD7 => 'x',
+        0x20AC => 'E',
+        0xA0 or 0x2009 or 0x200A or 0x202F => ' ',
+        _ => cp,
+    };
 
     private static float Advance(RL.Font font, int glyph)
     {
@@ -275,6 +327,13 @@ internal sealed unsafe class Fonts : IDisposable
             for (int i = _lineStart[l]; i < _lineEnd[l];)
             {
                 int cp = NextCodepoint(s, ref i);
+                if (IconShapes.IsTextMark(cp, out float em))
+                {
+                    CapitalBox(font, index, k, out float capMiddle, out float capHalf);
+                    IconShapes.DrawTextMark(cp, new Vector2(x + em * px * 0.5f, y + capMiddle), capHalf * 1.2f, tint);
+                    x += em * px + spacing;
+                    continue;
+                }
                 int g = GlyphOf(font, index, cp);
                 if (cp != ' ' && cp != '\t')
                 {
@@ -288,6 +347,16 @@ internal sealed unsafe class Fonts : IDisposable
                 x += Advance(font, g) * k + spacing;
             }
         }
+    }
+
+    /// <summary>Where the capitals of a face sit in a line (from the line's top) and half their height, from its 'H'.</summary>
+    private static void CapitalBox(RL.Font font, short[]? index, float k, out float middle, out float half)
+    {
+        int g = GlyphOf(font, index, 'H');
+        float height = font.Recs[g].Height;
+        if (height <= 0f) height = font.BaseSize * 0.7f;
+        half = height * 0.5f * k;
+        middle = font.Glyphs[g].OffsetY * k + half;
     }
 
     private static int NextCodepoint(string s, ref int i)
@@ -316,7 +385,7 @@ internal sealed unsafe class Fonts : IDisposable
                 continue;
             }
             if (cp == '\r') continue;
-            float adv = Advance(font, GlyphOf(font, index, cp)) * k + spacing;
+            float adv = IconShapes.IsTextMark(cp, out float em) ? em * px + spacing : Advance(font, GlyphOf(font, index, cp)) * k + spacing;
             if (w + adv > maxWidth && at > start)
             {
                 if (cp == ' ')

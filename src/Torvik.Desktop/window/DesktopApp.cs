@@ -61,6 +61,7 @@ internal static class DesktopApp
         try
         {
             WindowIcon.Apply();
+            GamepadMappings.Apply(files.Config, DataFolder.ProcessEnvironment, log);
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
             RL.Raylib.SetWindowMinSize(GameSettings.MinWindowWidth, GameSettings.MinWindowHeight);
             RL.Raylib.SetTargetFPS(TargetFps);

@@ -7,10 +7,10 @@ namespace Torvik.Desktop.Window;
 
 /// <summary>
 /// The window and the devices as the options screen sees them: full screen (a borderless window
-/// over the monitor, as F11 makes it), window size, vsync, and the key or gamepad control just
-/// pressed, for rebinding. Set as world services by <see cref="Register"/>.
+/// over the monitor, as F11 makes it), window size, vsync, the key or gamepad control just
+/// pressed, for rebinding, and the connected gamepad's name. Set as world services by <see cref="Register"/>.
 /// </summary>
-internal sealed class DesktopWindow : IWindowControl, IPressCapture
+internal sealed class DesktopWindow : IWindowControl, IPressCapture, IGamepadInfo
 {
     private const int MaxPads = 4;
 
@@ -44,6 +44,18 @@ internal sealed class DesktopWindow : IWindowControl, IPressCapture
         var w = new DesktopWindow();
         world.Services.Set<IWindowControl>(w);
         world.Services.Set<IPressCapture>(w);
+        world.Services.Set<IGamepadInfo>(w);
+    }
+
+    /// <summary>The first connected gamepad's name (the one the input reads), or null.</summary>
+    public string? ConnectedGamepad
+    {
+        get
+        {
+            for (int i = 0; i < MaxPads; i++)
+                if (Raylib.IsGamepadAvailable(i)) return Raylib.GetGamepadName_(i) is { Length: > 0 } name ? name : $"Gamepad {i + 1}";
+            return null;
+        }
     }
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

@@ -12,7 +12,8 @@ namespace Torvik.Game.Options;
 /// The options window opened from the settings panel, on a canvas of its own above the menu: a
 /// GAME page (window, vsync, camera distance, tilt sensitivity, ghosts), a SOUND page (master,
 /// effects, ambience and music volumes) and a CONTROLS page (keys and gamepad controls of every
-/// action, "press a key" rebinding, reset to defaults). Every change is saved at once.
+/// action, the connected gamepad's name, "press a key" rebinding, reset to defaults). Every change
+/// is saved at once.
 /// </summary>
 internal static class MenuSceneOptions
 {
@@ -160,7 +161,8 @@ internal static class MenuSceneOptions
         var table = UI.Group(page, "Bindings", Place.At(Anchor.Top, 0, 100, 960, 430));
         Note(table, "Action Heading", "ACTION", 18, Place.At(Anchor.TopLeft, 18, 0, 200, 24), TextAlign.MiddleLeft);
         Note(table, "Keyboard Heading", "KEYBOARD", 18, Place.At(Anchor.TopLeft, 250, 0, 340, 24));
-        Note(table, "Gamepad Heading", "GAMEPAD", 18, Place.At(Anchor.TopLeft, 610, 0, 340, 24));
+        var padHeading = Note(table, "Gamepad Heading", "GAMEPAD", 18, Place.At(Anchor.TopLeft, 610, 0, 340, 24));
+        panel.refreshers.Add(() => padHeading.text = GamepadHeading(panel.world.Services.Get<IGamepadInfo>()));
         for (int i = 0; i < Actions.Length; i++)
         {
             var (action, label) = Actions[i];
@@ -190,6 +192,17 @@ internal static class MenuSceneOptions
                 ? (device == BindingDevice.Keyboard ? "PRESS A KEY…" : "PRESS A BUTTON…")
                 : Names(panel.options.NamesOf(action, device), device);
         });
+    }
+
+    /// <summary>The gamepad column's heading with the connected pad's name ("GAMEPAD  ·  NONE CONNECTED" without one).</summary>
+    internal static string GamepadHeading(IGamepadInfo? devices)
+    {
+        if (devices == null) return "GAMEPAD";
+        string? name = devices.ConnectedGamepad?.Trim();
+        if (string.IsNullOrEmpty(name)) return "GAMEPAD  ·  NONE CONNECTED";
+        const int longest = 30;
+        if (name.Length > longest) name = name[..(longest - 1)].TrimEnd() + "…";
+        return "GAMEPAD  ·  " + name.ToUpperInvariant();
     }
 
     private static string Names(IReadOnlyList<string> names, BindingDevice device)

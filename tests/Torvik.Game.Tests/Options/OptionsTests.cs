@@ -1,6 +1,7 @@
 using Torvik.Game.Options;
 using Torvik.Platform.Input;
 using Torvik.Platform.Services;
+using Torvik.Platform.UI;
 
 namespace Torvik.Game.Tests.Options;
 
@@ -92,6 +93,32 @@ public class OptionsTests
         rig.Host.Step();
         Assert.Equal(["X"], rig.Reload().Settings.Bindings.Gamepad[InputBindings.Brake]);
         Assert.Equal(InputBindings.DefaultKeys(InputBindings.Brake), rig.Options.NamesOf(InputBindings.Brake, BindingDevice.Keyboard));
+    }
+
+    private sealed class FakePad : IGamepadInfo
+    {
+        public string? name;
+        public string? ConnectedGamepad => name;
+    }
+
+    [Fact]
+    public void The_controls_page_names_the_connected_gamepad_and_follows_it_being_plugged_and_pulled()
+    {
+        using var rig = new OptionsRig();
+        var pad = new FakePad { name = "Test Pad" };
+        rig.World.Services.Set<IGamepadInfo>(pad);
+        rig.OpenOptions();
+        Assert.True(rig.Button("Controls Tab").Submit());
+        var heading = rig.World.Find("Gamepad Heading")!.GetComponent<Text>()!;
+        Assert.Equal("GAMEPAD  ·  TEST PAD", heading.text);
+
+        pad.name = null;
+        rig.Host.Step();
+        Assert.Equal("GAMEPAD  ·  NONE CONNECTED", heading.text);
+
+        pad.name = "Sony Interactive Entertainment Wireless Controller";
+        rig.Host.Step();
+        Assert.Equal("GAMEPAD  ·  SONY INTERACTIVE ENTERTAINMEN…", heading.text);
     }
 
     [Fact]
