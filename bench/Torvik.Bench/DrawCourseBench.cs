@@ -6,31 +6,67 @@ using RL = Raylib_cs;
 namespace Torvik.Bench;
 
 /// <summary>
-/// Frame times while the autopilot rides a course, drawn three ways in turn in one window of the
-/// game's kind (1280×720, 4× MSAA, no frame cap): the game's whole frame (the 3D scene and the
-/// interface over it), the game's 3D scene alone, and a bare raylib drawing of the same meshes
-/// (<see cref="BareSceneDraw"/>). Each drawing is timed from BeginDrawing to the end of
-/// EndDrawing (the buffer swap), with the world stepped in between, untimed.
-/// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Torvik.Bench -- drawcourse [--scene NAME]… [--every N]
+/// Frame times while the autopilot rides a course, drawn several ways in turn in one window of the
+/// game's kind (1280×720, 4× MSAA asked for, no frame cap): the game's whole frame (3D scene and
+/// interface) at each graphics quality asked for, and a bare raylib drawing of the same meshes
+/// (<see cref="BareSceneDraw"/>). Each drawing is timed from BeginDrawing to the end of EndDrawing
+/// (the buffer swap), with the world stepped in between, untimed. The automatic quality is fed
+/// its own frames' times, as the game feeds it.
+/// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Torvik.Bench -- drawcourse
+///   [--scene NAME]… [--every N] [--quality auto|high|medium|low]… [--custom SPEC]… [--seconds S]
+/// SPEC is a preset with changes, e.g. "high,scale=0.75,fog=vertex,sky=plain,shadows=blob,patterns=simple,reach=0.7,density=0.5".
 /// </summary>
 internal static class DrawCourseBench
 {
     private const double RatioGoal = 1.25;
     private const double TailGoal = 1.5;
+    private const double AutoMedianGoalMs = 12;
+    private const double AutoTailGoalMs = 1000.0 / 60.0;
+    private const double FlatWindowSeconds = 5;
+    private const double FlatGoal = 2;
+
+    private sealed class Side
+    {
+        public required string Name;
+        public required Action Draw;
+        public RenderSettings? Fixed;
+        public AutoQuality? Auto;
+        public SceneRenderer? Renderer;
+        public readonly List<double> Ms = new();
+        public readonly List<double> At = new();
+        public readonly List<int> Levels = new();
+    }
 
     public static int Run(string[] args)
     {
         var scenes = new List<string>();
+        var qualities = new List<string>();
+        var custom = new List<string>();
         int every = 3;
+        double seconds = 300;
+        bool parts = args.Contains("--parts");
         for (int i = 0; i + 1 < args.Length; i++)
         {
-            if (args[i] == "--scene") scenes.Add(args[++i]);
-            else if (args[i] == "--every") every = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
+            switch (args[i])
+            {
+                case "--scene": scenes.Add(args[++i]); break;
+                case "--every": every = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
+                case "--quality": qualities.Add(args[++i].ToLowerInvariant()); break;
+                case "--custom": custom.Add(args[++i]); break;
+                case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+            }
         }
         if (scenes.Count == 0) scenes.AddRange(["24", "22"]);
+        if (qualities.Count == 0 && custom.Count == 0) qualities.AddRange(["auto", "high"]);
+        foreach (var q in qualities)
+            if (q is not ("auto" or "high" or "medium" or "low"))
+            {
+                Console.Error.WriteLine($"drawcourse bench: unknown quality '{q}' (auto, high, medium, low).");
+                return 2;
+            }
 
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.Msaa4xHint);
+        RL.Raylib.SetConfigFlags(args.Contains("--no-msaa") ? 0 : RL.ConfigFlags.Msaa4xHint);
         RL.Raylib.InitWindow(1280, 720, "Torvik course draw bench");
         if (!RL.Raylib.IsWindowReady())
         {
@@ -38,81 +74,233 @@ internal static class DrawCourseBench
             return 3;
         }
         RL.Raylib.SetTargetFPS(0);
+        bool allMet = true;
         try
         {
-            foreach (var scene in scenes) Course(scene, every);
+            foreach (var scene in scenes) allMet &= Course(scene, every, seconds, qualities, custom, parts, args);
         }
         finally
         {
             RL.Raylib.CloseWindow();
         }
+        Console.WriteLine($"all goals: {SimBench.Verdict(allMet)}");
         return 0;
     }
 
-    private static void Course(string scene, int every)
+    private static bool Course(string scene, int every, double seconds, List<string> qualities, List<string> custom, bool parts, string[] args)
     {
         using var ride = new CourseRide(scene);
-        using var renderer = new SceneRenderer(ride.World);
         var ui = new DesktopUi(ride.World);
         using var bare = new BareSceneDraw(ride.World);
         int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
-        var sides = new (string Name, Action Draw, List<double> Ms, List<double> Cpu)[]
+        var sides = new List<Side>();
+        foreach (var q in qualities)
         {
-            ("game frame (3D + interface)", () => { renderer.Draw(w, h); ui.Draw(); }, new(), new()),
-            ("game 3D scene only", () => renderer.Draw(w, h), new(), new()),
-            ("bare raylib, same meshes", () => bare.Draw(w, h), new(), new()),
-        };
+            var renderer = new SceneRenderer(ride.World);
+            var side = new Side { Name = q, Renderer = renderer, Draw = () => { renderer.Draw(w, h); ui.Draw(); } };
+            if (q == "auto") side.Auto = new AutoQuality(AutoQuality.DefaultLadder, AutoQuality.DefaultLadder.Count - 1);
+            else side.Fixed = Preset(q);
+            sides.Add(side);
+        }
+        foreach (var spec in custom)
+        {
+            var renderer = new SceneRenderer(ride.World) { Settings = Parse(spec) };
+            sides.Add(new Side { Name = spec, Renderer = renderer, Fixed = renderer.Settings, Draw = () => { renderer.Draw(w, h); ui.Draw(); } });
+        }
+        if (parts)
+        {
+            sides.Add(new Side { Name = "empty frame (clear, swap)", Draw = () => RL.Raylib.ClearBackground(RL.Color.SkyBlue) });
+            sides.Add(new Side { Name = "interface only", Draw = () => { RL.Raylib.ClearBackground(RL.Color.SkyBlue); ui.Draw(); } });
+        }
+        var passTimes = new Dictionary<string, Dictionary<string, List<double>>>();
+        foreach (var spec in args.Where((a, i) => i > 0 && args[i - 1] == "--passes"))
+        {
+            var times = passTimes[spec] = new Dictionary<string, List<double>>();
+            // Each pass waited for with glFinish and timed on its own: where the frame's time goes.
+            var renderer = new SceneRenderer(ride.World) { Settings = Parse(spec) };
+            long t = 0;
+            void Mark(string pass)
+            {
+                GlInfo.Finish();
+                long now = Stopwatch.GetTimestamp();
+                if (!times.TryGetValue(pass, out var list)) times[pass] = list = new List<double>();
+                list.Add(Stopwatch.GetElapsedTime(t, now).TotalMilliseconds);
+                t = now;
+            }
+            renderer.PassDone = Mark;
+            sides.Add(new Side
+            {
+                Name = "passes: " + spec, Renderer = renderer, Fixed = renderer.Settings,
+                Draw = () => { GlInfo.Finish(); t = Stopwatch.GetTimestamp(); renderer.Draw(w, h); ui.Draw(); Mark("interface"); },
+            });
+        }
+        var bareSide = new Side { Name = "bare raylib, same meshes", Draw = () => bare.Draw(w, h) };
+        sides.Add(bareSide);
+        bool met = true;
         try
         {
             // The first frames upload the meshes and compile the programs; they are not counted.
             ride.Step();
+            foreach (var s in sides) Prepare(s);
             for (int i = 0; i < 20; i++)
-                foreach (var s in sides) Timed(s.Draw, out _);
+                foreach (var s in sides) Timed(s.Draw);
 
-            int maxDraws = 0, maxBare = 0, samples = 0;
-            while (!ride.Finished && ride.Host.Frame < 300 * 60)
+            int samples = 0;
+            while (!ride.Finished && ride.World.Time.timeAsDouble < seconds)
             {
                 for (int k = 0; k < every; k++) ride.Step();
+                double at = ride.World.Time.timeAsDouble;
                 // A different side goes first each time, so none always follows the same one.
-                for (int j = 0; j < sides.Length; j++)
+                for (int j = 0; j < sides.Count; j++)
                 {
-                    var s = sides[(samples + j) % sides.Length];
-                    s.Ms.Add(Timed(s.Draw, out double cpu));
-                    s.Cpu.Add(cpu);
+                    var s = sides[(samples + j) % sides.Count];
+                    Prepare(s);
+                    double ms = Timed(s.Draw);
+                    s.Ms.Add(ms);
+                    s.At.Add(at);
+                    if (s.Auto != null)
+                    {
+                        s.Levels.Add(s.Auto.Level);
+                        s.Auto.Observe(ms / 1000.0, every / 60.0);
+                    }
                 }
-                maxDraws = Math.Max(maxDraws, renderer.DrawCalls);
-                maxBare = Math.Max(maxBare, bare.DrawCalls);
                 samples++;
             }
 
-            Console.WriteLine($"course {scene}: {samples} frames drawn each way over a {ride.World.Time.timeAsDouble:F0} s ride ({ride.Watch.Outcome}), {w}x{h}; " +
-                $"draw calls at most: game {maxDraws}, bare {maxBare}");
-            Console.WriteLine($"  {"",-28} {"median",8} {"p90",8} {"p99",8} {"max",8}   {"before the swap",15}  (ms)");
+            Console.WriteLine($"course {scene}: {samples} frames drawn each way over a {ride.World.Time.timeAsDouble:F0} s ride ({ride.Watch.Outcome}), {w}x{h}, " +
+                $"window samples {GlInfo.Samples()} (4 asked), load {Load()}");
+            Console.WriteLine($"  {"",-34} {"median",8} {"p90",8} {"p99",8} {"max",8}   {"× bare",7} {"flat",6}  (ms; flat: worst 5 s window's p99 / its median)");
+            double bareMedian = Pct(bareSide.Ms, 50);
             foreach (var s in sides)
-                Console.WriteLine($"  {s.Name,-28} {Pct(s.Ms, 50),8:F2} {Pct(s.Ms, 90),8:F2} {Pct(s.Ms, 99),8:F2} {s.Ms.Max(),8:F2}   {Pct(s.Cpu, 50),15:F2}");
-            double bareMedian = Pct(sides[2].Ms, 50);
-            for (int i = 0; i < 2; i++)
             {
-                double median = Pct(sides[i].Ms, 50), ratio = median / bareMedian, tail = Pct(sides[i].Ms, 99) / median;
-                // Frame by frame against the bare drawing of the same view: what the scene's own changes do not explain.
-                var paired = sides[i].Ms.Zip(sides[2].Ms, (a, b) => a / b).ToList();
-                Console.WriteLine($"  {sides[i].Name}: median ratio to bare {ratio:F2} (goal ≤ {RatioGoal}: {SimBench.Verdict(ratio <= RatioGoal)}), " +
-                    $"p99 / median {tail:F2} (goal ≤ {TailGoal}: {SimBench.Verdict(tail <= TailGoal)}); same view, frame by frame: ratio median {Pct(paired, 50):F2}, p99 {Pct(paired, 99):F2}");
+                var (flat, flatAt) = Flatness(s);
+                Console.WriteLine($"  {s.Name,-34} {Pct(s.Ms, 50),8:F2} {Pct(s.Ms, 90),8:F2} {Pct(s.Ms, 99),8:F2} {s.Ms.Max(),8:F2}   {Pct(s.Ms, 50) / bareMedian,7:F2} {flat,6:F2}" +
+                    (s == bareSide ? "" : $"  at {flatAt:F0} s"));
+            }
+            foreach (var (spec, times) in passTimes)
+                Console.WriteLine($"  passes of {spec}, each finished on its own (median ms): " + string.Join(", ", times.Select(p => $"{p.Key} {Pct(p.Value, 50):F2}")));
+            foreach (var s in sides)
+            {
+                if (s == bareSide) continue;
+                double median = Pct(s.Ms, 50), p99 = Pct(s.Ms, 99), ratio = median / bareMedian, tail = p99 / median;
+                var (flat, flatAt) = Flatness(s);
+                bool flatMet = flat <= FlatGoal;
+                string line = $"  {s.Name}: ";
+                if (s.Auto != null)
+                {
+                    bool medianMet = median <= AutoMedianGoalMs, tailMet = p99 <= AutoTailGoalMs;
+                    met &= medianMet && tailMet && flatMet;
+                    line += $"median {median:F2} ms (goal ≤ {AutoMedianGoalMs}: {SimBench.Verdict(medianMet)}), p99 {p99:F2} ms (goal ≤ {AutoTailGoalMs:F1}: {SimBench.Verdict(tailMet)}), ";
+                }
+                else if (s.Name == "high")
+                {
+                    bool ratioMet = ratio <= RatioGoal, tailMet = tail <= TailGoal;
+                    met &= ratioMet && tailMet && flatMet;
+                    line += $"median ratio to bare {ratio:F2} (goal ≤ {RatioGoal}: {SimBench.Verdict(ratioMet)}), p99 / median {tail:F2} (goal ≤ {TailGoal}: {SimBench.Verdict(tailMet)}), ";
+                }
+                else line += $"median ratio to bare {ratio:F2}, p99 / median {tail:F2}, ";
+                line += $"worst 5 s window p99 / median {flat:F2} at {flatAt:F0} s (goal ≤ {FlatGoal}: {SimBench.Verdict(flatMet)})";
+                Console.WriteLine(line);
+                if (s.Auto != null) Console.WriteLine("    " + Levels(s));
             }
         }
         finally
         {
             ui.Dispose();
+            foreach (var s in sides) s.Renderer?.Dispose();
         }
+        return met;
     }
 
-    /// <summary>Milliseconds for the frame; <paramref name="cpu"/> is the part before the buffer swap.</summary>
-    private static double Timed(Action draw, out double cpu)
+    private static void Prepare(Side s)
+    {
+        if (s.Renderer != null) s.Renderer.Settings = s.Auto?.Settings ?? s.Fixed ?? RenderSettings.High;
+    }
+
+    /// <summary>Where the automatic quality spent the ride: share of frames at each level, and its changes.</summary>
+    private static string Levels(Side s)
+    {
+        var parts = new List<string>();
+        for (int level = 0; level < s.Auto!.LevelCount; level++)
+        {
+            int n = s.Levels.Count(l => l == level);
+            if (n > 0) parts.Add($"level {level} ({Describe(AutoQuality.DefaultLadder[level])}) {100.0 * n / s.Levels.Count:F0} %");
+        }
+        var changes = new List<string>();
+        for (int i = 1; i < s.Levels.Count; i++)
+            if (s.Levels[i] != s.Levels[i - 1]) changes.Add($"{s.At[i]:F1} s → {s.Levels[i]}");
+        return string.Join(", ", parts) + $"; {s.Auto.Changes} changes: {string.Join(", ", changes.Take(12))}{(changes.Count > 12 ? " …" : "")}";
+    }
+
+    private static string Describe(RenderSettings r) =>
+        $"scale {r.RenderScale:0.##}{(r.Msaa ? "" : ", no msaa")}, {r.Shadows.ToString().ToLowerInvariant()} shadows" +
+        $"{(r.PixelFog ? "" : ", vertex fog")}{(r.SkyDetail ? "" : ", plain sky")}{(r.Patterns == PatternDetail.Full ? "" : ", simple patterns")}" +
+        $"{(r.DrawDistance < 1 ? $", reach {r.DrawDistance:0.##}" : "")}{(r.SceneryDensity < 1 ? $", scenery {r.SceneryDensity:0.##}" : "")}";
+
+    /// <summary>The worst 5-second window of game time: its 99th percentile over its median, and where it starts.</summary>
+    private static (double Ratio, double At) Flatness(Side s)
+    {
+        double worst = 0, at = 0;
+        if (s.At.Count == 0) return (0, 0);
+        double start = s.At[0];
+        int i = 0;
+        while (i < s.At.Count)
+        {
+            var window = new List<double>();
+            int j = i;
+            while (j < s.At.Count && s.At[j] < start + FlatWindowSeconds) window.Add(s.Ms[j++]);
+            if (window.Count >= 10)
+            {
+                double r = Pct(window, 99) / Pct(window, 50);
+                if (r > worst) { worst = r; at = start; }
+            }
+            start += FlatWindowSeconds;
+            i = j;
+        }
+        return (worst, at);
+    }
+
+    internal static RenderSettings Preset(string name) => name switch
+    {
+        "low" => RenderSettings.Low,
+        "medium" => RenderSettings.Medium,
+        _ => RenderSettings.High,
+    };
+
+    /// <summary>A preset with changes: "medium,scale=0.6,shadows=none".</summary>
+    private static RenderSettings Parse(string spec)
+    {
+        var parts = spec.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var s = Preset(parts.Length > 0 ? parts[0] : "high");
+        foreach (var p in parts.Skip(1))
+        {
+            var kv = p.Split('=', 2);
+            string v = kv.Length > 1 ? kv[1] : "";
+            float F() => float.Parse(v, CultureInfo.InvariantCulture);
+            s = kv[0] switch
+            {
+                "scale" => s with { RenderScale = F() },
+                "fog" => s with { PixelFog = v != "vertex" },
+                "sky" => s with { SkyDetail = v != "plain" },
+                "shadows" => s with { Shadows = Enum.Parse<ShadowKind>(v, true) },
+                "patterns" => s with { Patterns = Enum.Parse<PatternDetail>(v, true) },
+                "reach" => s with { DrawDistance = F() },
+                "density" => s with { SceneryDensity = F() },
+                _ => throw new ArgumentException($"unknown setting '{kv[0]}' in '{spec}'"),
+            };
+        }
+        return s;
+    }
+
+    private static string Load() =>
+        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+
+    /// <summary>Milliseconds for the frame, to the end of the buffer swap.</summary>
+    private static double Timed(Action draw)
     {
         long t0 = Stopwatch.GetTimestamp();
         RL.Raylib.BeginDrawing();
         draw();
-        cpu = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         RL.Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }

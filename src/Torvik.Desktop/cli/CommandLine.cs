@@ -1,5 +1,6 @@
 using System.Globalization;
 using Torvik.Game.Progress;
+using Torvik.Platform.Services;
 
 namespace Torvik.Desktop.Cli;
 
@@ -14,6 +15,8 @@ public static class CommandLine
           --windowed              play in a window
           --fullscreen            play full screen
           --seed N                seed of the game's random numbers
+          --quality Q             graphics for this run: low, medium, high or auto (default:
+                                  the options' choice, at first auto)
           --headless              run with no window; needs --frames N, --autopilot, --rider or --replay
           --frames N              run N frames, then exit
           --screenshot FILE       with --frames: save the last frame as a PNG and exit
@@ -134,6 +137,14 @@ public static class CommandLine
                     if (err == null && (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float e) || !float.IsFinite(e) || e < 0))
                         err = $"--exposure needs a number of 0 or more, not '{v}'.";
                     else if (err == null) o.Exposure = float.Parse(v!, CultureInfo.InvariantCulture);
+                    break;
+                }
+                case "--quality":
+                {
+                    var v = Value(out err);
+                    if (err == null && !GameSettings.TryParseQuality(v, out _))
+                        err = $"--quality needs low, medium, high or auto, not '{v}'.";
+                    else if (err == null && GameSettings.TryParseQuality(v, out var q)) o.Quality = q;
                     break;
                 }
                 case "--squeeze-window": o.SqueezeWindow = true; break;

@@ -1,3 +1,5 @@
+using Torvik.Platform.Services;
+
 namespace Torvik.Desktop.Cli;
 
 /// <summary>What the command line asked for. Unset options are null (or false).</summary>
@@ -41,6 +43,9 @@ public sealed class CommandLineOptions
         Seed = Seed ?? 1,
     };
     public double? MaxSeconds { get; set; }
+
+    /// <summary>Graphics quality for this run, in place of the saved one (not saved).</summary>
+    public GraphicsQuality? Quality { get; set; }
 
     /// <summary>Developer option: with --frames N, shrinks the window to 1×1 a third of the way through and restores it at two thirds.</summary>
     public bool SqueezeWindow { get; set; }

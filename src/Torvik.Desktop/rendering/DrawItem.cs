@@ -16,4 +16,7 @@ internal struct DrawItem
     /// <summary>Order among the solid draws: huge pieces last, then by program, then near to far.</summary>
     public long order;
     public bool visible;
+
+    /// <summary>Fog worked out at the corners (a cheaper program) instead of per pixel.</summary>
+    public bool vertexFog;
 }

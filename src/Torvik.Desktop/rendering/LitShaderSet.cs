@@ -23,15 +23,19 @@ internal sealed class LitShaderSet : IDisposable
         _lighting = lighting;
     }
 
-    /// <summary>The program for a material, with this frame's lighting set on it.</summary>
-    public LitShader For(Material m)
+    /// <summary>
+    /// The program for a material, with this frame's lighting set on it: fog per vertex when asked
+    /// for (only on meshes small enough for it to look the same), noise with as much detail as asked.
+    /// </summary>
+    public LitShader For(Material m, bool vertexFog = false, PatternDetail detail = PatternDetail.Full)
     {
-        int key = KeyOf(m);
+        int key = KeyOf(m) | (vertexFog ? VertexFogBit : 0) | (detail == PatternDetail.Simple && m.texture == TextureKind.Noise ? SimpleBit : 0);
         if (!_variants.TryGetValue(key, out var shader))
         {
             int pattern = (int)m.texture;
             bool specular = (key & 8) != 0, world = (key & 32) != 0;
-            var (vs, fs) = ShaderSources.Lit(pattern, specular, m.unlit, world, m.doubleSided);
+            var (vs, fs) = ShaderSources.Lit(pattern, specular, m.unlit, world, m.doubleSided, vertexFog,
+                (key & SimpleBit) != 0 ? PatternDetail.Simple : PatternDetail.Full);
             shader = new LitShader(vs, fs);
             AllValid &= shader.Valid;
             _variants.Add(key, shader);
@@ -43,6 +47,8 @@ internal sealed class LitShaderSet : IDisposable
         }
         return shader;
     }
+
+    private const int VertexFogBit = 128, SimpleBit = 256;
 
     /// <summary>Which program a material is drawn with; draws are grouped by it (switching programs is slow on software GL).</summary>
     public static int KeyOf(Material m)

@@ -23,6 +23,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShadowBatch _shadow;
     private readonly SkyPass _sky;
     private readonly BlobShadows _blobs = new();
+    private readonly SceneTarget _target = new();
     private readonly List<DrawItem> _items = new();
     private readonly List<int> _opaque = new();
     private readonly List<int> _translucent = new();
@@ -41,6 +42,15 @@ internal sealed class SceneRenderer : IDisposable
         _farFirst = (a, b) => _items[b].distance.CompareTo(_items[a].distance);
         world.Scenes.SceneLoaded += OnSceneLoaded;
     }
+
+    /// <summary>What the drawing may spend; read at the start of each frame.</summary>
+    public RenderSettings Settings { get; set; } = RenderSettings.High;
+
+    /// <summary>The size the 3D scene was last drawn at (smaller than the window when scaled down).</summary>
+    public (int Width, int Height) SceneSize { get; private set; }
+
+    /// <summary>Called between the passes of a frame with the name of the pass just done (for a profiler; null in play).</summary>
+    public Action<string>? PassDone { get; set; }
 
     /// <summary>When set, replaces the scene's colour-grading exposure (a developer option).</summary>
     public float? ExposureOverride { get; set; }
@@ -64,8 +74,8 @@ internal sealed class SceneRenderer : IDisposable
         DrawCalls = 0;
         Culled = 0;
         Shadows = 0;
+        var settings = Settings;
         var cam = Camera.Current(_world);
-        var env = _registry.First<SceneEnvironment>() ?? DefaultEnvironment;
         if (cam == null)
         {
             RL.Raylib.ClearBackground(new RL.Color((byte)12, (byte)14, (byte)18, (byte)255));
@@ -74,6 +84,23 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
+        // Below full scale the scene goes into a smaller picture, stretched over the window after.
+        var (sw, sh) = SceneTarget.SizeFor(width, height, settings.RenderScale);
+        bool scaled = (sw < width || sh < height) && _target.Begin(sw, sh);
+        if (!scaled) (sw, sh) = (width, height);
+        SceneSize = (sw, sh);
+        DrawScene(cam, settings, sw, sh);
+        if (scaled) _target.EndAndPresent(width, height);
+        PassDone?.Invoke("stretch");
+
+        DrawMinimap(width, height);
+        PassDone?.Invoke("minimap");
+        EndFrame();
+    }
+
+    private void DrawScene(Camera cam, RenderSettings settings, int width, int height)
+    {
+        var env = _registry.First<SceneEnvironment>() ?? DefaultEnvironment;
         RL.Raylib.ClearBackground(RaylibConvert.ToRaylib(env.skyHorizon.WithAlpha(1f)));
         var camWorld = RenderPose.WorldMatrix(cam.transform);
         if (!Matrix4x4.Decompose(camWorld, out _, out var camRot, out var camPos))
@@ -88,11 +115,17 @@ internal sealed class SceneRenderer : IDisposable
         var sun = _registry.First<DirectionalLight>();
         Vector3? towardSun = sun != null ? -Vector3.Normalize(sun.direction) : null;
 
-        Gather(camPos, camRot, fov, aspect, near, far);
+        // A shorter view pulls the fog in with it, so what is left out had faded away already.
+        float reach = Math.Clamp(settings.DrawDistance, 0.1f, 1f);
+        float fogScale = env.fog && reach < 1f ? reach : 1f;
+        float cullFar = fogScale < 1f ? MathF.Min(far, MathF.Max(env.fogEnd, env.fogStart + 0.01f) * fogScale) : far;
+
+        Gather(camPos, camRot, fov, aspect, near, cullFar, settings);
+        PassDone?.Invoke("gather");
 
         RL.Rlgl.SetClipPlanes(near, far);
         RL.Raylib.BeginMode3D(RaylibConvert.ToCamera(camPos, camRot, fov));
-        var frame = Lighting(env, sun, camPos);
+        var frame = Lighting(env, sun, camPos, fogScale);
         _lit.BeginFrame(frame);
 
         // Solid meshes near to far (the depth test then skips hidden pixels), the huge ones last.
@@ -105,37 +138,39 @@ internal sealed class SceneRenderer : IDisposable
         }
         _opaque.Sort(_nearFirst);
         bool culling = true;
-        foreach (int i in _opaque) DrawItemNow(_items[i], ref culling);
+        foreach (int i in _opaque) DrawItemNow(_items[i], settings, ref culling);
         if (!culling) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.EnableBackfaceCulling(); culling = true; }
+        PassDone?.Invoke("solid");
 
         // The sky, only where nothing solid was drawn.
-        _sky.Draw(width, height, camPos, camRot, fov, far, env, towardSun);
+        _sky.Draw(width, height, camPos, camRot, fov, far, env, towardSun, settings.SkyDetail);
+        PassDone?.Invoke("sky");
 
         // Contact shadows, on the ground and under the see-through things.
-        if (sun != null)
+        if (sun != null && settings.Shadows != ShadowKind.None)
         {
             _blobs.Build(_world, _items, Mathf.Clamp01(sun.shadowStrength));
-            _shadow.Draw(_blobs.blobs, frame);
+            _shadow.Draw(_blobs.blobs, frame, settings.Shadows);
             Shadows = _blobs.blobs.Count;
             if (Shadows > 0) DrawCalls++;
         }
+        PassDone?.Invoke("shadows");
 
         // See-through meshes, far to near.
         if (_translucent.Count > 0)
         {
             _translucent.Sort(_farFirst);
-            foreach (int i in _translucent) DrawItemNow(_items[i], ref culling);
+            foreach (int i in _translucent) DrawItemNow(_items[i], settings, ref culling);
             if (!culling) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.EnableBackfaceCulling(); }
         }
 
         RL.Raylib.EndMode3D();
+        PassDone?.Invoke("see-through");
 
         var grading = cam.GetComponent<ColorGrading>() ?? _registry.First<ColorGrading>();
         float exposure = ExposureOverride ?? grading?.exposure ?? 1f;
         ExposurePass.Apply(exposure, width, height);
-
-        DrawMinimap(width, height);
-        EndFrame();
+        PassDone?.Invoke("exposure");
     }
 
     private void EndFrame()
@@ -154,7 +189,7 @@ internal sealed class SceneRenderer : IDisposable
         if (map != null) MinimapDrawer.Draw(map, _registry.markers, width, height);
     }
 
-    private void DrawItemNow(in DrawItem it, ref bool culling)
+    private void DrawItemNow(in DrawItem it, RenderSettings settings, ref bool culling)
     {
         bool wantCull = !it.material.doubleSided;
         if (wantCull != culling)
@@ -163,15 +198,16 @@ internal sealed class SceneRenderer : IDisposable
             if (wantCull) RL.Rlgl.EnableBackfaceCulling(); else RL.Rlgl.DisableBackfaceCulling();
             culling = wantCull;
         }
-        var shader = _lit.For(it.material);
+        var shader = _lit.For(it.material, it.vertexFog, settings.Patterns);
         shader.SetMaterial(it.material);
         var m = RaylibConvert.ToRaylibModel(it.world);
         foreach (var part in _cache.Get(it.mesh)) { RL.Raylib.DrawMesh(part, shader.Material, m); DrawCalls++; }
     }
 
     /// <summary>Collects the drawable renderers with their drawn pose and bounds, and marks those out of view.</summary>
-    private void Gather(Vector3 camPos, Quaternion camRot, float fov, float aspect, float near, float far)
+    private void Gather(Vector3 camPos, Quaternion camRot, float fov, float aspect, float near, float far, RenderSettings settings)
     {
+        float density = Math.Clamp(settings.SceneryDensity, 0f, 1f);
         _items.Clear();
         var f = Vector3.Transform(Vector3.UnitZ, camRot);
         var r = Vector3.Transform(Vector3.UnitX, camRot);
@@ -184,6 +220,7 @@ internal sealed class SceneRenderer : IDisposable
             var mesh = mr.mesh!;
             if (mesh.triangleCount == 0) continue;
             var world = RenderPose.WorldMatrix(mr.transform);
+            if (mr.scenery && density < 1f && Thinned(world.Translation, density)) continue;
             var bounds = mesh.bounds.Transformed(world);
             var d = bounds.center - camPos;
             float radius = bounds.extents.Length();
@@ -201,19 +238,36 @@ internal sealed class SceneRenderer : IDisposable
                 bounds = bounds,
                 distance = d.Length(),
                 visible = inView,
+                vertexFog = !settings.PixelFog && radius < VertexFogRadius,
             };
             item.order = SortOrder(item, item.material);
             _items.Add(item);
         }
     }
 
-    private static FrameLighting Lighting(SceneEnvironment env, DirectionalLight? sun, Vector3 camPos)
+    /// <summary>Meshes smaller than this (radius, metres) may take their fog per vertex: across them it hardly changes.</summary>
+    private const float VertexFogRadius = 12f;
+
+    /// <summary>
+    /// Whether a piece of scenery standing here is left out at this density: a hash of where it
+    /// stands, so the same pieces go every frame and at every run, spread evenly over the course.
+    /// </summary>
+    private static bool Thinned(Vector3 at, float density)
+    {
+        uint h = unchecked((uint)(int)MathF.Floor(at.X * 4f) * 73856093u) ^ unchecked((uint)(int)MathF.Floor(at.Z * 4f) * 19349663u);
+        h ^= h >> 13;
+        h *= 0x5bd1e995u;
+        h ^= h >> 15;
+        return (h & 0xFFFF) / 65536f >= density;
+    }
+
+    private static FrameLighting Lighting(SceneEnvironment env, DirectionalLight? sun, Vector3 camPos, float fogScale)
     {
         var toSun = sun != null ? RaylibConvert.ToRaylib(-Vector3.Normalize(sun.direction)) : Vector3.UnitY;
         var sunColor = sun != null ? GpuColor.Linear(sun.color, MathF.Max(sun.intensity, 0f)) : Vector3.Zero;
         var sky = GpuColor.Linear(Color.Lerp(env.skyHorizon, env.skyTop, 0.5f), env.skyLight);
         var ground = GpuColor.Linear(env.skyGround, env.skyLight);
-        var fog = new Vector3(env.fogStart, MathF.Max(env.fogEnd, env.fogStart + 0.01f), env.fog ? 1f : 0f);
+        var fog = new Vector3(env.fogStart * fogScale, MathF.Max(env.fogEnd, env.fogStart + 0.01f) * fogScale, env.fog ? 1f : 0f);
         return new FrameLighting(toSun, sunColor, GpuColor.Linear(env.ambient), sky, ground,
             GpuColor.Linear(env.fogColor), fog, RaylibConvert.ToRaylib(camPos));
     }
@@ -228,7 +282,7 @@ internal sealed class SceneRenderer : IDisposable
     private static long SortOrder(in DrawItem it, Material m)
     {
         long huge = it.bounds.extents.Length() > HugeRadius ? 1 : 0;
-        long program = LitShaderSet.KeyOf(m);
+        long program = LitShaderSet.KeyOf(m) | (it.vertexFog ? 128 : 0);
         long near = (long)Math.Clamp(it.distance * 16f, 0f, int.MaxValue);
         return (huge << 62) | (program << 40) | near;
     }
@@ -239,6 +293,7 @@ internal sealed class SceneRenderer : IDisposable
         _disposed = true;
         _world.Scenes.SceneLoaded -= OnSceneLoaded;
         _cache.Dispose();
+        _target.Dispose();
         _sky.Dispose();
         _shadow.Dispose();
         _lit.Dispose();

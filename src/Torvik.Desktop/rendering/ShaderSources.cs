@@ -13,10 +13,13 @@ internal static class ShaderSources
     /// on software GL where every instruction runs per pixel. Without a highlight the light is
     /// worked out per vertex (exact for the flat faces most scenery is made of).
     /// </summary>
-    public static (string vertex, string fragment) Lit(int pattern, bool specular, bool unlit, bool worldTexture, bool doubleSided)
+    public static (string vertex, string fragment) Lit(int pattern, bool specular, bool unlit, bool worldTexture, bool doubleSided,
+        bool vertexFog = false, PatternDetail detail = PatternDetail.Full)
     {
         bool perPixel = !unlit && (specular || doubleSided);
         var defines = "#version 330\n"
+            + $"#define VERTEX_FOG {(vertexFog ? 1 : 0)}\n"
+            + $"#define PATTERN_DETAIL {(int)detail}\n"
             + $"#define PATTERN {pattern}\n"
             + $"#define SPECULAR {(specular && !unlit ? 1 : 0)}\n"
             + $"#define UNLIT {(unlit ? 1 : 0)}\n"
@@ -40,9 +43,14 @@ internal static class ShaderSources
         uniform vec3 ambient;
         uniform vec3 skyColor;
         uniform vec3 groundColor;
+        uniform vec3 fogParams;      // start, end, on
+        uniform vec3 cameraPos;
         out vec3 fragPos;
         out vec2 fragUv;
         out vec4 fragColor;
+        #if VERTEX_FOG
+        out float fragFog;
+        #endif
         #if NEED_NORMAL
         out vec3 fragNormal;
         #endif
@@ -62,6 +70,9 @@ internal static class ShaderSources
             n = normalize(n);
             fragLight = ambient + mix(groundColor, skyColor, n.y * 0.5 + 0.5) + lightColor * max(dot(n, lightDir), 0.0);
         #endif
+        #if VERTEX_FOG
+            fragFog = fogParams.z * smoothstep(fogParams.x, fogParams.y, length(fragPos - cameraPos));
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -75,6 +86,9 @@ internal static class ShaderSources
         #endif
         #if !PER_PIXEL && !UNLIT
         in vec3 fragLight;
+        #endif
+        #if VERTEX_FOG
+        in float fragFog;
         #endif
         uniform vec4 baseColor;      // linear rgb, opacity
         uniform vec3 patternColor;   // linear
@@ -115,10 +129,13 @@ internal static class ShaderSources
         {
             vec2 q = p / max(pattern.x, 1e-3);
             q = vec2(q.x * patternTurn.x - q.y * patternTurn.y, q.x * patternTurn.y + q.y * patternTurn.x);
-        #if PATTERN == 2
+        #if PATTERN == 2 && PATTERN_DETAIL >= 2
             // Two octaves, the second turned so the grid of the first does not show.
             float t = noise(q) * 0.62 + noise(mat2(0.8, -0.6, 0.6, 0.8) * q * 2.9 + 7.0) * 0.38;
             return smoothstep(0.18, 0.82, t);
+        #elif PATTERN == 2
+            // One octave: the same blobs without their finer grain.
+            return smoothstep(0.12, 0.88, noise(q));
         #else
             vec2 fw = fwidth(q);
             float blur = clamp(max(fw.x, fw.y) * 1.5 - 0.25, 0.0, 1.0);
@@ -168,7 +185,11 @@ internal static class ShaderSources
             vec3 color = albedo * fragLight;
         #endif
             color += emissive;
+        #if VERTEX_FOG
+            float fog = fragFog;
+        #else
             float fog = fogParams.z * smoothstep(fogParams.x, fogParams.y, length(fragPos - cameraPos));
+        #endif
             color = mix(color, fogColor, fog);
             // A gentle shoulder keeps bright highlights from clipping hard.
             color = color / (1.0 + max(color - 0.8, 0.0));
@@ -221,8 +242,10 @@ internal static class ShaderSources
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
-    public const string SkyFragment = """
-        #version 330
+    /// <summary>The sky's program; without <paramref name="detail"/> only the gradient, no haze, glow or disc.</summary>
+    public static string SkyFragment(bool detail) => "#version 330\n" + $"#define SKY_DETAIL {(detail ? 1 : 0)}\n" + SkyFragmentBody;
+
+    private const string SkyFragmentBody = """
         uniform vec2 resolution;
         uniform vec3 camRight;
         uniform vec3 camUp;
@@ -246,6 +269,7 @@ internal static class ShaderSources
                                 : mix(skyHorizon, skyGround, sqrt(min(-y * 3.0, 1.0)));
             float haze = 1.0 - min(abs(y) * 7.0, 1.0);
             col = mix(col, fogColor, haze * haze * 0.6);
+        #if SKY_DETAIL
             float c = max(dot(dir, sunDir), 0.0);
             float c2 = c * c, c4 = c2 * c2, c8 = c4 * c4, c32 = c8 * c8; c32 *= c32;
             float c1024 = c32 * c32; c1024 *= c1024; c1024 *= c1024; c1024 *= c1024; c1024 *= c1024;
@@ -255,6 +279,7 @@ internal static class ShaderSources
                 float edge = fwidth(c) * 1.5 + 1e-5;
                 col = mix(col, sunColor * 1.4, smoothstep(sunParams.x - edge, sunParams.x + edge, c));
             }
+        #endif
             col = col / (1.0 + max(col - 0.8, 0.0));
             finalColor = vec4(sqrt(max(col, vec3(0.0))), 1.0);
         }

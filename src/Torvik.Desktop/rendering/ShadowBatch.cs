@@ -17,9 +17,14 @@ internal sealed class ShadowBatch : IDisposable
     }
 
     /// <summary>Draws inside 3D mode. Each blob's matrix maps the unit square on x/z (engine axes) onto the ground.</summary>
-    public void Draw(IReadOnlyList<BlobShadows.Blob> blobs, in FrameLighting frame)
+    public void Draw(IReadOnlyList<BlobShadows.Blob> blobs, in FrameLighting frame, ShadowKind kind = ShadowKind.Soft)
     {
-        if (blobs.Count == 0) return;
+        if (blobs.Count == 0 || kind == ShadowKind.None) return;
+        if (kind == ShadowKind.Blob)
+        {
+            DrawFlat(blobs);
+            return;
+        }
         if (_fogParams >= 0) RL.Raylib.SetShaderValue(_shader, _fogParams, frame.fogParams, RL.ShaderUniformDataType.Vec3);
         if (_cameraPos >= 0) RL.Raylib.SetShaderValue(_shader, _cameraPos, frame.cameraPos, RL.ShaderUniformDataType.Vec3);
         RL.Rlgl.DrawRenderBatchActive();
@@ -41,6 +46,49 @@ internal sealed class ShadowBatch : IDisposable
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.EnableDepthMask();
     }
+
+    /// <summary>Corners of the flat disc on the unit square, a little inside it so it covers what the soft one darkens most.</summary>
+    private static readonly Vector2[] Rim = MakeRim(16, 0.36f);
+
+    private static Vector2[] MakeRim(int sides, float radius)
+    {
+        var rim = new Vector2[sides + 1];
+        for (int i = 0; i <= sides; i++)
+        {
+            float a = i * MathF.PI * 2f / sides;
+            rim[i] = new Vector2(MathF.Cos(a) * radius, MathF.Sin(a) * radius);
+        }
+        return rim;
+    }
+
+    /// <summary>Flat discs with raylib's plain program: a fan of triangles each, half as dark as the soft disc's middle.</summary>
+    private static void DrawFlat(IReadOnlyList<BlobShadows.Blob> blobs)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.Begin(RL.DrawMode.Triangles);
+        foreach (var b in blobs)
+        {
+            byte a = (byte)Math.Clamp((int)(b.strength * 0.55f * 255f), 0, 255);
+            RL.Rlgl.Color4ub(0, 0, 0, a);
+            var centre = Point(b.world, 0f, 0f);
+            for (int i = 0; i + 1 < Rim.Length; i++)
+            {
+                Vertex(centre);
+                Vertex(Point(b.world, Rim[i].X, Rim[i].Y));
+                Vertex(Point(b.world, Rim[i + 1].X, Rim[i + 1].Y));
+            }
+        }
+        RL.Rlgl.End();
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableDepthMask();
+    }
+
+    private static Vector3 Point(Matrix4x4 m, float x, float z) => RaylibConvert.ToRaylib(Vector3.Transform(new Vector3(x, 0, z), m));
+
+    private static void Vertex(Vector3 p) => RL.Rlgl.Vertex3f(p.X, p.Y, p.Z);
 
     private static void Corner(Matrix4x4 m, float x, float z, float u, float v)
     {

@@ -12,49 +12,57 @@ namespace Torvik.Desktop.Rendering;
 /// </summary>
 internal sealed class SkyPass : IDisposable
 {
-    private readonly RL.Shader _shader;
-    private readonly int _resolution, _right, _up, _forward, _tanHalf, _top, _horizon, _ground, _fog, _sunDir, _sunColor, _sunParams;
-
-    public SkyPass()
+    /// <summary>A sky program and the places of its settings.</summary>
+    private sealed class Program
     {
-        _shader = RL.Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
-        int Loc(string n) => RL.Raylib.GetShaderLocation(_shader, n);
-        _resolution = Loc("resolution");
-        _right = Loc("camRight");
-        _up = Loc("camUp");
-        _forward = Loc("camForward");
-        _tanHalf = Loc("tanHalf");
-        _top = Loc("skyTop");
-        _horizon = Loc("skyHorizon");
-        _ground = Loc("skyGround");
-        _fog = Loc("fogColor");
-        _sunDir = Loc("sunDir");
-        _sunColor = Loc("sunColor");
-        _sunParams = Loc("sunParams");
+        public readonly RL.Shader shader;
+        public readonly int resolution, right, up, forward, tanHalf, top, horizon, ground, fog, sunDir, sunColor, sunParams;
+
+        public Program(bool detail)
+        {
+            shader = RL.Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment(detail));
+            int Loc(string n) => RL.Raylib.GetShaderLocation(shader, n);
+            resolution = Loc("resolution");
+            right = Loc("camRight");
+            up = Loc("camUp");
+            forward = Loc("camForward");
+            tanHalf = Loc("tanHalf");
+            top = Loc("skyTop");
+            horizon = Loc("skyHorizon");
+            ground = Loc("skyGround");
+            fog = Loc("fogColor");
+            sunDir = Loc("sunDir");
+            sunColor = Loc("sunColor");
+            sunParams = Loc("sunParams");
+        }
     }
 
+    private Program? _detailed, _plain;
+
     /// <summary>Draws inside 3D mode; the camera's pose is in engine axes, <paramref name="towardSun"/> a unit vector or null.</summary>
-    public void Draw(int width, int height, Vector3 camPos, Quaternion rotation, float fovY, float far, SceneEnvironment env, Vector3? towardSun)
+    public void Draw(int width, int height, Vector3 camPos, Quaternion rotation, float fovY, float far, SceneEnvironment env, Vector3? towardSun, bool detail = true)
     {
+        var p = detail ? _detailed ??= new Program(true) : _plain ??= new Program(false);
+        var shader = p.shader;
         float tanY = MathF.Tan(fovY * 0.5f * Mathf.Deg2Rad);
         float aspect = height > 0 ? (float)width / height : 1f;
         var r = Vector3.Transform(Vector3.UnitX, rotation);
         var u = Vector3.Transform(Vector3.UnitY, rotation);
         var f = Vector3.Transform(Vector3.UnitZ, rotation);
-        V2(_resolution, new Vector2(width, height));
-        V3(_right, RaylibConvert.ToRaylib(r));
-        V3(_up, RaylibConvert.ToRaylib(u));
-        V3(_forward, RaylibConvert.ToRaylib(f));
-        V2(_tanHalf, new Vector2(tanY * aspect, tanY));
-        V3(_top, GpuColor.Linear(env.skyTop));
-        V3(_horizon, GpuColor.Linear(env.skyHorizon));
-        V3(_ground, GpuColor.Linear(env.skyGround));
-        V3(_fog, GpuColor.Linear(env.fog ? env.fogColor : env.skyHorizon));
+        V2(shader, p.resolution, new Vector2(width, height));
+        V3(shader, p.right, RaylibConvert.ToRaylib(r));
+        V3(shader, p.up, RaylibConvert.ToRaylib(u));
+        V3(shader, p.forward, RaylibConvert.ToRaylib(f));
+        V2(shader, p.tanHalf, new Vector2(tanY * aspect, tanY));
+        V3(shader, p.top, GpuColor.Linear(env.skyTop));
+        V3(shader, p.horizon, GpuColor.Linear(env.skyHorizon));
+        V3(shader, p.ground, GpuColor.Linear(env.skyGround));
+        V3(shader, p.fog, GpuColor.Linear(env.fog ? env.fogColor : env.skyHorizon));
         var sun = towardSun ?? Vector3.UnitY;
-        V3(_sunDir, RaylibConvert.ToRaylib(Vector3.Normalize(sun)));
-        V3(_sunColor, towardSun.HasValue ? GpuColor.Linear(env.sunColor) : Vector3.Zero);
+        V3(shader, p.sunDir, RaylibConvert.ToRaylib(Vector3.Normalize(sun)));
+        V3(shader, p.sunColor, towardSun.HasValue ? GpuColor.Linear(env.sunColor) : Vector3.Zero);
         bool disc = towardSun.HasValue && env.sunSize > 0f;
-        V2(_sunParams, new Vector2(MathF.Cos(env.sunSize * Mathf.Deg2Rad), disc ? 1f : 0f));
+        V2(shader, p.sunParams, new Vector2(MathF.Cos(env.sunSize * Mathf.Deg2Rad), disc ? 1f : 0f));
 
         // A square filling the view, just inside the far plane.
         float d = far * 0.97f;
@@ -64,7 +72,7 @@ internal sealed class SkyPass : IDisposable
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableDepthMask();
         RL.Rlgl.DisableBackfaceCulling();
-        RL.Raylib.BeginShaderMode(_shader);
+        RL.Raylib.BeginShaderMode(shader);
         RL.Rlgl.Begin(RL.DrawMode.Quads);
         RL.Rlgl.Color4ub(255, 255, 255, 255);
         Vertex(c - hx - hy);
@@ -83,8 +91,13 @@ internal sealed class SkyPass : IDisposable
         RL.Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private void V2(int loc, Vector2 v) { if (loc >= 0) RL.Raylib.SetShaderValue(_shader, loc, v, RL.ShaderUniformDataType.Vec2); }
-    private void V3(int loc, Vector3 v) { if (loc >= 0) RL.Raylib.SetShaderValue(_shader, loc, v, RL.ShaderUniformDataType.Vec3); }
+    private static void V2(RL.Shader s, int loc, Vector2 v) { if (loc >= 0) RL.Raylib.SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Vec2); }
+    private static void V3(RL.Shader s, int loc, Vector3 v) { if (loc >= 0) RL.Raylib.SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Vec3); }
 
-    public void Dispose() => RL.Raylib.UnloadShader(_shader);
+    public void Dispose()
+    {
+        if (_detailed != null) RL.Raylib.UnloadShader(_detailed.shader);
+        if (_plain != null) RL.Raylib.UnloadShader(_plain.shader);
+        _detailed = _plain = null;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Torvik.Desktop.Audio;
 using Torvik.Desktop.Cli;
 using Torvik.Desktop.Input;
@@ -47,7 +48,9 @@ internal static class DesktopApp
         var s = settings.Load();
         bool fullscreen = o.Fullscreen ?? s.Fullscreen;
 
-        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint;
+        var quality = new QualityControl(settings, o.Quality, log);
+        // Multisampling is asked for when the window opens; a change of quality meets it at the next start.
+        var flags = RL.ConfigFlags.ResizableWindow | (quality.WantsMsaaAtStart ? RL.ConfigFlags.Msaa4xHint : 0);
         if (s.Vsync) flags |= RL.ConfigFlags.VSyncHint;
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(s.WindowWidth, s.WindowHeight, "Torvik");
@@ -64,9 +67,10 @@ internal static class DesktopApp
             GamepadMappings.Apply(files.Config, DataFolder.ProcessEnvironment, log);
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
             RL.Raylib.SetWindowMinSize(GameSettings.MinWindowWidth, GameSettings.MinWindowHeight);
-            RL.Raylib.SetTargetFPS(TargetFps);
+            // The frame pace is kept here, not by raylib, so each frame's own work can be measured apart from the wait.
+            RL.Raylib.SetTargetFPS(0);
             if (fullscreen) ToggleFullscreen();
-            exit = Play(o, log, dataDir, settings, stderr);
+            exit = Play(o, log, dataDir, settings, quality, stderr);
         }
         finally
         {
@@ -75,7 +79,7 @@ internal static class DesktopApp
         return exit;
     }
 
-    private static int Play(CommandLineOptions o, Log log, string dataDir, SettingsStore settings, TextWriter stderr)
+    private static int Play(CommandLineOptions o, Log log, string dataDir, SettingsStore settings, QualityControl quality, TextWriter stderr)
     {
         RunRecording? recording = null;
         using var host = new GameHost(new HostOptions
@@ -104,6 +108,7 @@ internal static class DesktopApp
             return Launcher.ExitUsage;
         }
         using var renderer = new SceneRenderer(world) { ExposureOverride = o.Exposure };
+        world.Scenes.SceneLoaded += _ => quality.SceneChanged();
         var input = new DesktopInput(world);
         var ui = new DesktopUi(world);
         var audio = new DesktopAudio(world);
@@ -113,6 +118,7 @@ internal static class DesktopApp
         {
             int frame = 0;
             int keptWidth = 0, keptHeight = 0;
+            long frameStart = Stopwatch.GetTimestamp();
             while (!RL.Raylib.WindowShouldClose())
             {
                 frame++;
@@ -142,6 +148,7 @@ internal static class DesktopApp
 
                 int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
                 RL.Raylib.BeginDrawing();
+                renderer.Settings = quality.Current;
                 renderer.Draw(w, h);
                 if (frame == 1 && !renderer.ShadersValid) log.Warn("A shader did not compile; drawing with raylib's plain one.");
                 ui.Draw();
@@ -158,15 +165,27 @@ internal static class DesktopApp
                 audio.Update();
                 RaylibLog.Flush();
                 if (last) break;
+                double work = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+                quality.FrameDone(work, RL.Raylib.GetFrameTime());
+                frameStart = Pace(frameStart);
             }
         }
         finally
         {
+            if (quality.Remember()) settings.Save();
             audio.Dispose();
             ui.Dispose();
             recorded = recording?.Finish() ?? true;
         }
         return recorded ? Launcher.ExitOk : Launcher.ExitFailed;
+    }
+
+    /// <summary>Waits out the rest of the frame's 1/60 s (as raylib's own frame cap does); returns when the next frame starts.</summary>
+    private static long Pace(long frameStart)
+    {
+        double left = 1.0 / TargetFps - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (left > 0) RL.Raylib.WaitTime(left);
+        return Stopwatch.GetTimestamp();
     }
 
     /// <summary>The window's own keys: full screen, the frame-rate line, screenshots (true when one is asked for).</summary>

@@ -10,7 +10,7 @@ namespace Torvik.Game.Options;
 
 /// <summary>
 /// The options window opened from the settings panel, on a canvas of its own above the menu: a
-/// GAME page (window, vsync, camera distance, tilt sensitivity, ghosts), a SOUND page (master,
+/// GAME page (window, vsync, graphics, camera distance, tilt sensitivity, ghosts), a SOUND page (master,
 /// effects, ambience and music volumes) and a CONTROLS page (keys and gamepad controls of every
 /// action, the connected gamepad's name, "press a key" rebinding, reset to defaults). Every change
 /// is saved at once.
@@ -81,8 +81,9 @@ internal static class MenuSceneOptions
         Stepper(left, 1, "Window Size", "WINDOW SIZE", panel, o => o.StepWindowSize(-1), o => o.StepWindowSize(1),
             s => s.WindowWidth.ToString(CultureInfo.InvariantCulture) + " × " + s.WindowHeight.ToString(CultureInfo.InvariantCulture));
         Toggle(left, 2, "Vsync", "VSYNC", panel, o => o.SetVsync(!o.Current.Vsync), s => s.Vsync);
+        Stepper(left, 3, "Graphics", "GRAPHICS", panel, o => o.StepGraphics(-1), o => o.StepGraphics(1), s => GameSettings.QualityName(s.Graphics).ToUpperInvariant());
         var keys = Note(left, "Keys", "F11 OR ALT+ENTER SWITCHES FULL SCREEN TOO  ·  F12 TAKES A SCREENSHOT", 16,
-            Place.At(Anchor.TopLeft, 4, 26 + 3 * RowStep + 10, 460, 48), TextAlign.TopLeft);
+            Place.At(Anchor.TopLeft, 4, 26 + 4 * RowStep + 10, 460, 48), TextAlign.TopLeft);
         keys.wrap = true;
         keys.shrinkToFit = false;
 

@@ -6,8 +6,9 @@ namespace Torvik.Game.Options;
 /// <summary>
 /// The options screen's side of the settings: every change goes into the settings in use, is
 /// written to settings.json at once and, for the window, handed to the host's
-/// <see cref="IWindowControl"/>. Sound, camera distance, steering and tilt sensitivity and bindings are read
-/// live from the settings by the mixer, the camera and the input, so they apply straight away.
+/// <see cref="IWindowControl"/>. Sound, camera distance, steering and tilt sensitivity, graphics and
+/// bindings are read live from the settings by the mixer, the camera, the input and the window, so
+/// they apply straight away.
 /// </summary>
 public sealed class PlayerOptions
 {
@@ -142,6 +143,20 @@ public sealed class PlayerOptions
         Current.SteeringSensitivity = Step(Current.SteeringSensitivity, direction * SteeringSensitivityStep, GameSettings.MinSteeringSensitivity, GameSettings.MaxSteeringSensitivity);
 
     public void SetGhosts(bool on) => Current.Ghosts = on;
+
+    // ---- Graphics ----
+
+    /// <summary>The graphics qualities in the order the options screen steps through them.</summary>
+    public static IReadOnlyList<GraphicsQuality> Qualities { get; } =
+        [GraphicsQuality.Low, GraphicsQuality.Medium, GraphicsQuality.High, GraphicsQuality.Auto];
+
+    /// <summary>The next quality of <see cref="Qualities"/> in a direction; stays at the ends. The window reads it every frame.</summary>
+    public void StepGraphics(int direction)
+    {
+        int at = 0;
+        for (int i = 0; i < Qualities.Count; i++) if (Qualities[i] == Current.Graphics) at = i;
+        Current.Graphics = Qualities[Math.Clamp(at + Math.Sign(direction), 0, Qualities.Count - 1)];
+    }
 
     public void MarkHintsShown() => Current.HintsShown = true;
 

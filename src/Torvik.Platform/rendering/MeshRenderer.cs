@@ -12,6 +12,9 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Shadows of other objects fall on it (it counts as ground for them).</summary>
     public bool receiveShadow = true;
 
+    /// <summary>Decoration away from the track (trees, rocks, houses) that a lower graphics quality may thin out.</summary>
+    public bool scenery;
+
     /// <summary>Whether it takes part in drawing this frame.</summary>
     public bool isVisible => mesh != null && enabled && !isDestroyed && _gameObject != null && _gameObject.activeInHierarchy;
 

@@ -41,6 +41,17 @@ public sealed class GameSettings
     /// <summary>Multiplier on the turn a held steering key (or a full stick) asks for.</summary>
     public double SteeringSensitivity { get; set; } = 1.0;
 
+    /// <summary>Drawing detail; Auto fits it to the machine while playing.</summary>
+    public GraphicsQuality Graphics { get; set; } = GraphicsQuality.Auto;
+
+    /// <summary>
+    /// Where the automatic quality settled last time, counted from its cheapest level; −1 before it
+    /// has. The window's edge smoothing at start-up follows it.
+    /// </summary>
+    public int AutoLevel { get; set; } = -1;
+
+    public const int MaxAutoLevel = 15;
+
     /// <summary>Show the ghost of the best run.</summary>
     public bool Ghosts { get; set; } = true;
 
@@ -48,6 +59,18 @@ public sealed class GameSettings
     public bool HintsShown { get; set; }
 
     public InputBindings Bindings { get; set; } = new();
+
+    /// <summary>The name a quality has in settings.json and on the command line: "auto", "low", "medium", "high".</summary>
+    public static string QualityName(GraphicsQuality q) => q.ToString().ToLowerInvariant();
+
+    /// <summary>A quality from its name (any case); false for anything else.</summary>
+    public static bool TryParseQuality(string? name, out GraphicsQuality quality)
+    {
+        foreach (var q in Enum.GetValues<GraphicsQuality>())
+            if (string.Equals(name, QualityName(q), StringComparison.OrdinalIgnoreCase)) { quality = q; return true; }
+        quality = GraphicsQuality.Auto;
+        return false;
+    }
 
     public static bool IsValidAdGameId(string? id)
     {

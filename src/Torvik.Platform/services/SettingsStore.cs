@@ -156,6 +156,11 @@ public sealed class SettingsStore
                     case "cameraDistance": s.CameraDistance = Number(log, label, p, GameSettings.MinCameraDistance, GameSettings.MaxCameraDistance, d.CameraDistance); break;
                     case "tiltSensitivity": s.TiltSensitivity = Number(log, label, p, GameSettings.MinTiltSensitivity, GameSettings.MaxTiltSensitivity, d.TiltSensitivity); break;
                     case "steeringSensitivity": s.SteeringSensitivity = Number(log, label, p, GameSettings.MinSteeringSensitivity, GameSettings.MaxSteeringSensitivity, d.SteeringSensitivity); break;
+                    case "graphics":
+                        if (v.ValueKind == JsonValueKind.String && GameSettings.TryParseQuality(v.GetString(), out var quality)) s.Graphics = quality;
+                        else Bad(log, label, p.Name, v, "\"auto\", \"low\", \"medium\" or \"high\"", $"\"{GameSettings.QualityName(d.Graphics)}\"");
+                        break;
+                    case "autoLevel": s.AutoLevel = Integer(log, label, p, -1, GameSettings.MaxAutoLevel, d.AutoLevel); break;
                     case "ghosts": s.Ghosts = Bool(log, label, p, d.Ghosts); break;
                     case "hintsShown": s.HintsShown = Bool(log, label, p, d.HintsShown); break;
                     case "bindings": ReadBindings(log, label, v, s.Bindings); break;
@@ -279,6 +284,8 @@ public sealed class SettingsStore
             w.WriteNumber("cameraDistance", Fit(s.CameraDistance, GameSettings.MinCameraDistance, GameSettings.MaxCameraDistance, d.CameraDistance));
             w.WriteNumber("tiltSensitivity", Fit(s.TiltSensitivity, GameSettings.MinTiltSensitivity, GameSettings.MaxTiltSensitivity, d.TiltSensitivity));
             w.WriteNumber("steeringSensitivity", Fit(s.SteeringSensitivity, GameSettings.MinSteeringSensitivity, GameSettings.MaxSteeringSensitivity, d.SteeringSensitivity));
+            w.WriteString("graphics", GameSettings.QualityName(Enum.IsDefined(s.Graphics) ? s.Graphics : d.Graphics));
+            w.WriteNumber("autoLevel", Math.Clamp(s.AutoLevel, -1, GameSettings.MaxAutoLevel));
             w.WriteBoolean("ghosts", s.Ghosts);
             w.WriteBoolean("hintsShown", s.HintsShown);
             w.WriteStartObject("bindings");

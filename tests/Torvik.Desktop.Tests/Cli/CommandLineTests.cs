@@ -1,4 +1,5 @@
 using Torvik.Desktop.Cli;
+using Torvik.Platform.Services;
 
 namespace Torvik.Desktop.Tests.Cli;
 
@@ -36,7 +37,7 @@ public class CommandLineTests
         var r = CommandLine.Parse(new[]
         {
             "--headless", "--autopilot", "--max-seconds", "12.5", "--seed", "42", "--record", "in.rec",
-            "--course-file", "c.course", "--validate", "a", "b", "--exposure", "0",
+            "--course-file", "c.course", "--validate", "a", "b", "--exposure", "0", "--quality", "Low",
         });
         Assert.True(r.Ok, r.Error);
         var o = r.Options;
@@ -47,6 +48,7 @@ public class CommandLineTests
         Assert.Equal("c.course", o.CourseFile);
         Assert.Equal(new[] { "a", "b" }, o.Validate);
         Assert.Equal(0f, o.Exposure);
+        Assert.Equal(GraphicsQuality.Low, o.Quality);
     }
 
     [Fact]
@@ -71,6 +73,8 @@ public class CommandLineTests
     [InlineData("--seed", "-1")]
     [InlineData("--max-seconds", "0", "--headless", "--autopilot")]
     [InlineData("--exposure", "-1")]
+    [InlineData("--quality", "ultra")]
+    [InlineData("--quality")]
     [InlineData("--windowed", "--fullscreen")]
     [InlineData("--headless")]
     [InlineData("--headless", "--frames", "5", "--screenshot", "x.png")]

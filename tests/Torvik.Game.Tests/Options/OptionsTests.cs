@@ -21,6 +21,7 @@ public class OptionsTests
     [InlineData("Game Tab", "Tilt Sensitivity Down", "TiltSensitivity", "0.75", null)]
     [InlineData("Game Tab", "Steering Sensitivity Up", "SteeringSensitivity", "1.1", null)]
     [InlineData("Game Tab", "Ghosts Toggle", "Ghosts", "False", null)]
+    [InlineData("Game Tab", "Graphics Down", "Graphics", "High", null)]
     public void Each_control_changes_its_setting_saves_it_and_applies_it(string tab, string control, string setting, string value, string? windowCall)
     {
         using var rig = new OptionsRig();

@@ -17,6 +17,7 @@ public class SettingsStoreTests
         Assert.Equal("1234567", s.AdGameId);
         Assert.Equal((1.0, 1.0, false, 1280, 720, true), (s.MasterVolume, s.EffectsVolume, s.Fullscreen, s.WindowWidth, s.WindowHeight, s.Vsync));
         Assert.Equal((1.0, 1.0, 1.0, true, false), (s.CameraDistance, s.TiltSensitivity, s.SteeringSensitivity, s.Ghosts, s.HintsShown));
+        Assert.Equal((GraphicsQuality.Auto, -1), (s.Graphics, s.AutoLevel));
         Assert.Equal(InputBindings.Actions, s.Bindings.Keys.Keys);
         Assert.Equal(InputBindings.Actions, s.Bindings.Gamepad.Keys);
         Assert.Equal(["Left", "A"], s.Bindings.Keys[InputBindings.SteerLeft]);
@@ -37,6 +38,7 @@ public class SettingsStoreTests
         (s.MasterVolume, s.EffectsVolume, s.Fullscreen, s.WindowWidth, s.WindowHeight, s.Vsync) = (0.25, 0, true, 1920, 1080, false);
         (s.CameraDistance, s.TiltSensitivity, s.SteeringSensitivity, s.Ghosts, s.HintsShown) = (0.5, 2.75, 1.7, false, true);
         (s.AmbienceVolume, s.MusicVolume) = (0.3, 0.7);
+        (s.Graphics, s.AutoLevel) = (GraphicsQuality.Medium, 3);
         s.Bindings.Keys[InputBindings.Pedal] = ["Space"];
         s.Bindings.Gamepad[InputBindings.Pause] = [];
         Assert.True(store.Save());
@@ -48,6 +50,7 @@ public class SettingsStoreTests
         Assert.Empty(loaded.Bindings.Gamepad[InputBindings.Pause]);
         Assert.Equal(0.25, loaded.MasterVolume);
         Assert.Equal((0.3, 0.7), (loaded.AmbienceVolume, loaded.MusicVolume));
+        Assert.Equal((GraphicsQuality.Medium, 3), (loaded.Graphics, loaded.AutoLevel));
         Assert.Empty(log.Texts(LogLevel.Info));
     }
 
@@ -71,6 +74,10 @@ public class SettingsStoreTests
     [InlineData("tiltSensitivity", "0.1")]
     [InlineData("steeringSensitivity", "2.5")]
     [InlineData("hintsShown", "\"yes\"")]
+    [InlineData("graphics", "\"ultra\"")]
+    [InlineData("graphics", "2")]
+    [InlineData("autoLevel", "16")]
+    [InlineData("autoLevel", "-2")]
     [InlineData("bindings", "[]")]
     [InlineData("bindings.keys", "{\"bindings\": {\"keys\": 5}}")]
     [InlineData("bindings.keys.pedal", "{\"bindings\": {\"keys\": {\"pedal\": \"W\"}}}")]

@@ -426,6 +426,7 @@ public static class CourseGeometry
             var r = go.AddComponent<MeshRenderer>();
             r.mesh = PropMeshes.Get(kind);
             r.material = white;
+            r.scenery = true;
             placed++;
         }
     }

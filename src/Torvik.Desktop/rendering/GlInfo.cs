@@ -1,0 +1,56 @@
+using System.Runtime.InteropServices;
+using RL = Raylib_cs;
+
+namespace Torvik.Desktop.Rendering;
+
+/// <summary>
+/// What the OpenGL context really gave, for the log and the benchmarks: raylib asks for
+/// multisampling with a hint that a display may ignore. Reads GL through the function pointers
+/// raylib's own loader filled in; where its library does not show them, the answer is unknown.
+/// </summary>
+internal static unsafe class GlInfo
+{
+    private const int GlSamples = 0x80A9;
+
+    /// <summary>Samples per pixel of the window's picture (0 or 1: none); −1 when it cannot be asked.</summary>
+    public static int Samples()
+    {
+        var get = GetIntegerv();
+        if (get == null) return -1;
+        int value = 0;
+        get(GlSamples, &value);
+        return value;
+    }
+
+    /// <summary>Waits until the graphics driver has finished everything asked of it (for timing passes apart); false when it cannot be asked.</summary>
+    public static bool Finish()
+    {
+        var fn = Function("glad_glFinish");
+        if (fn == IntPtr.Zero) return false;
+        RL.Rlgl.DrawRenderBatchActive();
+        ((delegate* unmanaged<void>)fn)();
+        return true;
+    }
+
+    private static delegate* unmanaged<int, int*, void> GetIntegerv()
+    {
+        var fn = Function("glad_glGetIntegerv");
+        return fn == IntPtr.Zero ? null : (delegate* unmanaged<int, int*, void>)fn;
+    }
+
+    /// <summary>A GL function as raylib's loader found it (its pointer is kept in a variable the library shows), or zero.</summary>
+    private static IntPtr Function(string slotName)
+    {
+        try
+        {
+            if (!NativeLibrary.TryLoad("raylib", typeof(RL.Raylib).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var lib))
+                return IntPtr.Zero;
+            if (!NativeLibrary.TryGetExport(lib, slotName, out var slot) || slot == IntPtr.Zero) return IntPtr.Zero;
+            return *(IntPtr*)slot;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+        {
+            return IntPtr.Zero;
+        }
+    }
+}

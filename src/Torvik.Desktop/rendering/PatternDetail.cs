@@ -1,0 +1,10 @@
+namespace Torvik.Desktop.Rendering;
+
+/// <summary>How much work the procedural surface patterns get per pixel.</summary>
+internal enum PatternDetail
+{
+    /// <summary>Noise with one octave (its coarse blobs, not its grain); the other patterns as they are.</summary>
+    Simple = 1,
+
+    Full = 2,
+}

@@ -1,0 +1,88 @@
+using Torvik.Platform;
+using Torvik.Platform.Services;
+
+namespace Torvik.Desktop.Rendering;
+
+/// <summary>
+/// The graphics quality the window draws with, frame by frame: the options' choice (read live
+/// from the settings, so a change applies at once), or the command line's for this run; for
+/// Auto, the level <see cref="AutoQuality"/> keeps choosing from each frame's measured work.
+/// Where Auto settled is kept in the settings, so the next start begins there (and opens its
+/// window with or without edge smoothing to match).
+/// </summary>
+internal sealed class QualityControl
+{
+    private readonly SettingsStore _settings;
+    private readonly GraphicsQuality? _override;
+    private readonly Log _log;
+    private AutoQuality? _auto;
+    private int _savedLevel;
+
+    public QualityControl(SettingsStore settings, GraphicsQuality? commandLine, Log log)
+    {
+        _settings = settings;
+        _override = commandLine;
+        _log = log;
+        _savedLevel = settings.Current.AutoLevel;
+    }
+
+    public GraphicsQuality Quality => _override ?? _settings.Current.Graphics;
+
+    /// <summary>The automatic quality, once Auto has been in use.</summary>
+    public AutoQuality? Auto => _auto;
+
+    /// <summary>Whether a window opened for this quality should ask for 4× multisampling.</summary>
+    public static bool WantsMsaa(GraphicsQuality quality, int autoLevel) => quality switch
+    {
+        GraphicsQuality.Auto => autoLevel < 0 || autoLevel >= AutoQuality.DefaultLadder.Count - 1
+            || AutoQuality.DefaultLadder[autoLevel].Msaa,
+        _ => Preset(quality).Msaa,
+    };
+
+    public bool WantsMsaaAtStart => WantsMsaa(Quality, _settings.Current.AutoLevel);
+
+    public static RenderSettings Preset(GraphicsQuality quality) => quality switch
+    {
+        GraphicsQuality.Low => RenderSettings.Low,
+        GraphicsQuality.Medium => RenderSettings.Medium,
+        _ => RenderSettings.High,
+    };
+
+    /// <summary>What to draw this frame with.</summary>
+    public RenderSettings Current
+    {
+        get
+        {
+            if (Quality != GraphicsQuality.Auto) return Preset(Quality);
+            return Automatic().Settings;
+        }
+    }
+
+    /// <summary>A frame is done: its work (without the wait for the frame pace) and the time since the last one.</summary>
+    public void FrameDone(double workSeconds, double elapsedSeconds)
+    {
+        if (Quality != GraphicsQuality.Auto) return;
+        var auto = Automatic();
+        if (auto.Observe(workSeconds, elapsedSeconds))
+            _log.Info($"Graphics: automatic quality now at level {auto.Level} of {auto.LevelCount - 1} (scene drawn at {auto.Settings.RenderScale:0.##} of the window).");
+    }
+
+    /// <summary>A scene was just built: its first frames cost more than the rest and are not counted.</summary>
+    public void SceneChanged() => _auto?.Restart();
+
+    /// <summary>Keeps where Auto settled for the next start; true when the settings changed and should be saved.</summary>
+    public bool Remember()
+    {
+        if (_auto == null || _auto.Level == _savedLevel) return false;
+        _settings.Current.AutoLevel = _savedLevel = _auto.Level;
+        return true;
+    }
+
+    private AutoQuality Automatic()
+    {
+        if (_auto != null) return _auto;
+        var ladder = AutoQuality.DefaultLadder;
+        int start = _savedLevel >= 0 && _savedLevel < ladder.Count ? _savedLevel : ladder.Count - 1;
+        return _auto = new AutoQuality(ladder, start);
+    }
+}
