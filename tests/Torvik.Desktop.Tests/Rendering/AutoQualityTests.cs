@@ -35,7 +35,7 @@ public class AutoQualityTests
     [InlineData(5.0, 20.0)]   // software drawing, a fast processor
     [InlineData(6.0, 30.0)]   // software drawing, a slow one
     [InlineData(7.0, 45.0)]   // barely able
-    public void From_the_top_it_settles_within_three_seconds_on_a_level_that_fits_at_most_one_below_the_best(double fixedMs, double pixelMs)
+    public void From_the_top_it_settles_within_three_seconds_on_a_level_that_fits_and_near_the_best(double fixedMs, double pixelMs)
     {
         var machine = Software(fixedMs, pixelMs);
         var auto = new AutoQuality(AutoQuality.DefaultLadder, Top);
@@ -46,9 +46,9 @@ public class AutoQualityTests
         // Nothing moves after settling on a steady machine.
         Assert.All(levels.Skip(3 * 60), l => Assert.Equal(settled, l));
         Assert.True(changes.Count <= 2, $"{changes.Count} changes");
-        // And it gives away no more than it needs: two levels up would miss.
+        // And it gives away no more than it needs: two levels up would be over what it aims for.
         if (settled + 2 <= Top)
-            Assert.True(machine(AutoQuality.DefaultLadder[settled + 2], 0) > AutoQuality.MissShare * AutoQuality.Budget,
+            Assert.True(machine(AutoQuality.DefaultLadder[settled + 2], 0) > AutoQuality.AimShare * AutoQuality.Budget,
                 $"level {settled + 2} would have fitted");
     }
 

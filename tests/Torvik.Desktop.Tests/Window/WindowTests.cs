@@ -58,12 +58,38 @@ public class WindowTests
         else Assert.True(lum.Average() > 40, $"exposure 1 gave a dark picture (mean {lum.Average():F1})");
     }
 
-    private static ScreenImage Screenshot(string scene, float? exposure)
+    // The lower qualities draw the scene smaller and stretch it: the same picture, the right way up, only softer.
+    [WindowTheory]
+    [InlineData("medium")]
+    [InlineData("low")]
+    public void LowerQualitiesShowTheSamePicture(string quality)
+    {
+        var high = Blocks(Screenshot("showcase", null, "high"));
+        var lower = Blocks(Screenshot("showcase", null, quality));
+        double mh = high.Average(), ml = lower.Average();
+        Assert.InRange(ml, mh - 15, mh + 15);
+        double cov = high.Zip(lower, (a, b) => (a - mh) * (b - ml)).Sum();
+        double corr = cov / Math.Sqrt(high.Sum(a => (a - mh) * (a - mh)) * lower.Sum(b => (b - ml) * (b - ml)));
+        Assert.True(corr > 0.9, $"{quality} does not look like high (correlation of the block means {corr:F2})");
+    }
+
+    /// <summary>Mean luminance of a 16 × 9 grid of blocks over the picture.</summary>
+    private static List<double> Blocks(ScreenImage image)
+    {
+        var means = new List<double>();
+        for (int by = 0; by < 9; by++)
+            for (int bx = 0; bx < 16; bx++)
+                means.Add(image.Luminance(bx / 16.0, by / 9.0, (bx + 1) / 16.0, (by + 1) / 9.0).Average());
+        return means;
+    }
+
+    private static ScreenImage Screenshot(string scene, float? exposure, string? quality = null)
     {
         var dir = TorvikProcess.TempFolder();
         var png = Path.Combine(dir, "shot.png");
         var args = new List<string> { "--scene", scene, "--frames", "20", "--screenshot", png, "--data-dir", dir, "--windowed" };
         if (exposure.HasValue) args.AddRange(new[] { "--exposure", exposure.Value.ToString(CultureInfo.InvariantCulture) });
+        if (quality != null) args.AddRange(new[] { "--quality", quality });
         var (rc, _, stderr) = TorvikProcess.Run(args);
         Assert.True(rc == 0, $"torvik exited with {rc}: {stderr}");
         Assert.True(File.Exists(png), "no screenshot was written");
