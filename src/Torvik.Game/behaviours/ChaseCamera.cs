@@ -38,7 +38,7 @@ public sealed class ChaseCamera : Behaviour
     [NonSerialized] private float _yaw;
     [NonSerialized] private float _y;
 
-    protected internal override void Start() => Snap();
+    protected override void Start() => Snap();
 
     /// <summary>Jumps straight to the resting place behind the target.</summary>
     public void Snap()
@@ -50,7 +50,7 @@ public sealed class ChaseCamera : Behaviour
         Place(m);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (!_placed) Snap();
         var m = RenderPose.WorldMatrix(target);

@@ -30,7 +30,7 @@ public sealed class ConfettiBurst : Behaviour
     // Its own random source, so the celebration does not shift the game's random draws.
     [NonSerialized] private GameRandom _rng = new(0xC0FE77UL);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         int n = transform.childCount;
         _velocity = new Vector3[n];
@@ -38,7 +38,7 @@ public sealed class ConfettiBurst : Behaviour
         for (int i = 0; i < n; i++) Launch(i, _rng.Value * 0.6f);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.deltaTime;
         float keep = MathF.Exp(-drag * dt);

@@ -23,7 +23,7 @@ public sealed class CrashCamera : Behaviour
     [NonSerialized] private Vector3 _look;
     [NonSerialized] private Transform? _focus;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var crash = target.position;
         var f = target.forward;
@@ -41,7 +41,7 @@ public sealed class CrashCamera : Behaviour
         transform.LookAt(_look);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (!IsAlive(_focus)) _focus = FindFocus();
         if (_focus == null) return;

@@ -27,7 +27,7 @@ public sealed class CrashLaunch : Behaviour
     public Transform? focus;
     public bool cameraFocus;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var bike = world.FindFirst<TorvikController>();
         var heading = Vector3.UnitZ;

@@ -5,7 +5,7 @@ namespace Torvik.Game.Behaviours;
 /// <summary>Removes its object, with its children, after a random whole number of seconds (0 to 19).</summary>
 public class Destroy : Behaviour
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         Invoke("Sil", Random.Range(0, 20));
     }

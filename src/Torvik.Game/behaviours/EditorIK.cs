@@ -31,7 +31,7 @@ public class EditorIK : Behaviour
     public float leftHandRotationWeight;
     public float rightHandRotationWeight;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         animator = GetComponent<FigureAnimator>()!;
         if (!IsAlive(leftFootIKGoal)) leftFootIKGoal = CreateIKGoal("LeftFootGoal");
@@ -40,13 +40,13 @@ public class EditorIK : Behaviour
         if (!IsAlive(rightHandIKGoal)) rightHandIKGoal = CreateIKGoal("RightHandGoal");
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Log.Debug("EditorIK Update");
         animator.Update(0f);
     }
 
-    protected internal override void OnIK(int layerIndex)
+    protected override void OnIK(int layerIndex)
     {
         Log.Debug("EditorIK OnIK");
         animator.SetIKPositionWeight(AvatarIKGoal.LeftFoot, leftFootPositionWeight);

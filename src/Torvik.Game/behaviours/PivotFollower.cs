@@ -34,7 +34,7 @@ public sealed class PivotFollower : Behaviour
     /// <summary>The pivot's place seen from the root at rest (SteerSuspended measures travel from it).</summary>
     public Vector3 pivotRest;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var rootRot = bikeRoot.rotation;
         var inv = Quaternion.Inverse(rootRot);

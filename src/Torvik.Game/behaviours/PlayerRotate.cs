@@ -8,7 +8,7 @@ public class PlayerRotate : Behaviour
     /// <summary>The yaw in degrees to set on creation.</summary>
     public float Ydeger;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Ydeger == 0f) return;
         var e = transform.localEulerAngles;

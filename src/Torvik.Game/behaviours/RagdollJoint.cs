@@ -35,9 +35,9 @@ public sealed class RagdollJoint : Behaviour
 
     [NonSerialized] private Rigidbody? _body;
 
-    protected internal override void Start() => _body = GetComponent<Rigidbody>();
+    protected override void Start() => _body = GetComponent<Rigidbody>();
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         var limb = _body!;
         var parent = connectedBody;

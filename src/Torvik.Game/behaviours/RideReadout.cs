@@ -23,7 +23,7 @@ public sealed class RideReadout : Behaviour
     [NonSerialized] private string[] _gearTexts = [];
     [NonSerialized] private string[] _checkpointTexts = [];
 
-    protected internal override void Update()
+    protected override void Update()
     {
         speedText.text = FigureTexts.Of(Mathf.ToInt(bike.Speed));
         if (IsAlive(gearText) && bike.currentGear != _shownGear)

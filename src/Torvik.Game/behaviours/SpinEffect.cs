@@ -20,9 +20,9 @@ public sealed class SpinEffect : Behaviour
     [NonSerialized] private Vector3 _home;
     [NonSerialized] private float _t;
 
-    protected internal override void Start() => _home = transform.localPosition;
+    protected override void Start() => _home = transform.localPosition;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.deltaTime;
         _t += dt;

@@ -21,7 +21,7 @@ public class TextFade : Behaviour
     /// <summary>True while the opacity is falling.</summary>
     [NonSerialized] private bool don;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         don = false;
         fadetext = GetComponent<Text>()!;
@@ -29,7 +29,7 @@ public class TextFade : Behaviour
         renk = fadetext.color with { a = alpha };
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         renk.a = alpha;
         fadetext.color = new Color(renk.r, renk.g, renk.b, alpha);

@@ -16,7 +16,7 @@ public sealed class TiltIndicator : Behaviour
     /// <summary>Tilt (in g) that puts the marker at an end.</summary>
     public float fullTilt = 0.5f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float x = Mathf.Clamp(Input.acceleration.X / fullTilt, -1f, 1f);
         marker.anchoredPosition = new Vector2(x * range, marker.anchoredPosition.Y);

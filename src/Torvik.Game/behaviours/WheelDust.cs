@@ -32,7 +32,7 @@ public sealed class WheelDust : Behaviour
     [NonSerialized] private float _emit;
     [NonSerialized] private int _next;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         int n = transform.childCount;
         _age = new float[n];
@@ -45,7 +45,7 @@ public sealed class WheelDust : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsAlive(_wheel)) _wheel = GetComponentInParent<WheelCollider>();
         float dt = Time.deltaTime;

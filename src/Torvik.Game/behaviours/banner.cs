@@ -6,13 +6,13 @@ namespace Torvik.Game.Behaviours;
 /// <summary>Starts the banner-ad service and asks for one banner along the top of the screen.</summary>
 public class banner : Behaviour
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         BannerAds.Of(world).Initialize();
         BannerAds.Of(world).AddBanner(BannerType.Automatic, BannerPosition.Top);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
     }
 }

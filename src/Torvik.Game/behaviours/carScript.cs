@@ -15,11 +15,11 @@ public class carScript : Behaviour
     /// <summary>Set by the first press of Space, never cleared.</summary>
     [NonSerialized] private bool go;
 
-    protected internal override void Start()
+    protected override void Start()
     {
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown("Space")) go = true;
         if (go)

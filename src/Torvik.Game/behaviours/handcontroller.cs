@@ -12,12 +12,12 @@ public class handcontroller : Behaviour
     /// <summary>The object whose pose the left hand is given.</summary>
     public Transform LefthandTarget = null!;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         anim = GetComponent<FigureAnimator>()!;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         anim.SetIKPosition(AvatarIKGoal.LeftHand, LefthandTarget.position);
         anim.SetIKRotation(AvatarIKGoal.LeftHand, LefthandTarget.rotation);

@@ -5,11 +5,11 @@ namespace Torvik.Game.Behaviours;
 /// <summary>A component that does nothing.</summary>
 public class pedaltest : Behaviour
 {
-    protected internal override void Start()
+    protected override void Start()
     {
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
     }
 }

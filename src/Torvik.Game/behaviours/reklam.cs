@@ -8,7 +8,7 @@ public class reklam : Behaviour
     /// <summary>The component whose creation step ran last (kept by the class, across scenes).</summary>
     public static reklam? instance;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         instance = this;
     }

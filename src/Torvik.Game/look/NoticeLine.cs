@@ -58,7 +58,7 @@ internal sealed class NoticeLine : Behaviour
 
     public void Hide() => gameObject.SetActive(false);
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         _left -= Time.unscaledDeltaTime;
         if (_left <= 0f)

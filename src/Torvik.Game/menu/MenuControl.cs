@@ -71,7 +71,7 @@ public class MenuControl : Behaviour
 
     // ---- Creation and per-frame step ----
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Prefs.GetInt(SaveKeys.Selected) == 0) Prefs.SetInt(SaveKeys.Selected, 1);
         market.SetActive(false);
@@ -93,7 +93,7 @@ public class MenuControl : Behaviour
     }
 
     /// <summary>The market's step: money display, the shown bike's panel and the buy / select buttons.</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         genelpara.text = "$ " + Prefs.GetInt(SaveKeys.Money).ToString(CultureInfo.InvariantCulture);
         if (bikekac == 1)

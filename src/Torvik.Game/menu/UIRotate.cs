@@ -9,7 +9,7 @@ public class UIRotate : Behaviour
     /// <summary>Euler angles in degrees turned by in each physics step; not scaled by time.</summary>
     public Vector3 don;
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         transform.localRotation *= Mathf.Euler(don.X, don.Y, don.Z);
     }

@@ -93,7 +93,7 @@ internal sealed class MenuSceneOptionsPanel : Behaviour
         Refresh();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_captureAction == null || Time.frameCount == _captureFrame) return;
         var devices = world.Services.Get<IPressCapture>();
@@ -117,7 +117,7 @@ internal sealed class MenuSceneOptionsPanel : Behaviour
         Change(o => o.Bind(action, device, name));
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (window.activeSelf) Refresh();
     }

@@ -38,7 +38,7 @@ public sealed class Autopilot : Behaviour
     private bool _pedalling;
     public float lastSteer, lastThrottle;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (layout == null || bike == null || layout.Samples.Count < 2) return;
         var pos = bike.position;
@@ -232,9 +232,9 @@ public sealed class Autopilot : Behaviour
         return hi;
     }
 
-    protected internal override void OnDetached()
+    protected override void OnDetached()
     {
-        if (_gameObject == null) return;
+        if (!attached) return;
         Input.SetAnalog(InputState.Horizontal, Source, 0f);
         Input.SetAnalog(InputState.Vertical, Source, 0f);
         if (_pedalling) Input.Release("W", Source);

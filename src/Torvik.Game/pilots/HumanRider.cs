@@ -86,7 +86,7 @@ public sealed class HumanRider : Behaviour
     /// <summary>Game times at which it decided, when <see cref="keepLog"/> is set.</summary>
     internal readonly List<double> decisions = new();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _random = new Random(unchecked((int)(seed ^ (seed >> 32))));
         _mapper = new ControlMapper(Input);
@@ -103,7 +103,7 @@ public sealed class HumanRider : Behaviour
     private static string First(Dictionary<string, List<string>> keys, string action, string fallback) =>
         keys.TryGetValue(action, out var names) && names.Count > 0 ? names[0] : fallback;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (layout == null || bike == null || layout.Samples.Count < 2 || _mapper == null) return;
         double now = Time.timeAsDouble;
@@ -400,9 +400,9 @@ public sealed class HumanRider : Behaviour
         if (keepLog) log.Add((now, key.Name, false));
     }
 
-    protected internal override void OnDetached()
+    protected override void OnDetached()
     {
-        if (_gameObject == null || _mapper == null) return;
+        if (!attached || _mapper == null) return;
         _hands.ReleaseAll();
         Feed();
     }

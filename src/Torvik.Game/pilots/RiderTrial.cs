@@ -43,8 +43,7 @@ public static class RiderTrial
                 w.Input.simulateTilt = true;
             },
         }, FrameTime);
-        host.World.Time.timeAsDouble = startTime;
-        host.World.Time.fixedTimeAsDouble = startTime;
+        host.StartAt(startTime);
         host.Step();
         var c = host.FindFirst<TorvikController>() ?? throw new InvalidOperationException($"scene {scene} has no bike");
         if (adjust != null && host.FindFirst<HumanRider>() is { } rider) adjust(rider);

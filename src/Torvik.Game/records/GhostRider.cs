@@ -52,7 +52,7 @@ public sealed class GhostRider : Behaviour
         Sync();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (_run == null || _failed) return;
         _time += Time.deltaTime;

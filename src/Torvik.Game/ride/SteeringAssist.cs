@@ -16,14 +16,14 @@ public sealed class SteeringAssist : Behaviour
     /// <summary>Distance between the wheels, metres (measured at start-up).</summary>
     [NonSerialized] internal float wheelbase = 1.1f;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (EngineObject.IsAlive(bike.FrontWheel) && EngineObject.IsAlive(bike.RearWheel))
             wheelbase = MathF.Max(0.3f, (bike.FrontWheel.transform.position - bike.RearWheel.transform.position).Length());
         Follow();
     }
 
-    protected internal override void Update() => Follow();
+    protected override void Update() => Follow();
 
     private void Follow()
     {
@@ -35,9 +35,9 @@ public sealed class SteeringAssist : Behaviour
         response.tiltScale = (float)(settings?.TiltSensitivity ?? 1.0);
     }
 
-    protected internal override void OnDetached()
+    protected override void OnDetached()
     {
-        if (_gameObject == null) return;
+        if (!attached) return;
         var response = Input.steering;
         response.reach = 1f;
         response.stickReach = 1f;

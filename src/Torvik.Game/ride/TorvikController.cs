@@ -174,7 +174,7 @@ public class TorvikController : Behaviour
     // Start-up
     // =====================================================================
 
-    protected internal override void Start()
+    protected override void Start()
     {
         InterstitialAds.Of(world).Initialize(AdGameId());
         rigid = GetComponent<Rigidbody>()!;
@@ -282,7 +282,7 @@ public class TorvikController : Behaviour
     // Physics step
     // =====================================================================
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         Inputs();
         Engine();
@@ -436,7 +436,7 @@ public class TorvikController : Behaviour
     // Frame step
     // =====================================================================
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (oyunaktif)
         {
@@ -565,7 +565,7 @@ public class TorvikController : Behaviour
     // Contacts and volumes
     // =====================================================================
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         var parent = transform.parent;
         if (collision.contacts.Length > 0
@@ -586,7 +586,7 @@ public class TorvikController : Behaviour
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var volume = other.gameObject;
         if (volume.tag == Tags.KillVolume)

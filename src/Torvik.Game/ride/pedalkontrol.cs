@@ -18,7 +18,7 @@ public class pedalkontrol : Behaviour
     /// <summary>The audio source on this object, taken on the first frame.</summary>
     [NonSerialized] private AudioSource ses = null!;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         ses = GetComponent<AudioSource>()!;
     }

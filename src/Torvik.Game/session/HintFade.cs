@@ -16,7 +16,7 @@ public sealed class HintFade : Behaviour
 
     [NonSerialized] private float _age;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _age += Time.deltaTime;
         group.alpha = _age <= hold ? 1f : Mathf.Clamp01(1f - (_age - hold) / MathF.Max(fade, 1e-3f));

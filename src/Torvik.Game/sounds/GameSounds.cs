@@ -86,7 +86,7 @@ public static class GameSounds
     {
         public AudioSource source = null!;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var clip = TuneIfReady();
             if (clip == null) return;

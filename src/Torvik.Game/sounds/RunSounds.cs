@@ -30,9 +30,9 @@ public sealed class RunSounds : Behaviour
     [NonSerialized] private bool _finished;
     [NonSerialized] private bool _fell;
 
-    protected internal override void Start() => _checkpoints = bike.gecilenpointSayisi;
+    protected override void Start() => _checkpoints = bike.gecilenpointSayisi;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         int passed = bike.gecilenpointSayisi;
         if (!_finished && bike.kazandi && !bike.oyunaktif)
@@ -49,7 +49,7 @@ public sealed class RunSounds : Behaviour
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (_fell || other.gameObject.tag != Tags.KillVolume) return;
         _fell = true;

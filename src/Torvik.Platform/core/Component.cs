@@ -20,6 +20,9 @@ public abstract class Component : EngineObject
 
     public Transform transform => gameObject.transform;
 
+    /// <summary>Whether the component is on an object: false before it is put on one and after it is taken off.</summary>
+    protected bool attached => _gameObject != null;
+
     public string tag => gameObject.tag;
 
     public GameWorld world => gameObject.world;

@@ -37,6 +37,16 @@ public sealed class HeadlessHost : GameHost
         return false;
     }
 
+    /// <summary>
+    /// Sets the game time (and the fixed-step time with it) before the first frame, for a run that
+    /// should begin where a session would have reached (moving hazards are timed by game time).
+    /// </summary>
+    public void StartAt(double seconds)
+    {
+        World.Time.timeAsDouble = seconds;
+        World.Time.fixedTimeAsDouble = seconds;
+    }
+
     public void Step()
     {
         BeforeFrame?.Invoke(this, World.Time.frameCount + 1);

@@ -6,7 +6,7 @@ namespace Torvik.Platform.Rendering;
 /// Collects vertices and triangles for the builders. Every triangle is wound so that its face
 /// normal agrees with its vertex normals, so no builder has to get the order right by hand.
 /// </summary>
-internal sealed class MeshWriter
+public sealed class MeshWriter
 {
     private readonly List<Vector3> _p = new();
     private readonly List<Vector3> _n = new();

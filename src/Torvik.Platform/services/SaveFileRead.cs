@@ -1,4 +1,4 @@
 namespace Torvik.Platform.Services;
 
 /// <summary>What reading a save file found.</summary>
-internal enum SaveFileRead { Missing, Read, TooBig, Unreadable, NotAFile }
+public enum SaveFileRead { Missing, Read, TooBig, Unreadable, NotAFile }

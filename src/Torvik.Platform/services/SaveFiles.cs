@@ -1,7 +1,7 @@
 namespace Torvik.Platform.Services;
 
 /// <summary>Reading save files (regular files only, with a size cap), and moving broken ones aside instead of overwriting them.</summary>
-internal static class SaveFiles
+public static class SaveFiles
 {
     /// <summary>Anything bigger is not something the game wrote.</summary>
     public const long MaxBytes = 1024 * 1024;

@@ -154,7 +154,7 @@ internal static class CourseHud
 
         [NonSerialized] private bool _shown;
 
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             bool shown = panel.activeInHierarchy;
             bool appeared = shown && !_shown;

@@ -30,13 +30,13 @@ public sealed class MovingHazard : Behaviour
 
     private Rigidbody? _body;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _body = GetComponent<Rigidbody>();
         Apply(Time.timeAsDouble, teleport: true);
     }
 
-    protected internal override void FixedUpdate() => Apply(Time.fixedTimeAsDouble, teleport: false);
+    protected override void FixedUpdate() => Apply(Time.fixedTimeAsDouble, teleport: false);
 
     private void Apply(double t, bool teleport)
     {

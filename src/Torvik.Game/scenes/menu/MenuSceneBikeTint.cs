@@ -14,7 +14,7 @@ internal sealed class MenuSceneBikeTint : Behaviour
     /// <summary>Frame colours of bikes 1 to 4.</summary>
     public Color[] colours = null!;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         int n = menu.market.activeSelf && menu.bikekac >= 1 && menu.bikekac <= 4 ? menu.bikekac : Prefs.GetInt(SaveKeys.Selected);
         if (n >= 1 && n <= colours.Length) frame.color = colours[n - 1];

@@ -21,7 +21,7 @@ internal sealed class MenuSceneCourseLook : Behaviour
     public Text[] labels = null!;
     public Text[] names = null!;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         for (int n = 1; n < buttons.Length; n++)
         {

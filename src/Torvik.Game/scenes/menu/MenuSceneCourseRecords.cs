@@ -13,7 +13,7 @@ internal sealed class MenuSceneCourseRecords : Behaviour
     public Image[] pills = null!;
     public Text[] times = null!;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var store = CourseRecords.Of(world);
         for (int n = 1; n < medals.Length; n++)

@@ -12,7 +12,7 @@ internal sealed class MenuSceneFocus : Behaviour
     /// <summary>In priority order: each returns the button to focus while its panel is up, or null.</summary>
     public List<Func<Button?>> choices = new();
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var ui = UISystem.Of(world);
         ui.Layout(ui.screenWidth, ui.screenHeight);

@@ -13,7 +13,7 @@ internal sealed class MenuSceneKeys : Behaviour
     /// <summary>True while another control takes the keys (the options window waiting for a key to bind).</summary>
     public Func<bool>? busy;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (busy != null && busy()) return;
         var ui = UISystem.Of(world);

@@ -29,7 +29,7 @@ internal sealed class MenuSceneLoadingBar : Behaviour
     /// <summary>How far the bar has filled, 0..1.</summary>
     internal float progress => fill.fillAmount;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         bool on = animator.GetBool("Loading");
         if (on && !_wasOn) _since = Time.timeAsDouble;

@@ -17,7 +17,7 @@ internal sealed class MenuSceneMarketLook : Behaviour
     /// <summary>One dot per bike, left to right.</summary>
     public Image[] dots = null!;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         int selected = Prefs.GetInt(SaveKeys.Selected);
         for (int n = 1; n < badges.Length; n++)

@@ -22,9 +22,9 @@ internal sealed class MenuSceneOrbit : Behaviour
     /// <summary>Current angle round the target, degrees.</summary>
     public float angle = 210f;
 
-    protected internal override void Start() => Place();
+    protected override void Start() => Place();
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         angle = Mathf.Wrap360(angle + speed * Time.deltaTime);
         Place();

@@ -9,12 +9,12 @@ internal sealed class MenuScenePopIn : Behaviour
     public CanvasGroup group = null!;
     public float seconds = 0.18f;
 
-    protected internal override void OnActiveChanged(bool active)
+    protected override void OnActiveChanged(bool active)
     {
         if (active && IsAlive(group)) group.alpha = 0f;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (group.alpha < 1f) group.alpha = seconds > 0f ? Mathf.MoveTowards(group.alpha, 1f, Time.unscaledDeltaTime / seconds) : 1f;
     }

@@ -13,7 +13,7 @@ internal sealed class MenuSceneSteeringDisplay : Behaviour
     public GameObject tiltBadge = null!;
     public GameObject screenBadge = null!;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         bool tilt = Prefs.GetInt(SaveKeys.Tilt) == 1;
         Mark(tiltTile, tiltBadge, tilt);
