@@ -51,6 +51,9 @@ public sealed class FigureAnimator : Behaviour
     // Goals set outside a pass are kept by every pass up to the end of the frame.
     [NonSerialized] private readonly bool[] _heldPosition = new bool[GoalCount];
     [NonSerialized] private readonly bool[] _heldRotation = new bool[GoalCount];
+    // In a pass: goals already given (held, or set by a hook); the others are read from the pose when asked for.
+    [NonSerialized] private readonly bool[] _positionGiven = new bool[GoalCount];
+    [NonSerialized] private readonly bool[] _rotationGiven = new bool[GoalCount];
     [NonSerialized] private bool _bonesResolved;
     [NonSerialized] private bool _inPass;
     // An evaluation asked for during the frame, before the frame's pass, and the time it advances by.
@@ -150,21 +153,32 @@ public sealed class FigureAnimator : Behaviour
     public void SetIKPosition(AvatarIKGoal goal, Vector3 worldPosition)
     {
         _goalPosition[(int)goal] = worldPosition;
-        if (!_inPass) _heldPosition[(int)goal] = true;
+        if (_inPass) _positionGiven[(int)goal] = true;
+        else _heldPosition[(int)goal] = true;
     }
 
     public void SetIKRotation(AvatarIKGoal goal, Quaternion worldRotation)
     {
         _goalRotation[(int)goal] = Quaternion.Normalize(worldRotation);
-        if (!_inPass) _heldRotation[(int)goal] = true;
+        if (_inPass) _rotationGiven[(int)goal] = true;
+        else _heldRotation[(int)goal] = true;
     }
 
     public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => _positionWeight[(int)goal] = Clamp01(weight);
     public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => _rotationWeight[(int)goal] = Clamp01(weight);
 
     /// <summary>The goal's position: in a pass before any is set, where the pose puts the limb's end.</summary>
-    public Vector3 GetIKPosition(AvatarIKGoal goal) => _goalPosition[(int)goal];
-    public Quaternion GetIKRotation(AvatarIKGoal goal) => _goalRotation[(int)goal];
+    public Vector3 GetIKPosition(AvatarIKGoal goal)
+    {
+        if (_inPass) ReadAnimatedPosition((int)goal);
+        return _goalPosition[(int)goal];
+    }
+
+    public Quaternion GetIKRotation(AvatarIKGoal goal)
+    {
+        if (_inPass) ReadAnimatedRotation((int)goal);
+        return _goalRotation[(int)goal];
+    }
     public float GetIKPositionWeight(AvatarIKGoal goal) => _positionWeight[(int)goal];
     public float GetIKRotationWeight(AvatarIKGoal goal) => _rotationWeight[(int)goal];
 
@@ -220,12 +234,22 @@ public sealed class FigureAnimator : Behaviour
         ResolveBones();
         if (!hasPose) CapturePose();
         ApplyPose();
-        ReadAnimatedGoals();
+        for (int g = 0; g < GoalCount; g++)
+        {
+            _positionGiven[g] = _heldPosition[g];
+            _rotationGiven[g] = _heldRotation[g];
+        }
 
         _inPass = true;
         try { world.DispatchIK(gameObject, 0); }
         finally { _inPass = false; }
 
+        // The goals no hook gave hold the pose of their limb's end.
+        for (int g = 0; g < GoalCount; g++)
+        {
+            ReadAnimatedPosition(g);
+            ReadAnimatedRotation(g);
+        }
         for (int g = 0; g < GoalCount; g++) SolveLimb(g);
     }
 
@@ -238,16 +262,22 @@ public sealed class FigureAnimator : Behaviour
         }
     }
 
-    // Before the hooks run, each goal holds the pose of its limb's end (unless set outside the pass).
-    private void ReadAnimatedGoals()
+    // A goal not given in this pass (nor held from outside it) holds the pose of its limb's end,
+    // read when first asked for: a hook that sets every goal costs no reading.
+    private void ReadAnimatedPosition(int g)
     {
-        for (int g = 0; g < GoalCount; g++)
-        {
-            var end = bones[(int)Limbs[g][2]];
-            if (!IsAlive(end)) continue;
-            if (!_heldPosition[g]) _goalPosition[g] = end!.position;
-            if (!_heldRotation[g]) _goalRotation[g] = end!.rotation;
-        }
+        if (_positionGiven[g]) return;
+        _positionGiven[g] = true;
+        var end = bones[(int)Limbs[g][2]];
+        if (IsAlive(end)) _goalPosition[g] = end!.position;
+    }
+
+    private void ReadAnimatedRotation(int g)
+    {
+        if (_rotationGiven[g]) return;
+        _rotationGiven[g] = true;
+        var end = bones[(int)Limbs[g][2]];
+        if (IsAlive(end)) _goalRotation[g] = end!.rotation;
     }
 
     private void SolveLimb(int g)
