@@ -11,6 +11,8 @@ public static class Launcher
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
+    /// <summary>Another copy of the game runs on the same data folder.</summary>
+    public const int ExitInUse = 4;
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {

@@ -47,6 +47,9 @@ internal static class HeadlessRun
         var log = new Log { SinkLevel = LogLevel.Error };
         log.AddSink(line => stderr.WriteLine("torvik: " + line.Text));
         string? dataDir = string.IsNullOrWhiteSpace(explicitDir) ? null : DataFolder.Prepare(explicitDir, DataFolder.ProcessEnvironment, log);
+        DataFolderLock? folderLock = null;
+        if (dataDir != null && !FolderLock.TryTake(dataDir, log, stderr, out folderLock)) return Launcher.ExitInUse;
+        using var held = folderLock;
 
         var player = replay != null ? new InputPlayer(replay) : null;
         RunRecording? recording = null;

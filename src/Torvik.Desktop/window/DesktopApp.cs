@@ -41,6 +41,8 @@ internal static class DesktopApp
         });
         var files = PlayerFiles.Settle(o.DataDir, log);
         string dataDir = files.Data;
+        if (!FolderLock.TryTake(dataDir, log, stderr, out var folderLock)) return Launcher.ExitInUse;
+        using var held = folderLock;
         using var logFile = new LogFile(files.LogFolder, log);
         log.Info($"{BuildInfo.VersionLine}; saves in {files.Data}, settings in {files.SettingsFolder}.");
         RaylibLog.Install(log);

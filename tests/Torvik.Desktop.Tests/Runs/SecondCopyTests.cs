@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using Torvik.Desktop.Tests.Window;
+using Torvik.Platform.Services;
+
+namespace Torvik.Desktop.Tests.Runs;
+
+/// <summary>
+/// A second copy of the game on a data folder in use is refused before it reads or writes
+/// anything there: one line saying which process holds the folder, exit code 4, in the window and
+/// headless alike. A lock left by a copy that is gone does not stop the next start, which removes
+/// its own lock on exit.
+/// </summary>
+public class SecondCopyTests
+{
+    [Fact]
+    public void ASecondHeadlessCopyIsRefused() => Refused(["--headless", "--scene", "1", "--frames", "30"]);
+
+    [WindowFact]
+    public void ASecondWindowIsRefused() => Refused(["--scene", "1", "--frames", "30", "--windowed"]);
+
+    [Fact]
+    public void AStaleLockDoesNotStopTheGame()
+    {
+        string dir = TorvikProcess.TempFolder();
+        string lockPath = Path.Combine(dir, DataFolderLock.FileName);
+        using (var gone = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!)
+        {
+            gone.WaitForExit();
+            File.WriteAllText(lockPath, $"{gone.Id}\n{DateTime.UtcNow.Ticks}\n");
+        }
+
+        var (rc, stdout, stderr) = TorvikProcess.Run(["--headless", "--scene", "1", "--frames", "30", "--data-dir", dir]);
+
+        Assert.True(rc == Launcher.ExitOk, stderr);
+        Assert.Contains("\"frames\":30", stdout);
+        Assert.False(File.Exists(lockPath), "the lock was not removed on exit");
+    }
+
+    /// <summary>The folder is held by this test's own process, a live copy as far as the game can tell.</summary>
+    private static void Refused(string[] args)
+    {
+        string dir = TorvikProcess.TempFolder();
+        using var held = DataFolderLock.TryTake(dir, out _, out _);
+        Assert.NotNull(held);
+        byte[] lockBytes = File.ReadAllBytes(held.FilePath);
+
+        var (rc, stdout, stderr) = TorvikProcess.Run([.. args, "--data-dir", dir]);
+
+        Assert.Equal(Launcher.ExitInUse, rc);
+        Assert.Equal("", stdout);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"torvik: the data folder {dir} is in use by another copy of the game (process {Environment.ProcessId}); close that one first, or give this one another --data-dir.", line);
+        Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+        Assert.Equal(lockBytes, File.ReadAllBytes(held.FilePath));
+    }
+}
