@@ -12,8 +12,8 @@ namespace Torvik.Desktop.Runs;
 /// <para>
 /// Installed while the world is set up, before any scene loads, so its frame step runs before the
 /// course's own systems: a frame in which the game pauses has run and is kept, paused frames are not.
-/// A run recorded from the session's first frame (started with --scene) replays exactly; one reached
-/// through the menu starts at a later game time, which moving hazards follow.
+/// The recording keeps the game time its course was built at, so a run reached through the menu
+/// replays as exactly as one started with --scene: the replay's moving hazards start where these did.
 /// </para>
 /// </summary>
 internal sealed class RunRecording : IFrameSystem

@@ -7,7 +7,7 @@ namespace Torvik.Game.Records;
 /// <summary>
 /// Plays a recording back into a world, for <c>--replay</c> and ghosts. The host drives it:
 /// <code>
-/// player.Begin(world);                    // puts the random source back; then load the course if not loaded
+/// player.Begin(world);                    // puts the random source and the clock back; then load the course
 /// while (!player.Finished) world.RunFrame(player.Next(world));
 /// player.End(world);
 /// </code>
@@ -37,10 +37,15 @@ public sealed class InputPlayer
 
     public bool Finished => Position >= Data.FrameCount;
 
-    /// <summary>Starts from the first frame and puts the world's random source back to the recorded start.</summary>
+    /// <summary>
+    /// Starts from the first frame and puts the world's random source and clock back to the
+    /// recorded start (and asks for a practice run's checkpoint); load the course after this.
+    /// </summary>
     public void Begin(GameWorld world)
     {
         world.Random.SetState(Data.RandomState);
+        world.Time.SetClock(Data.StartTime, Data.StartFixedTime);
+        PracticeStartRequest.Set(world, Data.PracticeFrom);
         Position = 0;
         _begun = true;
     }

@@ -17,9 +17,10 @@ namespace Torvik.Game.Records;
 /// frame began (<see cref="InputState.frameAcceleration"/>), since the frame's own hooks may write
 /// the next one.
 /// <para>
-/// The random state is taken when the recorder is made, so make it where the replay will start:
-/// for an exact replay, in a fresh world on the course before its first frame (the replaying
-/// world then starts from the same clock and physics phase).
+/// The random state and the clock are taken when the recorder is made, so make it where the replay
+/// will start: once the course scene is built, before its first frame (a scene load starts the
+/// physics phase afresh, and the replaying world puts the random source and the clock back, so
+/// moving hazards and timers meet the run as they did, however long the game ran before).
 /// </para>
 /// </summary>
 public sealed class InputRecorder
@@ -34,12 +35,15 @@ public sealed class InputRecorder
     /// <param name="frameTimeMode">How the host times its frames.</param>
     /// <param name="courseHash">Optional <see cref="ReplayData.HashOf"/> of the course file.</param>
     /// <param name="expectedFrames">How many frames the run is expected to last: room for them is made at once.</param>
+    /// <param name="practiceFrom">Where the run starts when it is a practice run from a checkpoint.</param>
     public InputRecorder(GameWorld world, string? sceneName = null, int? bikeNumber = null, int? tilt = null,
-        FrameTimeMode frameTimeMode = FrameTimeMode.Variable, ulong? courseHash = null, int expectedFrames = 0)
+        FrameTimeMode frameTimeMode = FrameTimeMode.Variable, ulong? courseHash = null, int expectedFrames = 0,
+        CheckpointStart? practiceFrom = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         Data = new ReplayData(sceneName ?? world.Scenes.activeScene.name, world.Random.GetState(), frameTimeMode,
-            bikeNumber ?? world.Prefs.GetInt(SaveKeys.Selected), tilt ?? world.Prefs.GetInt(SaveKeys.Tilt), courseHash, expectedFrames);
+            bikeNumber ?? world.Prefs.GetInt(SaveKeys.Selected), tilt ?? world.Prefs.GetInt(SaveKeys.Tilt), courseHash, expectedFrames,
+            world.Time.timeAsDouble, world.Time.fixedTimeAsDouble, practiceFrom);
     }
 
     /// <summary>The recording so far.</summary>

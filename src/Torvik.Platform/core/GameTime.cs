@@ -42,4 +42,18 @@ public sealed class GameTime
     public float interpolationAlpha { get; internal set; }
 
     internal void SetFrameDelta(float dt) => _frameDelta = dt;
+
+    /// <summary>
+    /// Sets the clock to a moment another world's clock read, so that a run played again here
+    /// meets every timed thing (moving hazards, delayed calls) exactly as it did there. Call it
+    /// between frames, before the scene to be played is loaded.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">A time that is negative or not a finite number.</exception>
+    public void SetClock(double time, double fixedTime)
+    {
+        if (!double.IsFinite(time) || time < 0) throw new ArgumentOutOfRangeException(nameof(time), time, "Game time is a finite number of seconds, 0 or more.");
+        if (!double.IsFinite(fixedTime) || fixedTime < 0) throw new ArgumentOutOfRangeException(nameof(fixedTime), fixedTime, "Game time is a finite number of seconds, 0 or more.");
+        timeAsDouble = time;
+        fixedTimeAsDouble = fixedTime;
+    }
 }

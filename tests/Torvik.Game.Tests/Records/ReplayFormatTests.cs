@@ -5,9 +5,10 @@ namespace Torvik.Game.Tests.Records;
 
 public class ReplayFormatTests
 {
-    // Layout of Sample(): scene name "t" (one byte), so the frame count sits at 42 and frames start at 46, 17 bytes each.
-    private const int CountAt = 42;
-    private const int FramesAt = 46;
+    // Layout of Sample(): scene name "t" (one byte), so the frame count sits at 70 and frames start at 74, 17 bytes each.
+    private const int NameLengthAt = 68;
+    private const int CountAt = 70;
+    private const int FramesAt = 74;
 
     private static ReplayData Sample()
     {
@@ -19,13 +20,15 @@ public class ReplayFormatTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AWrittenReplayReadsBackTheSame(bool withCourseHash)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void AWrittenReplayReadsBackTheSame(bool withCourseHash, bool practice)
     {
         var sample = Sample();
+        CheckpointStart? from = practice ? new CheckpointStart(2, 3, 27.316666f) : null;
         var original = new ReplayData("Free", sample.RandomState, FrameTimeMode.Variable, 4, 0,
-            withCourseHash ? ReplayData.HashOf("{\"title\":\"x\"}"u8) : null);
+            withCourseHash ? ReplayData.HashOf("{\"title\":\"x\"}"u8) : null, startTime: 83.15000000000036, startFixedTime: 83.14, practiceFrom: from);
         foreach (var f in sample.Frames) original.Add(f);
         byte[] bytes = original.ToArray();
 
@@ -33,18 +36,38 @@ public class ReplayFormatTests
 
         Assert.Equal(("Free", sample.RandomState, FrameTimeMode.Variable, 4, 0, original.CourseHash),
             (read.SceneName, read.RandomState, read.FrameTimeMode, read.BikeNumber, read.Tilt, read.CourseHash));
+        Assert.Equal((83.15000000000036, 83.14, from), (read.StartTime, read.StartFixedTime, read.PracticeFrom));
         Assert.Equal(original.Frames, read.Frames);
         Assert.Equal(bytes, read.ToArray());
+    }
+
+    [Fact]
+    public void AFirstVersionFileReadsAsARunThatBeganAtGameTimeZero()
+    {
+        var v2 = Sample().ToArray();
+        // Version 1: the same fields up to the course hash, then the scene name and the frames.
+        var v1 = new List<byte>(v2[..40]);
+        BinaryPrimitives.WriteUInt16LittleEndian(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(v1)[4..], 1);
+        v1.AddRange(v2[NameLengthAt..]);
+
+        var read = ReplayData.Read(new MemoryStream(v1.ToArray()));
+
+        Assert.Equal(("t", 3, 1, 0.0, 0.0, (CheckpointStart?)null), (read.SceneName, read.BikeNumber, read.Tilt, read.StartTime, read.StartFixedTime, read.PracticeFrom));
+        Assert.Equal(Sample().Frames, read.Frames);
     }
 
     [Theory]
     [InlineData("bad magic", "not a Torvik replay")]
     [InlineData("empty", "not a Torvik replay")]
-    [InlineData("unknown version", "version 2 is not supported; this game reads version 1")]
+    [InlineData("unknown version", "version 3 is not supported; this game reads versions 1 and 2")]
     [InlineData("unknown frame time mode", "unknown frame time mode 5")]
     [InlineData("unknown flags", "unknown header flags 0x80")]
     [InlineData("hash without its flag", "course hash but its flag says there is none")]
     [InlineData("zero random state", "random state is all zero")]
+    [InlineData("negative start time", "start time -1 s is not from 0")]
+    [InlineData("start physics time not a number", "start physics time NaN s is not from 0")]
+    [InlineData("practice fields without their flag", "practice start but its flag says it is not a practice run")]
+    [InlineData("practice from gate 0", "practice start has gate 0; gates count from 1")]
     [InlineData("empty scene name", "scene name is 0 bytes long")]
     [InlineData("scene name not UTF-8", "scene name is not valid UTF-8")]
     [InlineData("header cut off", "ends early: its header is cut off")]
@@ -66,13 +89,17 @@ public class ReplayFormatTests
         {
             case "bad magic": b[0] = (byte)'X'; break;
             case "empty": bytes = []; break;
-            case "unknown version": BinaryPrimitives.WriteUInt16LittleEndian(b[4..], 2); break;
+            case "unknown version": BinaryPrimitives.WriteUInt16LittleEndian(b[4..], 3); break;
             case "unknown frame time mode": b[6] = 5; break;
             case "unknown flags": b[7] = 0x80; break;
             case "hash without its flag": b[32] = 1; break;
             case "zero random state": b[8..24].Clear(); break;
-            case "empty scene name": b[40] = 0; break;
-            case "scene name not UTF-8": b[41] = 0xFF; break;
+            case "negative start time": BinaryPrimitives.WriteDoubleLittleEndian(b[40..], -1); break;
+            case "start physics time not a number": BinaryPrimitives.WriteDoubleLittleEndian(b[48..], double.NaN); break;
+            case "practice fields without their flag": b[60] = 1; break;
+            case "practice from gate 0": b[7] |= 2; BinaryPrimitives.WriteInt32LittleEndian(b[60..], 1); break;
+            case "empty scene name": b[NameLengthAt] = 0; break;
+            case "scene name not UTF-8": b[NameLengthAt + 1] = 0xFF; break;
             case "header cut off": bytes = bytes[..20]; break;
             case "frames cut off" or "frames cut off, unseekable": bytes = bytes[..^5]; break;
             case "a gigabyte-sized claim": BinaryPrimitives.WriteUInt32LittleEndian(b[CountAt..], 1u << 31); break;

@@ -216,7 +216,7 @@ public class BrokenSaveFileTests
     private static byte[] ClaimsFrames(byte[] replay, uint frames)
     {
         var copy = (byte[])replay.Clone();
-        int at = 41 + copy[40];
+        int at = 69 + copy[68];   // the frame count follows the scene name
         BitConverter.TryWriteBytes(copy.AsSpan(at, 4), frames);
         return copy;
     }
