@@ -26,10 +26,11 @@ public class GameHost : IDisposable
 
     public virtual void RunFrame(float deltaTime) => World.RunFrame(deltaTime);
 
-    /// <summary>Writes what is unsaved; a clean exit calls it.</summary>
+    /// <summary>Writes what is unsaved and lets go of the saves' writer; a clean exit calls it.</summary>
     public virtual void Dispose()
     {
         World.Prefs.FlushIfDirty();
+        World.Prefs.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -13,7 +13,7 @@ namespace Torvik.Platform.Services;
 /// in place of the file is left alone and nothing is saved there. A failed save keeps everything in memory and retries later.
 /// Single-threaded, like the rest of the frame loop.
 /// </summary>
-public sealed class PreferencesStore
+public sealed class PreferencesStore : IDisposable
 {
     public const string FileName = "prefs.json";
     public const string BackupSuffix = ".bak";
@@ -294,5 +294,12 @@ public sealed class PreferencesStore
             problem = e.Message;
             return false;
         }
+    }
+
+    /// <summary>Lets go of the JSON writer kept between saves. The store still works: a later save makes a new writer.</summary>
+    public void Dispose()
+    {
+        _json?.Dispose();
+        _json = null;
     }
 }

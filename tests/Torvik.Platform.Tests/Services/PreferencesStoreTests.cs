@@ -43,6 +43,20 @@ public class PreferencesStoreTests
     }
 
     [Fact]
+    public void ADisposedStoreStillSavesWhatComesLate()
+    {
+        using var temp = new TempFolder();
+        var prefs = new PreferencesStore(temp.Path, new Log());
+        prefs.SetInt("a", 1);
+        prefs.Flush();
+        prefs.Dispose();
+        prefs.Dispose();
+        prefs.SetInt("b", 2);
+        prefs.Flush();
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 }, ReadFile(prefs.FilePath!));
+    }
+
+    [Fact]
     public void WritingTheSameValueDoesNotDirty()
     {
         var prefs = new PreferencesStore(null, new Log());
