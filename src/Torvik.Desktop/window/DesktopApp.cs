@@ -84,6 +84,7 @@ internal static class DesktopApp
     private static int Play(CommandLineOptions o, Log log, string dataDir, SettingsStore settings, QualityControl quality, TextWriter stderr)
     {
         RunRecording? recording = null;
+        DesktopWindow? window = null;
         using var host = new GameHost(new HostOptions
         {
             DataDir = dataDir,
@@ -93,7 +94,7 @@ internal static class DesktopApp
             Setup = w =>
             {
                 w.Services.Set(settings);
-                DesktopWindow.Register(w);
+                window = DesktopWindow.Register(w);
                 if (o.Autopilot) w.Services.Set(new Torvik.Game.Pilots.AutopilotRequest());
                 if (o.HumanRider() is { } rider) w.Services.Set(rider);
                 // The recording's frame step goes before any the game installs (see RunRecording).
@@ -121,7 +122,7 @@ internal static class DesktopApp
             int frame = 0;
             int keptWidth = 0, keptHeight = 0;
             long frameStart = Stopwatch.GetTimestamp();
-            while (!RL.Raylib.WindowShouldClose())
+            while (!RL.Raylib.WindowShouldClose() && window?.QuitRequested != true)
             {
                 frame++;
                 bool snap = HandleWindowKeys(overlay);

@@ -39,13 +39,19 @@ internal sealed class DesktopWindow : IWindowControl, IPressCapture, IGamepadInf
     private readonly bool[] _axisHeld = new bool[Axes.Length];
     private int _width = 1280, _height = 720;
 
-    public static void Register(GameWorld world)
+    public static DesktopWindow Register(GameWorld world)
     {
         var w = new DesktopWindow();
         world.Services.Set<IWindowControl>(w);
         world.Services.Set<IPressCapture>(w);
         world.Services.Set<IGamepadInfo>(w);
+        return w;
     }
+
+    /// <summary>The game asked to close (its QUIT); the frame loop ends as for the close button.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
 
     /// <summary>The first connected gamepad's name (the one the input reads), or null.</summary>
     public string? ConnectedGamepad

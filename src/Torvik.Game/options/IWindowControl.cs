@@ -15,4 +15,7 @@ public interface IWindowControl
     void SetSize(int width, int height);
 
     void SetVsync(bool vsync);
+
+    /// <summary>Closes the game as the window's close button does: everything is saved, then the program ends.</summary>
+    void Quit();
 }

@@ -52,7 +52,7 @@ public static class ControlHints
 
     /// <summary>
     /// The card's two lines: steering, pedal and brake keys (how steering works in the mode), then
-    /// pause, restart and the goal. For example "Steer: A/D or ←/→ tilts the bike · Pedal: W/↑ · Brake: S/↓".
+    /// pause, restart and the goal. For example "Steer: A/D or ←/→ lean the bike · Pedal: W/↑ · Brake: S/↓".
     /// </summary>
     public static (string Steer, string More) Lines(InputBindings bindings, bool tilt)
     {
@@ -60,8 +60,8 @@ public static class ControlHints
         string pedal = KeysOf(bindings.Keys, InputBindings.Pedal);
         string brake = KeysOf(bindings.Keys, InputBindings.Brake);
         var parts = new List<string>();
-        if (steer.Length > 0) parts.Add("Steer: " + steer + (tilt ? " tilts the bike" : " or the arrow buttons"));
-        else parts.Add(tilt ? "Steer: tilt the bike" : "Steer: the arrow buttons");
+        if (steer.Length > 0) parts.Add("Steer: " + steer + (tilt ? " lean the bike" : " or the on-screen arrows"));
+        else parts.Add(tilt ? "Steer: hold the right mouse button and move it" : "Steer: the on-screen arrows");
         parts.Add("Pedal: " + (pedal.Length > 0 ? pedal : "the green button"));
         parts.Add("Brake: " + (brake.Length > 0 ? brake : "the red button"));
 

@@ -98,6 +98,14 @@ public sealed class AudioMixer : IFrameSystem
     /// <summary>Voices in use: playing, fading out or playing out.</summary>
     public int voiceCount => _voices.Count;
 
+    /// <summary>Whether some voice is playing this clip now (a source's or a one-shot).</summary>
+    public bool IsPlaying(AudioClip clip)
+    {
+        for (int i = 0; i < _voices.Count; i++)
+            if (_voices[i].state == VoiceState.Playing && ReferenceEquals(_voices[i].clip, clip)) return true;
+        return false;
+    }
+
     /// <summary>Master × effects volume from the settings service; 1 without one.</summary>
     public float outputGain => BusGain(AudioBus.Effects);
 

@@ -95,13 +95,17 @@ public class CrossSceneTests
     [Theory]
     [InlineData("Website Button")]
     [InlineData("Community Button")]
-    public void The_link_controls_launch_nothing_and_change_no_key(string control)
+    public void The_hidden_link_controls_launch_nothing_and_change_no_key(string control)
     {
         using var g = new Game("para=70,tilt=0,ilkgiris=1");
         g.Press("Tap Area");
         var before = g.Host.Prefs.Snapshot();
         var menu = g.Menu;
-        g.Press(control);
+        // Hidden (their address is empty), but still bound: what they are bound to does nothing.
+        var link = g.Host.Find(control)!;
+        Assert.False(link.activeInHierarchy);
+        foreach (var bound in link.GetComponent<Button>()!.onClick) bound();
+        g.Host.RunFrames(20);
         Assert.Empty(g.Launched);
         Assert.Equal(before, g.Host.Prefs.Snapshot());
         Assert.Equal(SceneNames.Menu, g.Host.World.Scenes.activeScene.name);

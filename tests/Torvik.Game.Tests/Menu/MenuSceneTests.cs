@@ -178,12 +178,15 @@ public class MenuSceneTests
     [Theory]
     [InlineData("Website Button")]
     [InlineData("Community Button")]
-    public void LinkControlsAreBoundAndOpenNothing(string control)
+    public void LinkControlsAreHiddenAndTheirOperationsOpenNothing(string control)
     {
         using var m = In("Main");
         var launched = 0;
         m.World.Services.Set(new UrlOpener(m.World.Log, _ => launched++));
-        Assert.True(m.Button(control).Submit());
+        Assert.False(m.Object(control).activeInHierarchy);
+        Assert.False(m.Button(control).Submit());
+        m.Menu.Quillmoor();
+        m.Menu.Brackwater();
         Assert.Equal(0, launched);
         Assert.Equal("Menu", m.Flags);
     }

@@ -23,6 +23,7 @@ internal sealed class OptionsRig : IDisposable
         public void SetFullscreen(bool fullscreen) { IsFullscreen = fullscreen; calls.Add("fullscreen " + fullscreen); }
         public void SetSize(int width, int height) => calls.Add($"size {width}x{height}");
         public void SetVsync(bool vsync) => calls.Add("vsync " + vsync);
+        public void Quit() => calls.Add("quit");
     }
 
     /// <summary>Hands out one key and one gamepad control, each once.</summary>

@@ -9,8 +9,8 @@ namespace Torvik.Game.Tests.Session;
 public class HintTests
 {
     [Theory]
-    [InlineData(1, "Steer: A/D or ←/→ tilts the bike · Pedal: W/↑ · Brake: S/↓")]
-    [InlineData(0, "Steer: A/D or ←/→ or the arrow buttons · Pedal: W/↑ · Brake: S/↓")]
+    [InlineData(1, "Steer: A/D or ←/→ lean the bike · Pedal: W/↑ · Brake: S/↓")]
+    [InlineData(0, "Steer: A/D or ←/→ or the on-screen arrows · Pedal: W/↑ · Brake: S/↓")]
     public void The_first_course_shows_its_hints_once(int tilt, string steerLine)
     {
         string folder = Directory.CreateTempSubdirectory("torvik-hints-").FullName;
@@ -56,6 +56,6 @@ public class HintTests
         b.Keys[InputBindings.Pedal] = ["I", "Up"];
         b.Keys[InputBindings.Brake] = [];
         var (steer, _) = ControlHints.Lines(b, tilt: true);
-        Assert.Equal("Steer: J/L tilts the bike · Pedal: I/↑ · Brake: the red button", steer);
+        Assert.Equal("Steer: J/L lean the bike · Pedal: I/↑ · Brake: the red button", steer);
     }
 }

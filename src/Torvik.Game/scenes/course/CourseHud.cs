@@ -72,7 +72,7 @@ internal static class CourseHud
         UI.Image(gauge, "Centre", Place.Center(4, 26), new Color(1, 1, 1, 0.6f));
         var marker = UI.Image(gauge, "Marker", Place.Center(40, 40), UI.AccentColor, IconKind.Bike, 20);
         marker.iconColor = new Color(0.1f, 0.1f, 0.12f);
-        UI.Label(tilt, "TiltHint", "TILT TO STEER", 18, UI.TextColor, TextAlign.MiddleCenter, Place.At(Anchor.Bottom, 0, 104, 320, 26), bold: true).outline = true;
+        UI.Label(tilt, "TiltHint", "KEYS LEAN THE BIKE", 18, UI.TextColor, TextAlign.MiddleCenter, Place.At(Anchor.Bottom, 0, 104, 320, 26), bold: true).outline = true;
         var indicator = gauge.AddComponent<TiltIndicator>();
         indicator.marker = marker.gameObject.GetComponent<UIRect>()!;
         indicator.range = 120f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Torvik.Game.Behaviours;
 using Torvik.Game.Courses;
+using Torvik.Game.Look;
 using Torvik.Game.Menu;
 using Torvik.Game.Options;
 using Torvik.Game.Progress;
@@ -45,9 +46,10 @@ public static class MenuScene
         menu.kirmizi = Locked;
 
         Shade(root);
-        var title = TitlePanel(root, menu);
+        var quit = MenuSceneQuitPrompt.Build(world);
+        var title = TitlePanel(root, menu, quit.Open);
         var bar = TopBar(root, menu);
-        var main = MainPanel(root, menu);
+        var main = MainPanel(root, menu, quit.Open);
         var courses = CoursePanel(root, menu);
         var options = MenuSceneOptions.Build(world);
         var settings = SettingsPanel(root, menu, options);
@@ -67,6 +69,7 @@ public static class MenuScene
         tint.colours = BikeColours;
 
         var focus = root.AddComponent<MenuSceneFocus>();
+        focus.choices.Add(() => quit.isOpen ? quit.quit : null);
         focus.choices.Add(() => options.defaultFocus);
         focus.choices.Add(() => market.close.gameObject.activeInHierarchy ? (menu.al.activeSelf ? menu.al : menu.sec).GetComponent<Button>() : null);
         var steering = settings.GetComponent<MenuSceneSteeringDisplay>()!;
@@ -80,7 +83,12 @@ public static class MenuScene
         // Escape presses the back control (or the market's close) when it is on screen, and acts as it otherwise.
         root.AddComponent<MenuSceneKeys>().busy = () => options.busy;
         var ui = UISystem.Of(world);
-        ui.Back += menu.backButton;
+        // On the title, Escape asks whether to quit; everywhere else it is the back control.
+        ui.Back += () =>
+        {
+            if (title.panel.activeInHierarchy && !anim.GetBool("Menu") && !anim.GetBool("Loading")) quit.Open();
+            else menu.backButton();
+        };
         GameSounds.InstallClicks(world);
         GameSounds.Music(world);
     }
@@ -98,7 +106,7 @@ public static class MenuScene
         bottom.raycastTarget = false;
     }
 
-    private static (GameObject panel, Button tap) TitlePanel(GameObject root, MenuControl menu)
+    private static (GameObject panel, Button tap) TitlePanel(GameObject root, MenuControl menu, Action askQuit)
     {
         var panel = UI.Child(root, "Title Panel");
 
@@ -129,8 +137,13 @@ public static class MenuScene
         promptBack.borderWidth = 2f;
         promptBack.borderColor = new Color(1f, 1f, 1f, 0.35f);
         promptBack.raycastTarget = false;
-        var prompt = UI.Label(promptBack.gameObject, "Prompt", "TAP TO PLAY", 40, White, TextAlign.MiddleCenter, Place.Fill, bold: true);
+        var prompt = UI.Label(promptBack.gameObject, "Prompt", MenuSceneTitlePrompt.Keyboard, 34, White, TextAlign.MiddleCenter, Place.Inset(18, 0, 18, 0), bold: true);
+        prompt.shrinkToFit = true;
         prompt.gameObject.AddComponent<TextFade>();
+        panel.AddComponent<MenuSceneTitlePrompt>().text = prompt;
+
+        // Over the play area, so a click on it quits rather than plays.
+        PlainButton(panel, "Title Quit Button", "QUIT", askQuit, Place.At(Anchor.BottomRight, 28, 26, 180, 58), Slate, 24);
         return (panel, tap);
     }
 
@@ -147,7 +160,7 @@ public static class MenuScene
         return bar;
     }
 
-    private static (GameObject panel, Button play) MainPanel(GameObject root, MenuControl menu)
+    private static (GameObject panel, Button play) MainPanel(GameObject root, MenuControl menu, Action askQuit)
     {
         var panel = UI.Child(root, "Main Menu Panel");
         var column = UI.Group(panel, "Buttons", Place.At(Anchor.Left, 64, 36, 460, 424));
@@ -156,9 +169,12 @@ public static class MenuScene
         BigButton(column, "Market Button", "MARKET", menu.SkorTablosu, Place.At(Anchor.TopLeft, 0, 220, 460, 94), Violet, IconKind.Star);
         BigButton(column, "Settings Button", "SETTINGS", menu.Settings_But, Place.At(Anchor.TopLeft, 0, 330, 460, 94), Blue, IconKind.Gear);
 
+        // The two link controls pass an empty address: they stay bound but hidden, and QUIT takes their corner.
         var links = UI.Group(panel, "Links", Place.At(Anchor.BottomRight, 28, 26, 436, 58));
         PlainButton(links, "Website Button", "WEBSITE", menu.Quillmoor, Place.At(Anchor.Left, 0, 0, 208, 58), Slate, 22);
         PlainButton(links, "Community Button", "COMMUNITY", menu.Brackwater, Place.At(Anchor.Right, 0, 0, 208, 58), Slate, 22);
+        links.SetActive(false);
+        PlainButton(panel, "Quit Button", "QUIT", askQuit, Place.At(Anchor.BottomRight, 28, 26, 180, 58), Slate, 24);
         return (panel, play);
     }
 
@@ -180,6 +196,8 @@ public static class MenuScene
         look.locks = new Image[count + 1];
         look.labels = new Text[count + 1];
         look.names = new Text[count + 1];
+        look.lockedNumbers = new Text[count + 1];
+        look.notice = NoticeLine.Build(card, "Course Notice", Place.At(Anchor.Top, 0, 66, 620, 44));
         var records = root.AddComponent<MenuSceneCourseRecords>();
         records.medals = new Image[count + 1];
         records.times = new Text[count + 1];
@@ -197,6 +215,8 @@ public static class MenuScene
             button.targetGraphic = fill;
             string scene = SceneNames.Course(n);
             button.onClick.Add(() => menu.levelgonder(scene));
+            int course = n;
+            button.onRefused.Add(() => look.Refused(course));
 
             var gloss = UI.Image(go, "Gloss", Place.Relative(0.04f, 0.05f, 0.96f, 0.5f), new Color(1f, 1f, 1f, 0.14f), cornerRadius: 14f);
             gloss.gradientColor = new Color(1f, 1f, 1f, 0.02f);
@@ -212,6 +232,8 @@ public static class MenuScene
             courseName.shrinkToFit = true;
             var padlock = UI.Icon(go, "Padlock", Place.At(Anchor.Bottom, 0, 14, 26, 26), IconKind.Lock, new Color(1f, 1f, 1f, 0.85f));
             padlock.enabled = false;
+            var lockedNumber = Heading(go, "Locked Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 28, Place.At(Anchor.Top, 0, 46, 130, 34));
+            lockedNumber.enabled = false;
             var medal = UI.Icon(go, "Medal", Place.At(Anchor.TopRight, 6, 6, 26, 26), IconKind.Star, Gold);
             medal.enabled = false;
             var pill = UI.Image(go, "Best Time", Place.At(Anchor.TopLeft, 7, 7, 58, 22), Ink.WithAlpha(0.45f), cornerRadius: 11f);
@@ -232,6 +254,7 @@ public static class MenuScene
             look.locks[n] = padlock;
             look.labels[n] = number;
             look.names[n] = courseName;
+            look.lockedNumbers[n] = lockedNumber;
         }
         return panel;
     }
@@ -243,10 +266,10 @@ public static class MenuScene
         Heading(card, "Heading", "SETTINGS", 42, Place.At(Anchor.Top, 0, 20, 600, 54));
         Note(card, "Hint", "HOW DO YOU WANT TO STEER?", 22, Place.At(Anchor.Top, 0, 74, 700, 30));
 
-        var tilt = SteeringTile(card, "Tilt Button", "TILT", "LEAN TO STEER", menu.tiltkontrol, Place.At(Anchor.TopLeft, 50, 126, 360, 270), out var tiltBadge);
-        TiltDrawing(tilt.gameObject);
-        var screen = SteeringTile(card, "On Screen Button", "ON-SCREEN", "STICK AND BUTTONS", menu.buttonkontrol, Place.At(Anchor.TopRight, 50, 126, 360, 270), out var screenBadge);
-        PadDrawing(screen.gameObject);
+        var tilt = SteeringTile(card, "Tilt Button", "TILT", "KEYS LEAN THE BIKE", menu.tiltkontrol, Place.At(Anchor.TopLeft, 50, 126, 360, 270), out var tiltBadge);
+        KeysDrawing(tilt.gameObject);
+        var screen = SteeringTile(card, "On Screen Button", "ON-SCREEN", "ON-SCREEN ARROWS", menu.buttonkontrol, Place.At(Anchor.TopRight, 50, 126, 360, 270), out var screenBadge);
+        ArrowsDrawing(screen.gameObject);
         Note(card, "Applies", "YOUR CHOICE APPLIES FROM THE NEXT COURSE", 18, Place.At(Anchor.Bottom, 0, 108, 700, 26));
         BigButton(card, "Options Button", "MORE OPTIONS", options.Open, Place.At(Anchor.Bottom, 0, 24, 360, 72), Blue, IconKind.Gear, 28);
 
@@ -281,31 +304,38 @@ public static class MenuScene
         return b;
     }
 
-    /// <summary>A phone between two arrows: steering by leaning the device.</summary>
-    private static void TiltDrawing(GameObject tile)
+    /// <summary>The bike over two steering keys: the keys lean it over, gradually.</summary>
+    private static void KeysDrawing(GameObject tile)
     {
-        var art = UI.Group(tile, "Drawing", Place.At(Anchor.Top, 0, 40, 240, 130));
-        var phone = UI.Image(art, "Device", Place.Center(74, 124), new Color(1f, 1f, 1f, 0.08f), cornerRadius: 14f);
-        phone.borderWidth = 4f;
-        phone.borderColor = White;
-        phone.raycastTarget = false;
-        var screen = UI.Image(phone.gameObject, "Screen", Place.Inset(10, 16, 10, 22), Blue.WithAlpha(0.7f), cornerRadius: 4f);
-        screen.raycastTarget = false;
-        UI.Icon(screen.gameObject, "Bike", Place.Center(40, 40), IconKind.Bike, White);
-        UI.Icon(art, "Left", Place.At(Anchor.Left, 0, 0, 56, 56), IconKind.ArrowLeft, Gold);
-        UI.Icon(art, "Right", Place.At(Anchor.Right, 0, 0, 56, 56), IconKind.ArrowRight, Gold);
+        var art = UI.Group(tile, "Drawing", Place.At(Anchor.Top, 0, 34, 260, 140));
+        UI.Icon(art, "Bike", Place.At(Anchor.Top, 0, 0, 84, 70), IconKind.Bike, White);
+        Keycap(art, "Left Key", IconKind.ArrowLeft, Place.At(Anchor.Bottom, -44, 4, 64, 58));
+        Keycap(art, "Right Key", IconKind.ArrowRight, Place.At(Anchor.Bottom, 44, 4, 64, 58));
     }
 
-    /// <summary>A stick and two round buttons: steering with controls on the screen.</summary>
-    private static void PadDrawing(GameObject tile)
+    private static void Keycap(GameObject parent, string name, IconKind arrow, Place place)
     {
-        var art = UI.Group(tile, "Drawing", Place.At(Anchor.Top, 0, 40, 260, 130));
-        var stick = UI.Image(art, "Stick", Place.At(Anchor.Left, 6, 0, 108, 108), new Color(1f, 1f, 1f, 0.1f), cornerRadius: 10000f);
-        stick.borderWidth = 4f;
-        stick.borderColor = White;
-        stick.raycastTarget = false;
-        var knob = UI.Image(stick.gameObject, "Knob", Place.Center(46, 46), Gold, cornerRadius: 10000f);
-        knob.raycastTarget = false;
+        var cap = UI.Image(parent, name, place, new Color(1f, 1f, 1f, 0.12f), cornerRadius: 10f);
+        cap.gradientColor = new Color(1f, 1f, 1f, 0.04f);
+        cap.borderWidth = 3f;
+        cap.borderColor = White;
+        cap.raycastTarget = false;
+        var icon = UI.Icon(cap.gameObject, "Arrow", Place.Inset(10, 8, 10, 12), arrow, Gold);
+        icon.raycastTarget = false;
+    }
+
+    /// <summary>The course's own controls: round steering arrows on the left, pedal and brake on the right, worked by clicks or keys.</summary>
+    private static void ArrowsDrawing(GameObject tile)
+    {
+        var art = UI.Group(tile, "Drawing", Place.At(Anchor.Top, 0, 40, 280, 130));
+        foreach (var (name, icon, x) in new[] { ("Left Arrow", IconKind.ArrowLeft, 0f), ("Right Arrow", IconKind.ArrowRight, 70f) })
+        {
+            var b = UI.Image(art, name, Place.At(Anchor.Left, x, 10, 62, 62), new Color(1f, 1f, 1f, 0.2f), icon, 10000f);
+            b.iconScale = 0.5f;
+            b.borderWidth = 3f;
+            b.borderColor = White;
+            b.raycastTarget = false;
+        }
         var pedal = UI.Image(art, "Pedal", Place.At(Anchor.TopRight, 6, 6, 60, 60), Open, IconKind.ArrowUp, 10000f);
         pedal.iconScale = 0.5f;
         pedal.raycastTarget = false;
@@ -413,7 +443,18 @@ public static class MenuScene
             look.dots[i] = dot;
         }
 
-        menu.al = PlainButton(card, "Buy Button", "BUY", menu.MarketBuy, Place.At(Anchor.Bottom, 0, 28, 320, 80), Open, 36).gameObject;
+        var buy = PlainButton(card, "Buy Button", "BUY", menu.MarketBuy, Place.At(Anchor.Bottom, 0, 28, 320, 80), Open, 36);
+        // Said before the purchase runs: a press it will refuse gets the message and the "no" sound.
+        buy.onClick.Insert(0, look.BeforeBuy);
+        buy.clickSound = look.BuySound;
+        look.buyLock = UI.Icon(buy.gameObject, "Lock", Place.At(Anchor.Left, 28, 0, 34, 34), IconKind.Lock, Dim);
+        look.buyLock.raycastTarget = false;
+        look.buy = buy;
+        look.buyLabel = buy.GetComponentInChildren<Text>()!;
+        look.need = Note(card, "Need", "", 18, Place.At(Anchor.Bottom, 0, 4, 420, 22));
+        look.need.color = Gold;
+        look.notice = NoticeLine.Build(card, "Market Notice", Place.At(Anchor.Top, 0, 98, 600, 50));
+        menu.al = buy.gameObject;
         menu.sec = PlainButton(card, "Select Button", "SELECT", menu.MarketSec, Place.At(Anchor.Bottom, 0, 28, 320, 80), Blue, 36).gameObject;
         return new MarketParts(close);
     }
