@@ -170,6 +170,25 @@ public class FigureAnimatorTests
         Assert.Empty(rig.Probe.calls);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_update_asked_for_is_made_even_when_the_frames_pass_leaves_the_figure_out(bool pauseInstead)
+    {
+        var rig = new FigureRig();
+        rig.Host.RunFrames(1);
+        rig.Probe.calls.Clear();
+        rig.Probe.update = p =>
+        {
+            p.GetComponent<FigureAnimator>()!.Update(0f);
+            if (pauseInstead) p.world.paused = true;
+            else p.GetComponent<FigureAnimator>()!.enabled = false;
+        };
+        rig.Host.RunFrames(1);
+        Assert.Equal(new[] { "update", "ik:0" }, rig.Probe.calls.Where(c => c != "late"));
+        Assert.Equal(2, rig.Animator.passCount);
+    }
+
     [Fact]
     public void A_goal_set_outside_the_pass_holds_until_the_end_of_the_frame()
     {
