@@ -1,4 +1,5 @@
 using System.Numerics;
+using Torvik.Desktop.Input;
 using Torvik.Platform;
 using Torvik.Platform.UI;
 using Color = Torvik.Platform.Color;
@@ -23,6 +24,9 @@ public sealed class DesktopUi : IDisposable
     private readonly UISystem _ui;
     private Fonts? _fonts;
     private readonly bool[] _touchDown = new bool[UISystem.MaxPointers];
+    private GlfwMouse? _glfw;
+    private bool _glfwTried;
+    private bool _mouseDown;
     private readonly Vector2[] _touchAt = new Vector2[UISystem.MaxPointers];
     private readonly Vector2[] _outer = new Vector2[4 * (MaxCornerSegments + 1)];
     private readonly Vector2[] _inner = new Vector2[4 * (MaxCornerSegments + 1)];
@@ -38,7 +42,17 @@ public sealed class DesktopUi : IDisposable
     {
         if (!RL.Raylib.IsWindowReady()) return;
         int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
-        _ui.SetPointer(RL.Raylib.GetMousePosition(), RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left), w, h);
+        var mouse = RL.Raylib.GetMousePosition();
+        bool held = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
+        if (!_glfwTried)
+        {
+            _glfwTried = true;
+            _glfw = GlfwMouse.TryCreate(_world.Log);
+        }
+        bool wentDown = _glfw?.LeftDownSinceLastLook() == true || RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left);
+        var feeds = MouseFeeds(_mouseDown, held, wentDown);
+        for (int i = 0; i < feeds.Length; i++) _ui.SetPointer(mouse, feeds[i], w, h);
+        _mouseDown = held;
 
         // Touch point 0 is the mouse on the desktop; further points are extra fingers.
         int count = Math.Min(RL.Raylib.GetTouchPointCount(), UISystem.MaxPointers);
@@ -49,6 +63,22 @@ public sealed class DesktopUi : IDisposable
             if (down || _touchDown[i]) _ui.SetPointer(i, _touchAt[i], down, w, h);
             _touchDown[i] = down;
         }
+    }
+
+    private static readonly bool[] Tap = [true, false];
+    private static readonly bool[] Up = [false];
+    private static readonly bool[] Down = [true];
+
+    /// <summary>
+    /// The button states to hand the UI for one poll. A quick tap on a touchpad goes down and up
+    /// between two polls, so the button reads up again; when the press was still seen
+    /// (<paramref name="wentDown"/>), the UI gets a down and an up in this one poll and the control
+    /// under the pointer is clicked.
+    /// </summary>
+    internal static bool[] MouseFeeds(bool fedDown, bool held, bool wentDown)
+    {
+        if (!held && !fedDown && wentDown) return Tap;
+        return held ? Down : Up;
     }
 
     /// <summary>Draws every active canvas, in order, over what is on screen.</summary>
