@@ -66,7 +66,10 @@ internal static class WindowIcon
         }
     }
 
-    /// <summary>Writes torvik-SIZE.png for every size into a folder (no window needed). False, with the reason logged, on failure.</summary>
+    /// <summary>
+    /// Writes torvik-SIZE.png for every size into a folder, and torvik.ico holding them all (for the
+    /// Windows program's icon); no window needed. False, with the reason logged, on failure.
+    /// </summary>
     public static unsafe bool Export(string folder, Log log)
     {
         try
@@ -89,7 +92,46 @@ internal static class WindowIcon
                 return false;
             }
         }
+        string ico = Path.Combine(folder, IcoFileName);
+        try
+        {
+            File.WriteAllBytes(ico, Ico(Sizes.Select(size => File.ReadAllBytes(Path.Combine(folder, FileName(size)))).ToList()));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not write the icon {ico}: {e.Message}");
+            return false;
+        }
         return true;
+    }
+
+    public const string IcoFileName = "torvik.ico";
+
+    /// <summary>A Windows .ico file holding PNG images of <see cref="Sizes"/> (PNG entries are read by Windows Vista and later).</summary>
+    internal static byte[] Ico(IReadOnlyList<byte[]> pngs)
+    {
+        using var stream = new MemoryStream();
+        using var w = new BinaryWriter(stream);
+        w.Write((ushort)0);             // reserved
+        w.Write((ushort)1);             // an icon
+        w.Write((ushort)pngs.Count);
+        int offset = 6 + 16 * pngs.Count;
+        for (int i = 0; i < pngs.Count; i++)
+        {
+            int size = Sizes[i];
+            w.Write((byte)(size >= 256 ? 0 : size));  // 0 means 256
+            w.Write((byte)(size >= 256 ? 0 : size));
+            w.Write((byte)0);           // no palette
+            w.Write((byte)0);
+            w.Write((ushort)1);         // planes
+            w.Write((ushort)32);        // bits per pixel
+            w.Write(pngs[i].Length);
+            w.Write(offset);
+            offset += pngs[i].Length;
+        }
+        foreach (var png in pngs) w.Write(png);
+        w.Flush();
+        return stream.ToArray();
     }
 
     public static string FileName(int size) => $"torvik-{size}.png";

@@ -33,6 +33,16 @@ public class WindowIconTests
         // raylib's own lines ("FILEIO: ... saved") go to the log, not the terminal.
         Assert.Equal("", stdout);
         Assert.Equal("", stderr);
+        // The .ico: one PNG entry per size, 256 written as 0, each pointing at its PNG.
+        var ico = File.ReadAllBytes(Path.Combine(dir, WindowIcon.IcoFileName));
+        Assert.Equal([0, 0, 1, 0, (byte)WindowIcon.Sizes.Length, 0], ico[..6]);
+        for (int i = 0; i < WindowIcon.Sizes.Length; i++)
+        {
+            int entry = 6 + 16 * i;
+            Assert.Equal(WindowIcon.Sizes[i] % 256, ico[entry]);
+            int offset = BitConverter.ToInt32(ico, entry + 12);
+            Assert.Equal("\x89PNG", System.Text.Encoding.Latin1.GetString(ico, offset, 4));
+        }
         foreach (int size in WindowIcon.Sizes)
         {
             var image = RL.Raylib.LoadImage(Path.Combine(dir, WindowIcon.FileName(size)));
