@@ -110,9 +110,11 @@ internal static class HeadlessRun
         }
         stdout.WriteLine(Report(world, watch));
 
-        if (recording == null) return Launcher.ExitOk;
+        bool saved = SaveAtExit.TryFlush(world);
+        if (!saved) stderr.WriteLine($"torvik: the progress could not be saved to {dataDir}.");
+        if (recording == null) return saved ? Launcher.ExitOk : Launcher.ExitFailed;
         if (recording.Data == null) stderr.WriteLine($"torvik: nothing was recorded to {o.Record}: no course was played.");
-        return recording.Finish() ? Launcher.ExitOk : Launcher.ExitFailed;
+        return recording.Finish() && saved ? Launcher.ExitOk : Launcher.ExitFailed;
     }
 
     /// <summary>

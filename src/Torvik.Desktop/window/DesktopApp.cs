@@ -176,11 +176,20 @@ internal static class DesktopApp
         finally
         {
             if (quality.Remember()) settings.Save();
-            audio.Dispose();
-            ui.Dispose();
+            // Closing down must not throw past here: what fails is logged and the rest still closes.
+            Quietly(audio.Dispose, "the sound", log);
+            Quietly(ui.Dispose, "the interface", log);
             recorded = recording?.Finish() ?? true;
         }
-        return recorded ? Launcher.ExitOk : Launcher.ExitFailed;
+        bool saved = SaveAtExit.TryFlush(world);
+        if (!saved) stderr.WriteLine($"torvik: the progress could not be saved to {dataDir}.");
+        return recorded && saved ? Launcher.ExitOk : Launcher.ExitFailed;
+    }
+
+    private static void Quietly(Action close, string what, Log log)
+    {
+        try { close(); }
+        catch (Exception e) { log.Error($"Closing {what} failed: {e.GetType().Name}: {e.Message}"); }
     }
 
     /// <summary>Waits out the rest of the frame's 1/60 s (as raylib's own frame cap does); returns when the next frame starts.</summary>

@@ -1,13 +1,14 @@
 using System.Diagnostics;
+using Xunit;
 
-namespace Torvik.Game.Tests.Reliability;
+namespace Torvik.TestSupport;
 
 /// <summary>
 /// A real 64 KiB tmpfs mounted on a fresh folder, for a disk that fills up or turns read-only
 /// under the game. Mounting needs root (and a system that lets it); <see cref="TryMount"/> gives
 /// null otherwise and the tests use an injected failing writer instead.
 /// </summary>
-internal sealed class SmallDisk : IDisposable
+public sealed class SmallDisk : IDisposable
 {
     private const string FillerName = "filler.bin";
 
