@@ -20,19 +20,35 @@ public class WindowTests
         Assert.Equal(10 / 60.0, json.RootElement.GetProperty("gameTime").GetDouble(), 5);
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowGivesOneLineAndExitCode3()
+    /// <summary>No display, an X display nobody serves (local or over TCP), or only a Wayland name that leads nowhere: one line and exit code 3, never a crash.</summary>
+    [Theory]
+    [InlineData("none", "no display to open a window on")]
+    [InlineData("an X display nobody serves", "cannot reach the display :")]
+    [InlineData("a TCP display nobody serves", "cannot reach the display 127.0.0.1:")]
+    [InlineData("only Wayland, leading nowhere", "no X display to open a window on: only WAYLAND_DISPLAY")]
+    public void WithoutADisplayTheWindowGivesOneLineAndExitCode3(string how, string said)
     {
         if (!OperatingSystem.IsLinux()) return;
+        int free = UnservedDisplayNumber();
         var (rc, stdout, stderr) = TorvikProcess.Run(new[] { "--scene", "showcase", "--data-dir", TorvikProcess.TempFolder() }, env =>
         {
             env.Remove("DISPLAY");
             env.Remove("WAYLAND_DISPLAY");
+            if (how == "an X display nobody serves") env["DISPLAY"] = $":{free}";
+            if (how == "a TCP display nobody serves") env["DISPLAY"] = $"127.0.0.1:{free}";
+            if (how == "only Wayland, leading nowhere") env["WAYLAND_DISPLAY"] = "torvik-nowhere-" + Guid.NewGuid().ToString("N");
         });
-        Assert.Equal(3, rc);
+        Assert.True(rc == Launcher.ExitNoDisplay, $"exit code {rc}: {stderr}");
         Assert.Equal("", stdout);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("no display", line);
+        Assert.Contains(said, line);
+    }
+
+    /// <summary>A display number with no X server's socket or lock file, far above the ones servers pick.</summary>
+    private static int UnservedDisplayNumber()
+    {
+        for (int n = 5900; ; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
     }
 
     [WindowFact]
