@@ -67,7 +67,7 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Could not create the data folder {path}: {e.Message}. Progress will not be saved.");
+            log.Error($"Could not create the data folder {path}: {e.Message.TrimEnd('.')}. Progress will not be saved.");
             return false;
         }
     }

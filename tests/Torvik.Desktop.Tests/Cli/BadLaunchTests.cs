@@ -62,9 +62,12 @@ public class BadLaunchTests
         string notAFolder = Path.Combine(TorvikProcess.TempFolder(), "plain-file");
         File.WriteAllText(notAFolder, "not a folder");
         var (rc, stdout, stderr) = Run(["--headless", "--frames", "30", "--data-dir", notAFolder]);
-        Assert.Equal(Launcher.ExitOk, rc);
+        // The run plays to its end; that its progress could not be saved is its exit code.
+        Assert.Equal(Launcher.ExitFailed, rc);
         Assert.Contains("\"frames\":30", stdout);
         Assert.Contains($"Could not create the data folder {notAFolder}", stderr);
+        Assert.Contains($"the progress could not be saved to {notAFolder}.", stderr);
+        Assert.DoesNotContain("..", stderr);
         Assert.Equal("not a folder", File.ReadAllText(notAFolder));
     }
 
