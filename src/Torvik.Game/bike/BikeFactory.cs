@@ -2,6 +2,7 @@ using System.Numerics;
 using Torvik.Game.Behaviours;
 using Torvik.Game.Progress;
 using Torvik.Game.Ride;
+using Torvik.Game.Sounds;
 using Torvik.Platform;
 using Torvik.Platform.Audio;
 using Torvik.Platform.Physics;

@@ -4,10 +4,10 @@ using Build = Torvik.Platform.UI.UI;
 namespace Torvik.Platform.Services;
 
 /// <summary>
-/// Banner strips, offline: <see cref="AddBanner"/> runs a slim strip of the game's own (a riding
-/// tip) along the top or bottom of the window, on its own canvas above the game's. It takes no
-/// pointer, so the controls under it keep working, and never touches the network. The strip
-/// belongs to the current scene: loading another scene takes it away.
+/// Banner strips, offline: <see cref="AddBanner"/> runs a slim strip of the game's own (a line of
+/// its <see cref="AdContent"/>) along the top or bottom of the window, on its own canvas above the
+/// game's. It takes no pointer, so the controls under it keep working, and never touches the
+/// network. The strip belongs to the current scene: loading another scene takes it away.
 /// </summary>
 public sealed class BannerAds
 {
@@ -72,7 +72,8 @@ public sealed class BannerAds
         strip.gradientColor = new Color(0.02f, 0.03f, 0.05f, 0.84f);
         strip.raycastTarget = false;
         Build.Icon(strip.gameObject, "Logo", Place.At(Anchor.Left, 14, 0, h * 0.7f, h * 0.7f), IconKind.Bike, Build.AccentColor);
-        text = "Tip: " + AdsTips.Pick(_count++);
+        var content = AdContent.Of(_world);
+        text = content.BannerPrefix + content.Pick(_count++);
         Build.Label(strip.gameObject, "Text", text, h * 0.42f, Build.DimTextColor, TextAlign.MiddleLeft,
             Place.Inset(h * 0.7f + 28, 0, 14, 0)).shrinkToFit = true;
         _strip = canvas;

@@ -5,8 +5,8 @@ namespace Torvik.Platform.Services;
 
 /// <summary>
 /// Full-screen cards between runs, offline: <see cref="Show"/> puts up the game's own card (a
-/// thank-you and a riding tip) on its own top canvas with a close button, and never touches the
-/// network. The card belongs to the current scene: loading another scene takes it away.
+/// title and a line of its <see cref="AdContent"/>) on its own top canvas with a close button, and
+/// never touches the network. The card belongs to the current scene: loading another scene takes it away.
 /// </summary>
 public sealed class InterstitialAds
 {
@@ -78,9 +78,10 @@ public sealed class InterstitialAds
         cardImage.borderWidth = 3f;
         cardImage.borderColor = Build.AccentColor;
         Build.Icon(card, "Logo", Place.At(Anchor.Top, 0, 26, 96, 96), IconKind.Bike, Build.AccentColor);
-        Build.Label(card, "Title", "Torvik — thanks for riding!", 38, Build.TextColor, TextAlign.MiddleCenter,
+        var content = AdContent.Of(_world);
+        Build.Label(card, "Title", content.CardTitle, 38, Build.TextColor, TextAlign.MiddleCenter,
             Place.At(Anchor.Top, 0, 130, 620, 52), bold: true);
-        var tip = Build.Label(card, "Tip", AdsTips.Pick(shownCount * 2 + 1), 24, Build.DimTextColor, TextAlign.MiddleCenter,
+        var tip = Build.Label(card, "Tip", content.Pick(shownCount * 2 + 1), 24, Build.DimTextColor, TextAlign.MiddleCenter,
             Place.At(Anchor.Top, 0, 192, 580, 84));
         tip.wrap = true;
         var close = Build.Button(card, "Close", "Close", Dismiss, Place.At(Anchor.Bottom, 0, 28, 240, 64), Build.AccentColor);

@@ -60,7 +60,7 @@ public class MenuSceneTests
     public void The_menus_tune_loops_on_the_music_volume_once_it_is_made()
     {
         using var m = In("Title");
-        Sounds.GameSounds.WaitForTune();
+        Torvik.Game.Sounds.GameSounds.WaitForTune();
         m.Host.RunFrames(1);
         var music = m.Object("Music").GetComponent<Torvik.Platform.Audio.AudioSource>()!;
         Assert.True(music.isPlaying && music.loop);

@@ -11,7 +11,16 @@ using UI = Torvik.Platform.UI.UI;
 public class AdsTests
 {
     private static HeadlessHost Host(Action<GameWorld>? build = null) =>
-        new(new HostOptions { Setup = w => { w.Scenes.Add("a", build ?? (_ => { })); w.Scenes.Add("b", _ => { }); }, StartScene = "a" });
+        new(new HostOptions
+        {
+            Setup = w =>
+            {
+                w.Services.Set(new AdContent { CardTitle = "Thanks", BannerPrefix = "Tip: ", Lines = ["Ride on."] });
+                w.Scenes.Add("a", build ?? (_ => { }));
+                w.Scenes.Add("b", _ => { });
+            },
+            StartScene = "a",
+        });
 
     private static void Click(UISystem ui, Vector2 p)
     {

@@ -3,6 +3,7 @@ using Torvik.Game.Bike;
 using Torvik.Game.Records;
 using Torvik.Game.Scenes.Course;
 using Torvik.Game.Scenes.Menu;
+using Torvik.Game.Sounds;
 using Torvik.Platform;
 using Torvik.Platform.Rendering;
 
@@ -55,7 +56,7 @@ public static class ShowcaseScene
         var go = new GameObject(world, "Showcase Sound");
         go.transform.position = bike.position;
         var source = go.AddComponent<Torvik.Platform.Audio.AudioSource>();
-        source.clip = Torvik.Platform.Audio.SoundSynth.Pedalling();
+        source.clip = SoundSynth.Pedalling();
         source.loop = true;
         source.spatialBlend = 1f;
         source.minDistance = 4f;
@@ -69,9 +70,9 @@ public static class ShowcaseScene
         Torvik.Platform.UI.UI.Label(canvas.gameObject, "Title", "TORVIK", 44, Color.White, Torvik.Platform.UI.TextAlign.MiddleLeft,
             Torvik.Platform.UI.Place.At(Torvik.Platform.UI.Anchor.TopLeft, 24, 16, 400, 56), bold: true).shadow = true;
         var mixer = Torvik.Platform.Audio.AudioMixer.Of(world);
-        var click = Torvik.Platform.Audio.SoundSynth.Click();
-        var win = Torvik.Platform.Audio.SoundSynth.Win();
-        var chime = Torvik.Platform.Audio.SoundSynth.Checkpoint();
+        var click = SoundSynth.Click();
+        var win = SoundSynth.Win();
+        var chime = SoundSynth.Checkpoint();
         Torvik.Platform.UI.UI.Button(canvas.gameObject, "Click", "CLICK", () => mixer.PlayOneShot(click),
             Torvik.Platform.UI.Place.At(Torvik.Platform.UI.Anchor.BottomLeft, 24, 20, 180, 56), null, 24);
         Torvik.Platform.UI.UI.Button(canvas.gameObject, "Chime", "CHIME", () => mixer.PlayOneShot(chime),

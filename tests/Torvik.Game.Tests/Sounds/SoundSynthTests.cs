@@ -1,6 +1,7 @@
+using Torvik.Game.Sounds;
 using Torvik.Platform.Audio;
 
-namespace Torvik.Platform.Tests.Audio;
+namespace Torvik.Game.Tests.Sounds;
 
 public class SoundSynthTests
 {

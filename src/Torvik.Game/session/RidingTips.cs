@@ -1,7 +1,9 @@
-namespace Torvik.Platform.Services;
+using Torvik.Platform.Services;
 
-/// <summary>The game's own lines that the offline banner and interstitial card show.</summary>
-public static class AdsTips
+namespace Torvik.Game.Session;
+
+/// <summary>What the game's offline banner strip and interstitial card say: riding tips, and a thank-you on the card.</summary>
+public static class RidingTips
 {
     public static readonly IReadOnlyList<string> Lines =
     [
@@ -13,6 +15,10 @@ public static class AdsTips
         "Try the free ride to learn a jump without the clock.",
     ];
 
-    /// <summary>A tip by a running count, cycling through the list.</summary>
-    public static string Pick(int count) => Lines[(int)((uint)count % (uint)Lines.Count)];
+    public static AdContent Content { get; } = new()
+    {
+        CardTitle = "Torvik — thanks for riding!",
+        BannerPrefix = "Tip: ",
+        Lines = Lines,
+    };
 }
