@@ -1,7 +1,7 @@
-using System.Numerics;
 using Torvik.Game.Look;
 using Torvik.Game.Progress;
 using Torvik.Game.Scenes.Menu;
+using Torvik.Game.Sounds;
 using Torvik.Game.Tests.Options;
 using Torvik.Platform;
 using Torvik.Platform.Audio;
