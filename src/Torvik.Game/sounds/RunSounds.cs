@@ -30,7 +30,14 @@ public sealed class RunSounds : Behaviour
     [NonSerialized] private bool _finished;
     [NonSerialized] private bool _fell;
 
-    protected override void Start() => _checkpoints = bike.gecilenpointSayisi;
+    protected override void Start()
+    {
+        _checkpoints = bike.gecilenpointSayisi;
+        // The clips are made now, as the course starts, so passing the first checkpoint makes none.
+        _ = SoundSynth.Checkpoint();
+        _ = SoundSynth.Win();
+        _ = floor == "water" || floor == "lava" ? SoundSynth.Splash() : SoundSynth.PitThud();
+    }
 
     protected override void LateUpdate()
     {
