@@ -4,7 +4,7 @@ using Torvik.Platform.UI;
 
 namespace Torvik.Game.Behaviours;
 
-/// <summary>The riding display's extras: speed in whole km/h, the gear and the checkpoints passed.</summary>
+/// <summary>The riding display's extras: speed in whole km/h, the gear, the checkpoints passed and the time's hundredths.</summary>
 public sealed class RideReadout : Behaviour
 {
     public TorvikController bike = null!;
@@ -15,6 +15,9 @@ public sealed class RideReadout : Behaviour
 
     /// <summary>Checkpoints passed of those the course needs; optional.</summary>
     public Text? checkpointText;
+
+    /// <summary>The run time's hundredths, written beside its whole seconds; optional.</summary>
+    public Text? fractionText;
 
     // What the gear and checkpoint texts show, so they are only written anew when it changes.
     [NonSerialized] private int _shownGear = -1;
@@ -38,6 +41,12 @@ public sealed class RideReadout : Behaviour
             _shownPassed = passed;
             checkpointText!.text = CheckpointText(passed);
         }
+    }
+
+    /// <summary>After the run's counters have moved this frame, so the hundredths go with the seconds shown.</summary>
+    protected override void LateUpdate()
+    {
+        if (IsAlive(fractionText)) fractionText!.text = FigureTexts.Fraction(FigureTexts.HundredthsOf(bike.zaman));
     }
 
     /// <summary>Every "passed / total" text of the course at once, when its number of checkpoints is known.</summary>

@@ -72,6 +72,10 @@ public static class CourseRecords
         _ => "NO MEDAL",
     };
 
-    /// <summary>A time as the HUD counts it: whole seconds, "41 s".</summary>
-    public static string Seconds(float time) => Mathf.ToInt(time).ToString(System.Globalization.CultureInfo.InvariantCulture) + " s";
+    /// <summary>A time as the HUD shows it: whole seconds and hundredths, both cut off, "41.27 s".</summary>
+    public static string Seconds(float time) =>
+        Mathf.ToInt(time).ToString(System.Globalization.CultureInfo.InvariantCulture) + Ride.FigureTexts.Fraction(Ride.FigureTexts.HundredthsOf(time)) + " s";
+
+    /// <summary>A time in the hundredths the HUD shows, for comparing two shown times.</summary>
+    public static long ShownHundredths(float time) => (long)Mathf.ToInt(time) * 100 + Ride.FigureTexts.HundredthsOf(time);
 }

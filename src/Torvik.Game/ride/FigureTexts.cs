@@ -12,6 +12,7 @@ public static class FigureTexts
     public const int Kept = 3600;
 
     private static readonly string[] Numbers = MakeNumbers();
+    private static readonly string[] Fractions = MakeFractions();
 
     private static string[] MakeNumbers()
     {
@@ -19,6 +20,28 @@ public static class FigureTexts
         for (int i = 0; i < numbers.Length; i++) numbers[i] = i.ToString(CultureInfo.InvariantCulture);
         return numbers;
     }
+
+    private static string[] MakeFractions()
+    {
+        var fractions = new string[100];
+        for (int i = 0; i < fractions.Length; i++) fractions[i] = "." + i.ToString("00", CultureInfo.InvariantCulture);
+        return fractions;
+    }
+
+    /// <summary>
+    /// The hundredths of a time in seconds, 0..99, cut off like its whole seconds are, so the two
+    /// together always read as the time truncated: 29.279 s is 29 and 27. Anything not a positive
+    /// number gives 0.
+    /// </summary>
+    public static int HundredthsOf(float seconds)
+    {
+        if (!(seconds > 0f) || !float.IsFinite(seconds)) return 0;
+        double t = seconds;
+        return (int)Math.Clamp(Math.Floor(t * 100.0) - Math.Floor(t) * 100.0, 0.0, 99.0);
+    }
+
+    /// <summary>The hundredths as the display writes them after the whole seconds: ".07".</summary>
+    public static string Fraction(int hundredths) => Fractions[Math.Clamp(hundredths, 0, 99)];
 
     /// <summary>The figure as the display writes it.</summary>
     public static string Of(int value) =>

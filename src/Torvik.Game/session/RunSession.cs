@@ -231,8 +231,11 @@ public sealed class RunSession : IFrameSystem
         var medal = _course != null ? MedalRules.For(time, _course.Gold, _course.Silver, _course.Bronze) : Medal.None;
         var replay = _recorder != null && !_recorder.Stopped ? _recorder.Data : null;
         var (store, key) = _slot ?? new RecordsSlot(CourseRecords.Of(_world), scene);
-        bool best = store.Submit(key, time, medal, replay);
+        bool had = store.TryGet(key, out var before);
+        store.Submit(key, time, medal, replay);
         if (!store.TryGet(key, out var record)) return;   // the store refused the time
+        // A new best is one the player can see: its time, as shown, lower than the old best as shown.
+        bool best = !had || CourseRecords.ShownHundredths(time) < CourseRecords.ShownHundredths(before.Time);
         result = new RunResult(time, medal, best, record);
         _badge?.Show(result);
     }

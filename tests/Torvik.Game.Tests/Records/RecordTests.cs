@@ -75,7 +75,7 @@ public class RecordTests
     {
         var store = new RecordsStore(null, new Log());
         store.Submit(SceneNames.Course(3), 41.7f, Medal.Silver);
-        store.Submit(SceneNames.Course(5), 80.2f, Medal.None);
+        store.Submit(SceneNames.Course(5), 80.25f, Medal.None);
         using var m = new MenuHost();
         m.World.Services.Set(store);
         m.World.Scenes.LoadScene(SceneNames.Menu);
@@ -84,9 +84,9 @@ public class RecordTests
         var look = m.Object("Menu Canvas").GetComponent<MenuSceneCourseRecords>()!;
         Assert.True(look.medals[3].enabled);
         Assert.Equal(CourseRecords.SilverColor, look.medals[3].iconColor);
-        Assert.Equal("41 s", look.times[3].text);
+        Assert.Equal("41.70 s", look.times[3].text);
         Assert.False(look.medals[5].enabled);   // won, but without a medal
-        Assert.Equal("80 s", look.times[5].text);
+        Assert.Equal("80.25 s", look.times[5].text);
         Assert.False(look.medals[1].enabled || look.times[1].enabled);
     }
 }

@@ -27,9 +27,12 @@ internal static class CourseHud
         UI.Label(bar, "DistanceUnit", "km", 18, UI.DimTextColor, TextAlign.BottomLeft, Place.At(Anchor.TopLeft, 118, 28, 40, 40));
         UI.Image(bar, "Divider", Place.At(Anchor.TopLeft, 170, 14, 2, 54), new Color(1, 1, 1, 0.18f));
         UI.Label(bar, "TimeLabel", "TIME", 15, UI.DimTextColor, TextAlign.TopLeft, Place.At(Anchor.TopLeft, 188, 10, 140, 20), bold: true);
-        c.zamantext = UI.Label(bar, "Time", "0", 40, UI.TextColor, TextAlign.BottomRight, Place.At(Anchor.TopLeft, 184, 28, 110, 46), bold: true);
+        c.zamantext = UI.Label(bar, "Time", "0", 40, UI.TextColor, TextAlign.BottomRight, Place.At(Anchor.TopLeft, 178, 28, 86, 46), bold: true);
         c.zamantext.outline = true;
-        UI.Label(bar, "TimeUnit", "s", 18, UI.DimTextColor, TextAlign.BottomLeft, Place.At(Anchor.TopLeft, 298, 28, 30, 40));
+        // The hundredths beside the whole seconds the run counts.
+        var fraction = UI.Label(bar, "TimeFraction", ".00", 24, UI.TextColor, TextAlign.BottomLeft, Place.At(Anchor.TopLeft, 264, 29, 44, 40), bold: true);
+        fraction.outline = true;
+        UI.Label(bar, "TimeUnit", "s", 18, UI.DimTextColor, TextAlign.BottomLeft, Place.At(Anchor.TopLeft, 310, 28, 24, 40));
 
         var speed = UI.Panel(root, "Speedometer", Place.At(Anchor.Top, 0, 16, 180, 82), Glass, 16);
         var speedText = UI.Label(speed, "Speed", "0", 44, UI.TextColor, TextAlign.MiddleRight, Place.At(Anchor.TopLeft, 10, 6, 100, 52), bold: true);
@@ -41,6 +44,7 @@ internal static class CourseHud
         readout.bike = c;
         readout.speedText = speedText;
         readout.gearText = gear;
+        readout.fractionText = fraction;
         if (showCheckpoints)
         {
             var pill = UI.Panel(root, "Checkpoints", Place.At(Anchor.TopLeft, 16, 106, 220, 38), Glass, 19);
@@ -105,10 +109,11 @@ internal static class CourseHud
 
         var yes = UI.Group(card, "Won", Place.At(Anchor.Top, 0, 20, 560, 130));
         UI.Label(yes, "Title", "COURSE COMPLETE", 42, Gold, TextAlign.MiddleCenter, Place.At(Anchor.Top, 0, 0, 540, 56), bold: true).shadow = true;
+        var stars = new Image[3];
         for (int i = -1; i <= 1; i++)
         {
             float size = i == 0 ? 64 : 50;
-            UI.Icon(yes, "Star", Place.At(Anchor.Top, i * 74, i == 0 ? 58 : 66, size, size), IconKind.Star, Gold);
+            stars[i + 1] = UI.Icon(yes, "Star", Place.At(Anchor.Top, i * 74, i == 0 ? 58 : 66, size, size), IconKind.Star, ResultsCardLook.Unlit);
         }
         var no = UI.Group(card, "Lost", Place.At(Anchor.Top, 0, 20, 560, 130));
         UI.Label(no, "Title", "CRASHED", 52, Danger, TextAlign.MiddleCenter, Place.At(Anchor.Top, 0, 4, 540, 64), bold: true).shadow = true;
@@ -118,6 +123,8 @@ internal static class CourseHud
 
         c.menuKmText = Row(card, 160, "DISTANCE", "km");
         c.menuTimeText = Row(card, 214, "TIME", "s");
+        c.menuTimeText.GetComponent<UIRect>()!.Set(Place.At(Anchor.Right, 104, 0, 160, 40));
+        var timeFraction = UI.Label(c.menuTimeText.transform.parent!.gameObject, "Fraction", ".00", 22, UI.TextColor, TextAlign.MiddleLeft, Place.At(Anchor.Right, 62, 3, 42, 40), bold: true);
         c.menuParaText = Row(card, 268, "EARNED", "$");
         c.menuParaText.color = Gold;
 
@@ -125,6 +132,14 @@ internal static class CourseHud
         var menu = UI.Button(card, "Menu", "MENU", c.MainMenu, Place.At(Anchor.Bottom, 0, 34, 160, 64), Color.FromHex(0x4A5568), 26);
         menu.cancel = true;
         var nextButton = UI.Button(card, "Next", "NEXT", next, Place.At(Anchor.Bottom, 180, 34, 160, 64), Go, 26);
+
+        var look = canvas.gameObject.AddComponent<ResultsCardLook>();
+        look.bike = c;
+        look.panel = shade;
+        look.stars = stars;
+        look.lit = Gold;
+        look.fraction = timeFraction;
+        look.buttons = [replay, menu, nextButton];
 
         canvas.navigable = true;
         var keys = canvas.gameObject.AddComponent<ResultsKeys>();
