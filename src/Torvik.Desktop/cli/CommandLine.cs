@@ -148,6 +148,7 @@ public static class CommandLine
                     break;
                 }
                 case "--squeeze-window": o.SqueezeWindow = true; break;
+                case "--break-shaders": o.BreakShaders = true; break;
                 case "--screenshot": o.Screenshot = Value(out err); break;
                 case "--course-file": o.CourseFile = Value(out err); break;
                 case "--record": o.Record = Value(out err); break;
@@ -180,6 +181,7 @@ public static class CommandLine
         }
         if (o.Screenshot != null && o.Frames == null) return Error(o, "--screenshot needs --frames N (the frame to save).");
         if (o.SqueezeWindow && (o.Headless || o.Frames == null)) return Error(o, "--squeeze-window needs a window run of --frames N.");
+        if (o.BreakShaders && (o.Headless || o.Replay != null)) return Error(o, "--break-shaders needs a window.");
         if (o.Autopilot && o.Scene == null && o.CourseFile == null) return Error(o, "--autopilot needs a course to ride: --scene N or --course-file FILE.");
         if (o.Autopilot && o.Rider != null) return Error(o, "--autopilot and --rider both ride the course; choose one.");
         if (o.Rider != null && o.Scene == null && o.CourseFile == null) return Error(o, "--rider needs a course to ride: --scene N or --course-file FILE.");

@@ -50,6 +50,9 @@ public sealed class CommandLineOptions
     /// <summary>Developer option: with --frames N, shrinks the window to 1×1 a third of the way through and restores it at two thirds.</summary>
     public bool SqueezeWindow { get; set; }
 
+    /// <summary>Developer option: no fragment program compiles, so the window draws with its fallbacks.</summary>
+    public bool BreakShaders { get; set; }
+
     /// <summary>Developer option: forces the colour-grading exposure of every frame.</summary>
     public float? Exposure { get; set; }
 }

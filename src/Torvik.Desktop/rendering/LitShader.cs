@@ -13,11 +13,11 @@ internal sealed class LitShader : IDisposable
 
     public LitShader(string vertex, string fragment)
     {
-        var shader = RL.Raylib.LoadShaderFromMemory(vertex, fragment);
-        Valid = RL.Raylib.IsShaderValid(shader) && shader.Id != RL.Rlgl.GetShaderIdDefault();
         Material = RL.Raylib.LoadMaterialDefault();
-        Material.Shader = shader;
-        int Loc(string name) => RL.Raylib.GetShaderLocation(shader, name);
+        // A program that did not compile leaves the material with raylib's plain one: flat colours, no light.
+        Valid = ShaderLoad.TryLoad(vertex, fragment, out var shader);
+        if (Valid) Material.Shader = shader;
+        int Loc(string name) => Valid ? RL.Raylib.GetShaderLocation(shader, name) : -1;
         _baseColor = Loc("baseColor");
         _patternColor = Loc("patternColor");
         _pattern = Loc("pattern");
@@ -36,7 +36,7 @@ internal sealed class LitShader : IDisposable
 
     public RL.Material Material;
 
-    /// <summary>False when the program did not compile (raylib fell back to its default one).</summary>
+    /// <summary>False when the program did not compile: the material draws with raylib's plain program.</summary>
     public bool Valid { get; }
 
     private RL.Shader Shader => Material.Shader;
@@ -62,6 +62,11 @@ internal sealed class LitShader : IDisposable
     {
         if (ReferenceEquals(m, _last)) return;
         _last = m;
+        if (!Valid)
+        {
+            unsafe { Material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(m.color); }
+            return;
+        }
         var c = GpuColor.Linear(m.color);
         Set4(_baseColor, new Vector4(c, m.color.a));
         Set(_patternColor, GpuColor.Linear(m.color2));

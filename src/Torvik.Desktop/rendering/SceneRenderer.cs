@@ -56,7 +56,7 @@ internal sealed class SceneRenderer : IDisposable
     public float? ExposureOverride { get; set; }
 
     /// <summary>False when a program failed to compile (the window then draws with raylib's plain one).</summary>
-    public bool ShadersValid => _lit.AllValid;
+    public bool ShadersValid => _lit.AllValid && _sky.Valid && _shadow.Valid;
 
     public int DrawCalls { get; private set; }
     public int Culled { get; private set; }

@@ -11,16 +11,19 @@ internal sealed class ShadowBatch : IDisposable
 
     public ShadowBatch()
     {
-        _shader = RL.Raylib.LoadShaderFromMemory(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
-        _fogParams = RL.Raylib.GetShaderLocation(_shader, "fogParams");
-        _cameraPos = RL.Raylib.GetShaderLocation(_shader, "cameraPos");
+        Valid = ShaderLoad.TryLoad(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment, out _shader);
+        _fogParams = Valid ? RL.Raylib.GetShaderLocation(_shader, "fogParams") : -1;
+        _cameraPos = Valid ? RL.Raylib.GetShaderLocation(_shader, "cameraPos") : -1;
     }
+
+    /// <summary>False when the soft shadows' program did not compile: shadows are then drawn as flat discs, which need none.</summary>
+    public bool Valid { get; }
 
     /// <summary>Draws inside 3D mode. Each blob's matrix maps the unit square on x/z (engine axes) onto the ground.</summary>
     public void Draw(IReadOnlyList<BlobShadows.Blob> blobs, in FrameLighting frame, ShadowKind kind = ShadowKind.Soft)
     {
         if (blobs.Count == 0 || kind == ShadowKind.None) return;
-        if (kind == ShadowKind.Blob)
+        if (kind == ShadowKind.Blob || !Valid)
         {
             DrawFlat(blobs);
             return;
@@ -97,5 +100,8 @@ internal sealed class ShadowBatch : IDisposable
         RL.Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    public void Dispose() => RL.Raylib.UnloadShader(_shader);
+    public void Dispose()
+    {
+        if (Valid) RL.Raylib.UnloadShader(_shader);
+    }
 }

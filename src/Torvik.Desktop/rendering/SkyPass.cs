@@ -16,12 +16,14 @@ internal sealed class SkyPass : IDisposable
     private sealed class Program
     {
         public readonly RL.Shader shader;
+        /// <summary>False when the program did not compile: no sky is drawn, the clear colour stays.</summary>
+        public readonly bool valid;
         public readonly int resolution, right, up, forward, tanHalf, top, horizon, ground, fog, sunDir, sunColor, sunParams;
 
         public Program(bool detail)
         {
-            shader = RL.Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment(detail));
-            int Loc(string n) => RL.Raylib.GetShaderLocation(shader, n);
+            valid = ShaderLoad.TryLoad(ShaderSources.SkyVertex, ShaderSources.SkyFragment(detail), out shader);
+            int Loc(string n) => valid ? RL.Raylib.GetShaderLocation(shader, n) : -1;
             resolution = Loc("resolution");
             right = Loc("camRight");
             up = Loc("camUp");
@@ -39,10 +41,18 @@ internal sealed class SkyPass : IDisposable
 
     private Program? _detailed, _plain;
 
+    /// <summary>False once a sky program failed to compile.</summary>
+    public bool Valid { get; private set; } = true;
+
     /// <summary>Draws inside 3D mode; the camera's pose is in engine axes, <paramref name="towardSun"/> a unit vector or null.</summary>
     public void Draw(int width, int height, Vector3 camPos, Quaternion rotation, float fovY, float far, SceneEnvironment env, Vector3? towardSun, bool detail = true)
     {
         var p = detail ? _detailed ??= new Program(true) : _plain ??= new Program(false);
+        if (!p.valid)
+        {
+            Valid = false;
+            return;
+        }
         var shader = p.shader;
         float tanY = MathF.Tan(fovY * 0.5f * Mathf.Deg2Rad);
         float aspect = height > 0 ? (float)width / height : 1f;
@@ -96,8 +106,8 @@ internal sealed class SkyPass : IDisposable
 
     public void Dispose()
     {
-        if (_detailed != null) RL.Raylib.UnloadShader(_detailed.shader);
-        if (_plain != null) RL.Raylib.UnloadShader(_plain.shader);
+        if (_detailed is { valid: true }) RL.Raylib.UnloadShader(_detailed.shader);
+        if (_plain is { valid: true }) RL.Raylib.UnloadShader(_plain.shader);
         _detailed = _plain = null;
     }
 }

@@ -110,6 +110,7 @@ internal static class DesktopApp
             stderr.WriteLine($"torvik: there is no scene named '{o.Scene}'. Scenes: {string.Join(", ", world.Scenes.Names)}.");
             return Launcher.ExitUsage;
         }
+        ShaderLoad.BreakFragments = o.BreakShaders;
         using var renderer = new SceneRenderer(world) { ExposureOverride = o.Exposure };
         world.Scenes.SceneLoaded += _ => quality.SceneChanged();
         var input = new DesktopInput(world);

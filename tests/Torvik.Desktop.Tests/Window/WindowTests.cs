@@ -99,6 +99,28 @@ public class WindowTests
         return means;
     }
 
+    /// <summary>
+    /// With no fragment program that compiles (the developer option breaks them all) the window
+    /// still draws the scene, in raylib's plain colours, without the sky and with flat shadows, and
+    /// says so once.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("showcase", "high")]
+    [InlineData("1", "low")]
+    public void WithBrokenShadersTheWindowFallsBackToPlainDrawing(string scene, string quality)
+    {
+        var dir = TorvikProcess.TempFolder();
+        var png = Path.Combine(dir, "shot.png");
+        var (rc, _, stderr) = TorvikProcess.Run(["--scene", scene, "--frames", "20", "--screenshot", png, "--data-dir", dir, "--windowed", "--quality", quality, "--break-shaders"]);
+
+        Assert.True(rc == 0, $"torvik exited with {rc}: {stderr}");
+        Assert.Single(stderr.Split('\n'), l => l.Contains("A shader did not compile; drawing with raylib's plain one.", StringComparison.Ordinal));
+        var lum = ScreenImage.Load(png).Luminance(0, 0, 1, 1);
+        double mean = lum.Average();
+        double sd = Math.Sqrt(lum.Average(v => (v - mean) * (v - mean)));
+        Assert.True(sd > 10, $"the plain picture is flat (standard deviation {sd:F1})");
+    }
+
     private static ScreenImage Screenshot(string scene, float? exposure, string? quality = null)
     {
         var dir = TorvikProcess.TempFolder();
