@@ -24,10 +24,14 @@ internal sealed class BodyState
     public bool ShapesDirty, MassDirty, MotionDirty;
     public bool PendingVelocity, WakeRequested;
 
+    // A kinematic body's mesh triangles are placed about the centre of mass they were built for.
     public bool HasMesh;
-    public bool Awake;
-    public bool Simulating;
     public JVector MeshCom;
+    /// <summary>Awake after the last step: a body that falls asleep stops its wheels once.</summary>
+    public bool Awake;
+    /// <summary>Takes part in this step: awake, or a kinematic body on its way somewhere.</summary>
+    public bool Simulating;
+    /// <summary>Centre of mass from the object's origin, in its unscaled local axes.</summary>
     public JVector Com;
     // Half the solid shapes' extent along the body's own axes (for when continuous collision runs).
     public JVector HalfSize = new(float.PositiveInfinity);
