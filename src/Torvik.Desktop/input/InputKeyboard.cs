@@ -23,10 +23,10 @@ internal sealed class InputKeyboard : IControlDevice
         }
     }
 
-    public float Read(string name) => KeyNames.TryGetCode(name, out int code) && Raylib.IsKeyDown((KeyboardKey)code) ? 1f : 0f;
+    public float Read(string name) => KeyCodes.TryGetKey(name, out var key) && Raylib.IsKeyDown(key) ? 1f : 0f;
 
     public bool IsAnalog(string name) => false;
 
     public bool WasTapped(string name) =>
-        KeyNames.TryGetCode(name, out int code) && _pressedSincePoll.Contains(code) && !Raylib.IsKeyDown((KeyboardKey)code);
+        KeyCodes.TryGetKey(name, out var key) && _pressedSincePoll.Contains((int)key) && !Raylib.IsKeyDown(key);
 }

@@ -95,6 +95,7 @@ internal static class DesktopApp
             {
                 w.Services.Set(settings);
                 window = DesktopWindow.Register(w);
+                w.Services.Set(new UrlOpener(w.Log, UrlLauncher.Launch));
                 if (o.Autopilot) w.Services.Set(new Torvik.Game.Pilots.AutopilotRequest());
                 if (o.HumanRider() is { } rider) w.Services.Set(rider);
                 // The recording's frame step goes before any the game installs (see RunRecording).

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Torvik.Desktop.Input;
 using Torvik.Game.Options;
 using Torvik.Platform;
 using Torvik.Platform.Input;
@@ -99,7 +100,7 @@ internal sealed class DesktopWindow : IWindowControl, IPressCapture, IGamepadInf
     public string? TakeKey()
     {
         foreach (var name in KeyNames.Names)
-            if (KeyNames.TryGetCode(name, out int code) && Raylib.IsKeyPressed((KeyboardKey)code)) return name;
+            if (KeyCodes.TryGetKey(name, out var key) && Raylib.IsKeyPressed(key)) return name;
         return null;
     }
 

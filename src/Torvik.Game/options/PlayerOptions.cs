@@ -42,7 +42,7 @@ public sealed class PlayerOptions
         if (store == null)
         {
             string? folder = world.Prefs.FilePath is { } prefs ? Path.GetDirectoryName(prefs) : null;
-            store = new SettingsStore(folder, world.Log);
+            store = new SettingsStore(folder, world.Log, clock: world.Clock);
             store.Load();
             world.Services.Set(store);
         }

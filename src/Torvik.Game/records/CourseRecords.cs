@@ -19,7 +19,7 @@ public static class CourseRecords
         var store = world.Services.Get<RecordsStore>();
         if (store != null) return store;
         string? folder = world.Prefs.FilePath is { } prefs ? Path.GetDirectoryName(prefs) : null;
-        store = new RecordsStore(folder, world.Log);
+        store = new RecordsStore(folder, world.Log, clock: world.Clock);
         world.Services.Set(store);
         return store;
     }
@@ -34,7 +34,7 @@ public static class CourseRecords
     public static RecordsSlot For(GameWorld world, string scene, bool otherFile, ulong? fileHash)
     {
         if (!otherFile) return new RecordsSlot(Of(world), scene);
-        if (fileHash is not { } hash) return new RecordsSlot(new RecordsStore(null, world.Log), scene);
+        if (fileHash is not { } hash) return new RecordsSlot(new RecordsStore(null, world.Log, clock: world.Clock), scene);
         return new RecordsSlot(OfCourseFiles(world).Store, CourseFileRecords.KeyOf(hash));
     }
 
@@ -44,7 +44,7 @@ public static class CourseRecords
         var records = world.Services.Get<CourseFileRecords>();
         if (records != null) return records;
         string? folder = Of(world).FilePath is { } main ? Path.Combine(Path.GetDirectoryName(main)!, CourseFileRecords.FolderName) : null;
-        records = new CourseFileRecords(new RecordsStore(folder, world.Log));
+        records = new CourseFileRecords(new RecordsStore(folder, world.Log, clock: world.Clock));
         world.Services.Set(records);
         return records;
     }

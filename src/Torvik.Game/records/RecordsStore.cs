@@ -166,7 +166,7 @@ public sealed class RecordsStore
 
     private void Load(string path)
     {
-        AtomicFile.RemoveStaleTemps(path, StaleTempAge, _log);
+        AtomicFile.RemoveStaleTemps(path, StaleTempAge, _log, _clock());
         string? problem;
         switch (SaveFiles.Read(path, out byte[] data, out string? error))
         {
@@ -218,7 +218,7 @@ public sealed class RecordsStore
     {
         string? path = GhostPath(course);
         if (path is null) return null;
-        AtomicFile.RemoveStaleTemps(path, StaleTempAge, _log);
+        AtomicFile.RemoveStaleTemps(path, StaleTempAge, _log, _clock());
         var read = RegularFile.Read(path, ReplayData.MaxBytes);
         string? problem = read.Problem($"the {ReplayData.MaxBytes} a recording may have");
         switch (read.Status)

@@ -24,9 +24,10 @@ public sealed class GameWorld
     private int _order;
     private bool _listsDirty;
 
-    public GameWorld(Log? log = null, PreferencesStore? prefs = null, ulong seed = 1)
+    public GameWorld(Log? log = null, PreferencesStore? prefs = null, ulong seed = 1, Func<DateTime>? clock = null)
     {
         Log = log ?? new Log();
+        Clock = clock ?? (() => DateTime.UtcNow);
         Prefs = prefs ?? new PreferencesStore(null, Log);
         Random = new GameRandom(seed);
         Time = new GameTime();
@@ -38,6 +39,13 @@ public sealed class GameWorld
     }
 
     public Log Log { get; }
+
+    /// <summary>
+    /// UTC now by the host's wall clock, for what the saves date (records, broken files kept aside);
+    /// nothing in a frame reads it, so runs stay the same whenever they are played.
+    /// </summary>
+    public Func<DateTime> Clock { get; }
+
     public PreferencesStore Prefs { get; }
     public GameRandom Random { get; }
     public GameTime Time { get; }

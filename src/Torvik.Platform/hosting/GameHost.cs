@@ -12,8 +12,9 @@ public class GameHost : IDisposable
     {
         Options = options;
         var log = options.Log ?? new Log();
-        var prefs = new PreferencesStore(options.DataDir, log);
-        World = new GameWorld(log, prefs, options.Seed);
+        var clock = options.Clock ?? (() => DateTime.UtcNow);
+        var prefs = new PreferencesStore(options.DataDir, log, null, clock);
+        World = new GameWorld(log, prefs, options.Seed, clock);
         options.Setup?.Invoke(World);
         var first = options.StartScene ?? World.Scenes.NameOf(0);
         if (!string.IsNullOrEmpty(first)) World.Scenes.LoadNow(first);

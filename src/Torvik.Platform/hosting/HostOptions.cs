@@ -17,6 +17,9 @@ public sealed class HostOptions
     /// <summary>Sets up the world before the first scene loads: the build list, services, systems.</summary>
     public Action<GameWorld>? Setup { get; init; }
 
+    /// <summary>UTC now, for the dates the saves keep; the system clock when null.</summary>
+    public Func<DateTime>? Clock { get; init; }
+
     /// <summary>A log to write to; a fresh one when null.</summary>
     public Log? Log { get; init; }
 }

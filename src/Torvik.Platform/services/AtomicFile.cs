@@ -73,9 +73,10 @@ public sealed class AtomicFile
 
     /// <summary>
     /// Deletes temporary files a killed earlier run left beside <paramref name="path"/>.
-    /// Only old ones, so a second running copy of the game keeps its in-flight write.
+    /// Only old ones (older than <paramref name="olderThan"/> before <paramref name="nowUtc"/>), so a
+    /// second running copy of the game keeps its in-flight write.
     /// </summary>
-    public static int RemoveStaleTemps(string path, TimeSpan olderThan, Log log)
+    public static int RemoveStaleTemps(string path, TimeSpan olderThan, Log log, DateTime nowUtc)
     {
         string target = Path.GetFullPath(path);
         string? directory = Path.GetDirectoryName(target);
@@ -84,7 +85,7 @@ public sealed class AtomicFile
         int removed = 0;
         try
         {
-            DateTime cutoff = DateTime.UtcNow - olderThan;
+            DateTime cutoff = nowUtc - olderThan;
             foreach (string file in Directory.EnumerateFiles(directory, name + ".*" + TempSuffix))
             {
                 if (!IsTempNameOf(Path.GetFileName(file), name)) continue;

@@ -27,6 +27,7 @@ public sealed class PreferencesStore : IDisposable
     private readonly AtomicFile _backupFile;
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private readonly List<string> _sortedKeys = new();
+    private readonly Func<DateTime> _clock;
     private Utf8JsonWriter? _json;
     private int _framesUntilRetry;
     private Dictionary<string, int>? _beforeTrial;
@@ -36,9 +37,11 @@ public sealed class PreferencesStore : IDisposable
     public PreferencesStore(string? folder, Log log) : this(folder, log, null) { }
 
     /// <param name="writer">Disk seam for tests; null uses the real disk.</param>
-    public PreferencesStore(string? folder, Log log, IFileWriter? writer)
+    /// <param name="clock">UTC now, for naming broken files kept aside and ageing leftovers; the host's clock, the system's when null.</param>
+    public PreferencesStore(string? folder, Log log, IFileWriter? writer, Func<DateTime>? clock = null)
     {
         _log = log;
+        _clock = clock ?? (() => DateTime.UtcNow);
         _file = new AtomicFile(writer);
         _backupFile = new AtomicFile(writer) { FailureLevel = LogLevel.Warning };
         if (folder is null) return;
@@ -157,8 +160,8 @@ public sealed class PreferencesStore : IDisposable
 
     private void Load(string path, string backupPath)
     {
-        AtomicFile.RemoveStaleTemps(path, StaleTempAge, _log);
-        AtomicFile.RemoveStaleTemps(backupPath, StaleTempAge, _log);
+        AtomicFile.RemoveStaleTemps(path, StaleTempAge, _log, _clock());
+        AtomicFile.RemoveStaleTemps(backupPath, StaleTempAge, _log, _clock());
 
         string? problem;
         switch (SaveFiles.Read(path, out byte[] data, out string? error))
@@ -207,7 +210,7 @@ public sealed class PreferencesStore : IDisposable
                     int lacking = oldValues.Keys.Count(k => !_values.ContainsKey(k));
                     if (lacking > 0)
                     {
-                        string? aside = SaveFiles.KeepAside(backupPath, DateTime.UtcNow, out string? failure, "older");
+                        string? aside = SaveFiles.KeepAside(backupPath, _clock(), out string? failure, "older");
                         if (aside is null)
                         {
                             _log.Warn($"{backupPath} holds {lacking} value(s) that {FileName} does not and could not be kept aside ({failure}); it is left as it is.");
@@ -251,9 +254,9 @@ public sealed class PreferencesStore : IDisposable
         }
     }
 
-    private static string KeepAside(string path)
+    private string KeepAside(string path)
     {
-        string? aside = SaveFiles.KeepAside(path, DateTime.UtcNow, out string? failure);
+        string? aside = SaveFiles.KeepAside(path, _clock(), out string? failure);
         return aside is not null ? $"kept it aside as {aside}" : $"could not keep it aside ({failure})";
     }
 

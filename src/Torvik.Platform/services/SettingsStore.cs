@@ -26,12 +26,15 @@ public sealed class SettingsStore
 
     private readonly Log _log;
     private readonly AtomicFile _file;
+    private readonly Func<DateTime> _clock;
 
     /// <param name="folder">Data folder; null keeps the settings in memory only.</param>
     /// <param name="writer">Disk seam for tests; null uses the real disk.</param>
-    public SettingsStore(string? folder, Log log, IFileWriter? writer = null)
+    /// <param name="clock">UTC now, for naming a broken file kept aside and ageing leftovers; the host's clock, the system's when null.</param>
+    public SettingsStore(string? folder, Log log, IFileWriter? writer = null, Func<DateTime>? clock = null)
     {
         _log = log;
+        _clock = clock ?? (() => DateTime.UtcNow);
         _file = new AtomicFile(writer);
         if (folder is not null) FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
     }
@@ -51,7 +54,7 @@ public sealed class SettingsStore
         Current = new GameSettings();
         if (FilePath is null) return Current;
 
-        AtomicFile.RemoveStaleTemps(FilePath, StaleTempAge, _log);
+        AtomicFile.RemoveStaleTemps(FilePath, StaleTempAge, _log, _clock());
         string? problem;
         switch (SaveFiles.Read(FilePath, out byte[] data, out string? error))
         {
@@ -79,7 +82,7 @@ public sealed class SettingsStore
                 break;
         }
 
-        string? aside = SaveFiles.KeepAside(FilePath, DateTime.UtcNow, out string? failure);
+        string? aside = SaveFiles.KeepAside(FilePath, _clock(), out string? failure);
         string kept = aside is not null ? $"kept it aside as {aside}" : $"could not keep it aside ({failure})";
         _log.Warn($"{FilePath} is not a settings file ({problem}); {kept}; using the default settings.");
         return Current;

@@ -1,12 +1,11 @@
-using System.Diagnostics;
-
 namespace Torvik.Platform.Services;
 
 /// <summary>
 /// Opens web addresses in the player's browser. Only an absolute http or https address with a host
 /// is handed to the desktop's opener, as one argument and never through a shell; anything else
-/// (the empty address included) is logged and ignored. The launch itself is a delegate tests
-/// replace; unless it is replaced, a real process is started, in a headless host too.
+/// (the empty address included) is logged and ignored. The launch itself is a port: the desktop's
+/// window fills it with the system's opener; without one (tests, headless runs) the address is
+/// logged and nothing is started.
 /// </summary>
 public sealed class UrlOpener
 {
@@ -15,10 +14,10 @@ public sealed class UrlOpener
 
     private readonly Log _log;
 
-    public UrlOpener(Log log, Action<ProcessStartInfo>? launch = null)
+    public UrlOpener(Log log, Action<string>? launch = null)
     {
         _log = log;
-        Launch = launch ?? StartProcess;
+        Launch = launch;
     }
 
     /// <summary>The world's URL opener, made and installed in its services on first use.</summary>
@@ -31,8 +30,8 @@ public sealed class UrlOpener
         return s;
     }
 
-    /// <summary>Starts the opener; by default a real process.</summary>
-    public Action<ProcessStartInfo> Launch { get; set; }
+    /// <summary>Hands a checked address to the system's opener; null when there is none.</summary>
+    public Action<string>? Launch { get; set; }
 
     /// <summary>Hands an http or https address to the opener. True when it was handed over.</summary>
     public bool Open(string? url)
@@ -42,9 +41,14 @@ public sealed class UrlOpener
             _log.Info($"Not opening '{Printable(url)}': only absolute http and https addresses are opened.");
             return false;
         }
+        if (Launch == null)
+        {
+            _log.Info($"Not opening '{Printable(url)}': there is no browser to open it in here.");
+            return false;
+        }
         try
         {
-            Launch(StartInfoFor(url!));
+            Launch(url!);
             return true;
         }
         catch (Exception e)
@@ -69,26 +73,6 @@ public sealed class UrlOpener
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
         return !string.IsNullOrEmpty(uri.Host);
-    }
-
-    /// <summary>The platform's opener with the address as its only argument; no shell.</summary>
-    public static ProcessStartInfo StartInfoFor(string url)
-    {
-        string opener = OperatingSystem.IsWindows() ? "explorer.exe"
-            : OperatingSystem.IsMacOS() ? "open"
-            : "xdg-open";
-        var psi = new ProcessStartInfo(opener)
-        {
-            UseShellExecute = false,
-            CreateNoWindow = true,
-        };
-        psi.ArgumentList.Add(url);
-        return psi;
-    }
-
-    private void StartProcess(ProcessStartInfo psi)
-    {
-        using var p = Process.Start(psi);
     }
 
     // Addresses go into the log as one line: control characters become '?', long ones are cut.

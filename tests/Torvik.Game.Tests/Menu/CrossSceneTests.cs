@@ -27,7 +27,7 @@ public class CrossSceneTests
                 {
                     foreach (var (key, value) in MenuHost.ParsePrefs(prefs)) w.Prefs.SetInt(key, value);
                     // The links' opener, with a launch that only records what it was given.
-                    w.Services.Set(new UrlOpener(w.Log, psi => Launched.Add(string.Join(" ", psi.ArgumentList))));
+                    w.Services.Set(new UrlOpener(w.Log, url => Launched.Add(url)));
                     GameSetup.Configure(w);
                 },
             }, MenuHost.FrameTime);

@@ -103,7 +103,7 @@ public class AtomicFileTests
         File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
         File.SetLastWriteTimeUtc(other, DateTime.UtcNow.AddHours(-1));
 
-        Assert.Equal(1, AtomicFile.RemoveStaleTemps(path, TimeSpan.FromMinutes(10), new Log()));
+        Assert.Equal(1, AtomicFile.RemoveStaleTemps(path, TimeSpan.FromMinutes(10), new Log(), DateTime.UtcNow));
 
         Assert.False(File.Exists(stale));
         Assert.True(File.Exists(fresh) && File.Exists(other) && File.Exists(path));

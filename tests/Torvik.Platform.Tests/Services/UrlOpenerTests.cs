@@ -1,13 +1,12 @@
-using System.Diagnostics;
 using Torvik.Platform.Services;
 
 namespace Torvik.Platform.Tests.Services;
 
 public class UrlOpenerTests
 {
-    private static (UrlOpener opener, List<ProcessStartInfo> launched, Log log) Make()
+    private static (UrlOpener opener, List<string> launched, Log log) Make()
     {
-        var launched = new List<ProcessStartInfo>();
+        var launched = new List<string>();
         var log = new Log();
         return (new UrlOpener(log, launched.Add), launched, log);
     }
@@ -50,16 +49,19 @@ public class UrlOpenerTests
     [InlineData("https://example.com/a;b=c")]      // a semicolon is a plain character without a shell
     [InlineData("HTTPS://Example.COM/Mixed")]
     [InlineData("https://127.0.0.1:8080/")]
-    public void An_http_or_https_address_goes_to_the_opener_as_its_only_argument_without_a_shell(string url)
+    public void An_http_or_https_address_goes_to_the_opener_as_it_is(string url)
     {
         var (opener, launched, _) = Make();
         Assert.True(opener.Open(url));
-        var psi = Assert.Single(launched);
-        Assert.False(psi.UseShellExecute);
-        Assert.Equal(url, Assert.Single(psi.ArgumentList));
-        Assert.Equal("", psi.Arguments);
-        Assert.DoesNotContain(psi.FileName, new[] { "sh", "bash", "/bin/sh", "cmd", "cmd.exe", "powershell" });
-        if (OperatingSystem.IsLinux()) Assert.Equal("xdg-open", psi.FileName);
+        Assert.Equal(url, Assert.Single(launched));
+    }
+
+    [Fact]
+    public void With_no_opener_an_address_is_logged_and_nothing_is_started()
+    {
+        var log = new Log();
+        Assert.False(new UrlOpener(log).Open("https://example.com/"));
+        Assert.Single(log.Texts(LogLevel.Info));
     }
 
     [Fact]

@@ -1,9 +1,10 @@
+using Torvik.Desktop.Input;
 using Torvik.Platform.Input;
 using Torvik.Platform.Services;
 
-namespace Torvik.Platform.Tests.Input;
+namespace Torvik.Desktop.Tests.Input;
 
-public class KeyNamesTests
+public class KeyCodesTests
 {
     [Theory]
     [InlineData("A", 65)]
@@ -21,8 +22,8 @@ public class KeyNamesTests
     [InlineData("LeftShift", 340)]
     public void Names_map_to_desktop_key_codes(string name, int code)
     {
-        Assert.True(KeyNames.TryGetCode(name, out int got));
-        Assert.Equal(code, got);
+        Assert.True(KeyCodes.TryGetKey(name, out var got));
+        Assert.Equal(code, (int)got);
     }
 
     [Theory]
@@ -30,19 +31,19 @@ public class KeyNamesTests
     [InlineData("Foo")]
     [InlineData("RightTrigger")]
     [InlineData(null)]
-    public void Unknown_names_map_to_nothing(string? name) => Assert.False(KeyNames.TryGetCode(name, out _));
+    public void Unknown_names_map_to_nothing(string? name) => Assert.False(KeyCodes.TryGetKey(name, out _));
 
     [Fact]
     public void Every_name_round_trips_and_every_default_binding_is_a_key()
     {
         foreach (var name in KeyNames.Names)
         {
-            Assert.True(KeyNames.TryGetCode(name, out int code));
-            Assert.Equal(name, KeyNames.NameOf(code));
+            Assert.True(KeyCodes.TryGetKey(name, out var key));
+            Assert.Equal(name, KeyCodes.NameOf(key));
             Assert.True(InputBindings.IsValidName(name));
         }
         foreach (var action in InputBindings.Actions)
             foreach (var key in InputBindings.DefaultKeys(action))
-                Assert.True(KeyNames.TryGetCode(key, out _), key);
+                Assert.True(KeyCodes.TryGetKey(key, out _), key);
     }
 }
