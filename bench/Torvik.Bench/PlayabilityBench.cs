@@ -18,6 +18,8 @@ namespace Torvik.Bench;
 /// and run side by side on up to --threads threads (default: the cores, at most 8). Ends with the
 /// goals: courses 1–3 won in at least 19 of 20, every course in at least half of its tries.
 /// <para>
+/// `--autopilot` adds the autopilot's times from both starting moments its tests use (0 and 1.3 s),
+/// `--course-file FILE` rides a course file in place of the one --scene course.
 /// `--trace K` rides try K of the first course alone and prints it every tenth of a second (place
 /// across the track, heading off it, speed, steering, what the rider wanted) to see how a try
 /// went; `--set field=value` changes one of the rider's riding judgements (its public fields) for
@@ -32,6 +34,8 @@ internal static class PlayabilityBench
         int tries = 20, bike = 1, tilt = 0, threads = Math.Min(8, Environment.ProcessorCount);
         double? reaction = null;
         int? trace = null;
+        string? courseFile = null;
+        bool compare = false;
         Action<HumanRider>? adjust = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -52,6 +56,8 @@ internal static class PlayabilityBench
                     adjust = h => { before?.Invoke(h); field.SetValue(h, value); };
                     break;
                 }
+                case "--course-file": courseFile = Next(); break;
+                case "--autopilot": compare = true; break;
                 case "--trace": trace = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--threads": threads = Math.Max(1, int.Parse(Next(), CultureInfo.InvariantCulture)); break;
                 default: Console.Error.WriteLine($"playability: unknown option {args[i]}"); return 2;
@@ -59,6 +65,11 @@ internal static class PlayabilityBench
         }
         if (scenes.Count == 0) scenes.AddRange(Enumerable.Range(1, 24).Select(n => n.ToString(CultureInfo.InvariantCulture)));
         var limits = reaction is double r ? new RiderLimits { ReactionTime = r } : new RiderLimits();
+        if (courseFile != null)
+        {
+            if (scenes.Count != 1) { Console.Error.WriteLine("playability: --course-file plays in place of one --scene"); return 2; }
+            CourseLibrary.Override(scenes[0], courseFile);
+        }
         if (trace is int k) return Trace(scenes[0], k, bike, tilt, limits, adjust);
 
         var jobs = scenes.SelectMany(s => Enumerable.Range(1, tries).Select(k => (Scene: s, Try: k))).ToList();
@@ -70,8 +81,18 @@ internal static class PlayabilityBench
 
         Console.WriteLine($"Human rider, bike {bike}, {(tilt == 1 ? "tilt" : "on-screen")} steering, reaction {limits.ReactionTime:0.00} s, {tries} tries a course ({clock.Elapsed.TotalSeconds:0.0} s on {threads} threads)");
         Console.WriteLine();
-        Console.WriteLine("| course | won | share | median | best quarter | best | lost tries ended at |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
+        var pilots = new ConcurrentDictionary<string, string>();
+        if (compare)
+            Parallel.ForEach(scenes, new ParallelOptions { MaxDegreeOfParallelism = threads }, scene =>
+            {
+                // The autopilot from both starting moments of the hazards' cycles, as its tests ride it.
+                var a = RiderTrial.Ride(scene, 1, bike, tilt, 0.0, autopilot: true);
+                var b = RiderTrial.Ride(scene, 1, bike, tilt, 1.3, autopilot: true);
+                string Fig(RiderTrial.Result x) => x.Won ? x.Time.ToString("0.0", CultureInfo.InvariantCulture) : "lost";
+                pilots[scene] = $"{Fig(a)} / {Fig(b)}";
+            });
+        Console.WriteLine("| course | won | share | median | best quarter | best | lost tries ended at |" + (compare ? " autopilot (0 s / 1.3 s) |" : ""));
+        Console.WriteLine("|---|---|---|---|---|---|---|" + (compare ? "---|" : ""));
         bool met = true;
         foreach (var scene in scenes)
         {
@@ -82,8 +103,8 @@ internal static class PlayabilityBench
             var lost = mine.Where(x => !x.Won)
                 .GroupBy(x => x.Ended ? $"piece {x.Piece} ({Name(x.Kind, x.Piece)})" : "still riding at the time limit")
                 .OrderByDescending(g => g.Count())
-                .Select(g => g.Count() == 1 ? g.Key : $"{g.Key} ×{g.Count()}");
-            Console.WriteLine($"| {scene} | {won}/{mine.Count} | {100.0 * won / Math.Max(1, mine.Count):0}% | {Fig(Quantile(times, 0.5))} | {Fig(Quantile(times, 0.25))} | {Fig(times.Count > 0 ? times[0] : null)} | {string.Join(", ", lost)} |");
+                .Select(g => (g.Count() == 1 ? g.Key : $"{g.Key} ×{g.Count()}") + $" (try {string.Join(", ", g.Select(x => x.Seed))})");
+            Console.WriteLine($"| {scene} | {won}/{mine.Count} | {100.0 * won / Math.Max(1, mine.Count):0}% | {Fig(Quantile(times, 0.5))} | {Fig(Quantile(times, 0.25))} | {Fig(times.Count > 0 ? times[0] : null)} | {string.Join(", ", lost)} |" + (compare ? $" {pilots[scene]} |" : ""));
             bool first = int.TryParse(scene, out int n) && n <= 3;
             if (first ? won * 20 < 19 * mine.Count : won * 2 < mine.Count) met = false;
         }

@@ -50,7 +50,7 @@ public sealed class HumanRider : Behaviour
     private const float PlankSpeed = 16f;
     private const float BumpSpeed = 18f;
     /// <summary>Seconds of margin either side of a hazard's crossing.</summary>
-    private const float HazardMargin = 0.45f;
+    private const float HazardMargin = 0.35f;
     /// <summary>How far off, seconds either way, it may judge a hazard's rhythm.</summary>
     private const float HazardTimingError = 0.15f;
 
@@ -349,7 +349,7 @@ public sealed class HumanRider : Behaviour
                 if (ClearAtPace(h, d, v, pace, now)) { best = pace; break; }
             if (best < 0f)
             {
-                limit = MathF.Min(limit, MathF.Max(0f, (d - 11f) * 2f));
+                limit = MathF.Min(limit, MathF.Max(0f, (d - 16f) * 2f));
                 continue;
             }
             limit = MathF.Min(limit, best);

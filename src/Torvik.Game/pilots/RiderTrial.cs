@@ -7,9 +7,10 @@ using Torvik.Platform.Hosting;
 namespace Torvik.Game.Pilots;
 
 /// <summary>
-/// One try of a course by the <see cref="HumanRider"/>, headless in a world of its own (so tries can
-/// run side by side on several threads): frames of 1/60 s from a fresh start until the run ends,
-/// in memory only. The desktop's keys lean a simulated tilt, as in the window.
+/// One try of a course by the <see cref="HumanRider"/> (or, to compare, the <see cref="Autopilot"/>),
+/// headless in a world of its own (so tries can run side by side on several threads): frames of
+/// 1/60 s from a fresh start until the run ends, in memory only. The desktop's keys lean a
+/// simulated tilt, as in the window.
 /// </summary>
 public static class RiderTrial
 {
@@ -27,8 +28,9 @@ public static class RiderTrial
     /// <param name="maxSeconds">Game time after which the try counts as not won.</param>
     /// <param name="adjust">Changes the rider before it rides (the bench tries other ways of riding).</param>
     /// <param name="everyFrame">Called after each frame (to follow the ride).</param>
+    /// <param name="autopilot">The autopilot rides instead of the human rider.</param>
     public static Result Ride(string scene, ulong seed, int bike = 1, int tilt = 0, double startTime = 0, RiderLimits? limits = null, double maxSeconds = 300,
-        Action<HumanRider>? adjust = null, Action<HeadlessHost>? everyFrame = null)
+        Action<HumanRider>? adjust = null, Action<HeadlessHost>? everyFrame = null, bool autopilot = false)
     {
         using var host = new HeadlessHost(new HostOptions
         {
@@ -38,14 +40,15 @@ public static class RiderTrial
             {
                 w.Prefs.SetInt(SaveKeys.Selected, bike);
                 w.Prefs.SetInt(SaveKeys.Tilt, tilt);
-                w.Services.Set(new HumanRiderRequest { Limits = limits ?? new RiderLimits(), Seed = seed });
+                if (autopilot) w.Services.Set(new AutopilotRequest());
+                else w.Services.Set(new HumanRiderRequest { Limits = limits ?? new RiderLimits(), Seed = seed });
                 GameSetup.Configure(w);
                 w.Input.simulateTilt = true;
             },
         }, FrameTime);
         host.StartAt(startTime);
         host.Step();
-        var c = host.FindFirst<TorvikController>() ?? throw new InvalidOperationException($"scene {scene} has no bike");
+        var c = host.FindFirst<TorvikController>() ?? throw new InvalidOperationException($"scene {scene} has no bike (did its course file build?)");
         if (adjust != null && host.FindFirst<HumanRider>() is { } rider) adjust(rider);
         bool ended = host.RunUntil(() =>
         {

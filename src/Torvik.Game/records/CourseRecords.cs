@@ -56,6 +56,24 @@ public static class CourseRecords
         world.Services.Get<CourseFileRecords>()?.Store.FlushIfDirty();
     }
 
+    /// <summary>
+    /// The medal a saved best time earns against the course's medal times as they are now, so a
+    /// record kept from before the times changed shows the medal its time makes today; when the
+    /// course file cannot be read, the medal kept with the record.
+    /// </summary>
+    public static Medal MedalOf(string course, CourseRecord record)
+    {
+        try
+        {
+            var c = Courses.CourseLibrary.Load(course);
+            return MedalRules.For(record.Time, c.Gold, c.Silver, c.Bronze);
+        }
+        catch (Courses.CourseFileException)
+        {
+            return record.Medal;
+        }
+    }
+
     public static Color ColorOf(Medal medal) => medal switch
     {
         Medal.Gold => GoldColor,

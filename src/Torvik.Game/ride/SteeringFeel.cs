@@ -12,19 +12,19 @@ namespace Torvik.Game.Ride;
 public static class SteeringFeel
 {
     /// <summary>
-    /// Degrees per second of turn a held key asks for. A rider turning through a bend looks
-    /// about 40–60° a second round it; the tightest bends of the courses at the speed they are
-    /// ridden ask for about 35°/s, so a held key carries any of them with room to spare, and a
-    /// key held a second by mistake swings the bike well under 60°.
+    /// Degrees per second of turn a held key asks for. The courses' bends ask for 10–26°/s at the
+    /// speeds they are ridden (radius 17–30 m at 20–28 km/h): a key held through the sharpest of
+    /// them still has room to spare, a gentle one takes a key held and let go now and then, and a
+    /// key held a second by mistake swings the bike about 30°, not into the water.
     /// </summary>
-    public const float KeyTurnRate = 46f;
+    public const float KeyTurnRate = 32f;
 
     /// <summary>
     /// Degrees per second of turn a stick pushed all the way asks for: twice a key's, so a stick
-    /// can ask for more than a key when a bend tightens, and with the curve below half the
-    /// stick still gives about half a key's turn.
+    /// can ask for more than a key when a bend tightens, while with the curve below a stick
+    /// pushed seven tenths of the way gives about a key's turn.
     /// </summary>
-    public const float StickTurnRate = 92f;
+    public const float StickTurnRate = 64f;
 
     /// <summary>
     /// Seconds a held key takes to reach its turn. A third of a second is the time a hand takes

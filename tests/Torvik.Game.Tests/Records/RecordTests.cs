@@ -1,3 +1,4 @@
+using Torvik.Game.Courses;
 using Torvik.Game.Progress;
 using Torvik.Game.Records;
 using Torvik.Game.Scenes.Menu;
@@ -71,11 +72,16 @@ public class RecordTests
     }
 
     [Fact]
-    public void The_course_list_shows_each_courses_medal_and_best_time()
+    public void The_course_list_shows_each_courses_best_time_and_the_medal_it_makes_against_the_medal_times_now()
     {
+        // Saved with the medals they made against older medal times: the times stay, the medals are judged again.
+        var three = CourseLibrary.Load(SceneNames.Course(3));
+        var five = CourseLibrary.Load(SceneNames.Course(5));
+        var seven = CourseLibrary.Load(SceneNames.Course(7));
         var store = new RecordsStore(null, new Log());
-        store.Submit(SceneNames.Course(3), 41.7f, Medal.Silver);
-        store.Submit(SceneNames.Course(5), 80.25f, Medal.None);
+        store.Submit(SceneNames.Course(3), three.Silver + 0.5f, Medal.Gold);
+        store.Submit(SceneNames.Course(5), five.Bronze + 1.2f, Medal.Bronze);
+        store.Submit(SceneNames.Course(7), seven.Gold - 0.5f, Medal.None);
         using var m = new MenuHost();
         m.World.Services.Set(store);
         m.World.Scenes.LoadScene(SceneNames.Menu);
@@ -84,9 +90,12 @@ public class RecordTests
         var look = m.Object("Menu Canvas").GetComponent<MenuSceneCourseRecords>()!;
         Assert.True(look.medals[3].enabled);
         Assert.Equal(CourseRecords.SilverColor, look.medals[3].iconColor);
-        Assert.Equal("41.70 s", look.times[3].text);
-        Assert.False(look.medals[5].enabled);   // won, but without a medal
-        Assert.Equal("80.25 s", look.times[5].text);
+        Assert.Equal(CourseRecords.Seconds(three.Silver + 0.5f), look.times[3].text);
+        Assert.False(look.medals[5].enabled);   // won, but too slow for a medal now
+        Assert.Equal(CourseRecords.Seconds(five.Bronze + 1.2f), look.times[5].text);
+        Assert.Equal(CourseRecords.GoldColor, look.medals[7].iconColor);
+        Assert.True(store.TryGet(SceneNames.Course(3), out var kept));
+        Assert.Equal((three.Silver + 0.5f, Medal.Gold), (kept.Time, kept.Medal));
         Assert.False(look.medals[1].enabled || look.times[1].enabled);
     }
 }

@@ -85,7 +85,7 @@ public class SteeringKeyTests
         rig.Ride(15f, 30); // the wheel comes back to straight
         float turned = MathF.Abs(rig.Heading - before);
 
-        Assert.InRange(turned, 25f, 60f);
+        Assert.InRange(turned, 20f, 60f);
         Assert.InRange(rig.Bike.Speed, 13f, 17f);
         Assert.Equal(0f, rig.Bike.steerInput, 3);
     }
@@ -103,7 +103,7 @@ public class SteeringKeyTests
         rig.Hands.Release("D");
         rig.Ride(15f, 30);
 
-        Assert.InRange(rig.Heading - before, 0.3f, 4f);
+        Assert.InRange(rig.Heading - before, 0.2f, 3f);
     }
 
     [Fact]

@@ -18,9 +18,11 @@ internal sealed class MenuSceneCourseRecords : Behaviour
         var store = CourseRecords.Of(world);
         for (int n = 1; n < medals.Length; n++)
         {
-            bool has = store.TryGet(SceneNames.Course(n), out var record);
-            medals[n].enabled = has && record.Medal != Medal.None;
-            medals[n].iconColor = has ? CourseRecords.ColorOf(record.Medal) : CourseRecords.NoMedalColor;
+            string course = SceneNames.Course(n);
+            bool has = store.TryGet(course, out var record);
+            var medal = has ? CourseRecords.MedalOf(course, record) : Medal.None;
+            medals[n].enabled = medal != Medal.None;
+            medals[n].iconColor = has ? CourseRecords.ColorOf(medal) : CourseRecords.NoMedalColor;
             pills[n].enabled = has;
             times[n].enabled = has;
             times[n].text = has ? CourseRecords.Seconds(record.Time) : "";
