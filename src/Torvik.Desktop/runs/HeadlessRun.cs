@@ -156,7 +156,8 @@ internal static class HeadlessRun
 
     /// <summary>
     /// The run's one line: the scene it ended in, frames run and game seconds passed; with a bike,
-    /// how its first run went, its distance and time figures and the money balance after it.
+    /// how its first run went, its distance and time figures, the money balance after it and its
+    /// split time at each checkpoint it passed.
     /// </summary>
     internal static string Report(GameWorld world, RunWatch? watch = null)
     {
@@ -173,6 +174,16 @@ internal static class HeadlessRun
                 w.WriteNumber("distance", bike.DistanceFigure());
                 w.WriteNumber("time", bike.TimeFigure());
                 w.WriteNumber("para", world.Prefs.GetInt(SaveKeys.Money));
+                // The run's time at each checkpoint it counted, to the hundredth as the game shows it.
+                w.WriteStartArray("splits");
+                if (EngineObject.IsAlive(bike) && bike.GetComponent<SplitTimes>() is { } splits)
+                    foreach (float t in splits.times)
+                    {
+                        // A practice run does not know its splits before the checkpoint it started from.
+                        if (float.IsFinite(t)) w.WriteNumberValue(SplitFormat.Hundredths(t) / 100m);
+                        else w.WriteNullValue();
+                    }
+                w.WriteEndArray();
             }
             w.WriteEndObject();
         }

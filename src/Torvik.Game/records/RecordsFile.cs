@@ -6,9 +6,10 @@ using Torvik.Platform.Services;
 namespace Torvik.Game.Records;
 
 /// <summary>
-/// records.json: <c>{ "version": 1, "courses": { "1": { "time": 41.25, "medal": "Gold", "date": "2025-03-01T12:00:00Z" } } }</c>.
+/// records.json: <c>{ "version": 1, "courses": { "1": { "time": 41.25, "medal": "Gold", "date": "2025-03-01T12:00:00Z", "splits": [20.5, 41.25] } } }</c>.
 /// The time is the float the course timer had (written so that it reads back bit for bit), the date
-/// is optional. Anything else (other fields, wrong types, a time that is not a positive number,
+/// is optional, and so are the splits (the best run's time at each checkpoint, floats written the
+/// same way; files from before splits were kept have none). Anything else (other fields, wrong types, a time that is not a positive number,
 /// an unknown medal or version, repeated names) makes the whole file broken.
 /// </summary>
 internal static class RecordsFile
@@ -33,6 +34,12 @@ internal static class RecordsFile
                 json.WriteNumber("time", r.Time);
                 json.WriteString("medal", r.Medal.ToString());
                 if (r.DateUtc is { } date) json.WriteString("date", date.ToString(DateFormat, CultureInfo.InvariantCulture));
+                if (r.Splits is { Count: > 0 } splits)
+                {
+                    json.WriteStartArray("splits");
+                    foreach (float t in splits) json.WriteNumberValue(t);
+                    json.WriteEndArray();
+                }
                 json.WriteEndObject();
             }
             json.WriteEndObject();
@@ -94,6 +101,7 @@ internal static class RecordsFile
             float? time = null;
             Medal? medal = null;
             DateTime? date = null;
+            float[]? splits = null;
             foreach (var field in course.Value.EnumerateObject())
             {
                 var value = field.Value;
@@ -116,15 +124,43 @@ internal static class RecordsFile
                             return Fail($"the date of course \"{name}\" is not a UTC time like 2025-03-01T12:00:00Z", out problem);
                         date = d;
                         break;
+                    case "splits" when splits is null:
+                        if (!ReadSplits(value, out splits))
+                            return Fail($"the splits of course \"{name}\" are not a list of up to {CourseRecord.MaxSplits} numbers of seconds, 0 or more", out problem);
+                        break;
                     default:
                         return Fail($"course \"{name}\" has an unexpected or repeated field \"{field.Name}\"", out problem);
                 }
             }
             if (time is null) return Fail($"course \"{name}\" has no time", out problem);
             if (medal is null) return Fail($"course \"{name}\" has no medal", out problem);
-            into[name] = new CourseRecord(time.Value, medal.Value, date);
+            into[name] = new CourseRecord(time.Value, medal.Value, date, splits is { Length: > 0 } ? splits : null);
         }
         return true;
+    }
+
+    private static bool ReadSplits(JsonElement value, out float[]? splits)
+    {
+        splits = null;
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() > CourseRecord.MaxSplits) return false;
+        var list = new float[value.GetArrayLength()];
+        int i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out float t) || !(t >= 0f && float.IsFinite(t))) return false;
+            list[i++] = t;
+        }
+        splits = list;
+        return true;
+    }
+
+    /// <summary>What keeps a list of splits out of a file, or null when it fits.</summary>
+    public static string? SplitsProblem(IReadOnlyList<float> splits)
+    {
+        if (splits.Count > CourseRecord.MaxSplits) return $"{splits.Count} entries, more than {CourseRecord.MaxSplits}";
+        foreach (float t in splits)
+            if (!(t >= 0f && float.IsFinite(t))) return $"a time of {t:R} s";
+        return null;
     }
 
     private static bool TryMedal(string? text, out Medal medal)

@@ -84,9 +84,12 @@ public sealed class RecordsStore
     /// (with <paramref name="replay"/> as the course's ghost, or no ghost when it is null), a slower
     /// or equal one keeps it. A medal once won stays: the record keeps the better of the two.
     /// Returns true when the run is the course's new best time. A time that is not a positive
-    /// number is refused with a log line. Saves at once (see the class notes).
+    /// number is refused with a log line. The run's <paramref name="splits"/> (its time at each
+    /// checkpoint) go with a new best; a list a file could not hold (a value that is not a
+    /// finite number of seconds, 0 or more, or more than <see cref="CourseRecord.MaxSplits"/>) is
+    /// left out. Saves at once (see the class notes).
     /// </summary>
-    public bool Submit(string course, float time, Medal medal, ReplayData? replay = null)
+    public bool Submit(string course, float time, Medal medal, ReplayData? replay = null, IReadOnlyList<float>? splits = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(course);
         if (!Enum.IsDefined(medal)) throw new ArgumentOutOfRangeException(nameof(medal), medal, "Not a medal.");
@@ -106,12 +109,24 @@ public sealed class RecordsStore
             return false;
         }
 
-        _records[course] = new CourseRecord(time, had && old.Medal > medal ? old.Medal : medal, WholeSeconds(_clock()));
+        _records[course] = new CourseRecord(time, had && old.Medal > medal ? old.Medal : medal, WholeSeconds(_clock()), KeptSplits(course, splits));
         _recordsDirty = true;
         _ghosts[course] = replay;
         _unsavedGhosts[course] = replay;
         Flush();
         return true;
+    }
+
+    /// <summary>A copy of the splits to keep with a record, or null when there are none or a file could not hold them.</summary>
+    private float[]? KeptSplits(string course, IReadOnlyList<float>? splits)
+    {
+        if (splits is null || splits.Count == 0) return null;
+        if (RecordsFile.SplitsProblem(splits) is { } problem)
+        {
+            _log.Warn($"The best run of course {course} reported splits with {problem}; the record keeps none.");
+            return null;
+        }
+        return splits.ToArray();
     }
 
     /// <summary>The recording of the course's best run, read from its file the first time it is asked for.</summary>

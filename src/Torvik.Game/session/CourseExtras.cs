@@ -40,7 +40,8 @@ public static class CourseExtras
         // A course played from another file than the game's own is not the player's run.
         bool otherFile = fromFile && CourseLibrary.PlaysOtherFile(scene);
         var slot = CourseRecords.For(world, scene, otherFile, hash);
-        session.Begin(bike.controller, screen, badge, course, record: !freeRide, hash, slot, trial: otherFile);
+        var splits = ResultsSplits.Build(world);
+        session.Begin(bike.controller, screen, badge, course, record: !freeRide, hash, slot, trial: otherFile, splits);
 
         ControlHints.Build(world, world.Prefs.GetInt(SaveKeys.Tilt) == 1);
         if (!freeRide) Ghost(world, scene, hash, slot, bike);

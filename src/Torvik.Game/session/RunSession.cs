@@ -2,6 +2,7 @@ using Torvik.Game.Courses;
 using Torvik.Game.Progress;
 using Torvik.Game.Records;
 using Torvik.Game.Ride;
+using Torvik.Game.Scenes.Course;
 using Torvik.Platform;
 using Torvik.Platform.Input;
 using Torvik.Platform.UI;
@@ -31,6 +32,9 @@ public sealed class RunSession : IFrameSystem
     private bool _submitted;
     private RecordsSlot? _slot;
     private bool _trial;
+    private SplitTimes? _splits;
+    private ResultsSplits? _splitsPanel;
+    private bool _splitsShown;
 
     private RunSession(GameWorld world) => _world = world;
 
@@ -54,6 +58,15 @@ public sealed class RunSession : IFrameSystem
 
     /// <summary>What the won run did to the records; null until the results of a won run show.</summary>
     public RunResult? result { get; private set; }
+
+    /// <summary>The run's split times so far (its time at each checkpoint counted); empty outside a course.</summary>
+    public IReadOnlyList<float> splits => _splits != null && EngineObject.IsAlive(_splits) ? _splits.times : [];
+
+    /// <summary>The results' list of splits beside the best's.</summary>
+    public ResultsSplits? splitsPanel => _splitsPanel;
+
+    /// <summary>The splits of the course's best run as it stood when this run began; null when it has none.</summary>
+    public IReadOnlyList<float>? bestSplits { get; private set; }
 
     public bool paused => _world.paused;
 
@@ -85,7 +98,7 @@ public sealed class RunSession : IFrameSystem
     /// player's: nothing it changes in the preferences (progress, money) outlives the scene.
     /// </summary>
     internal void Begin(TorvikController bike, PauseScreen screen, ResultsBadge badge, CourseDefinition? course, bool record,
-        ulong? courseHash = null, RecordsSlot? slot = null, bool trial = false)
+        ulong? courseHash = null, RecordsSlot? slot = null, bool trial = false, ResultsSplits? splitsPanel = null)
     {
         if (_trial) _world.Prefs.EndTrial();
         _trial = trial && _world.Prefs.BeginTrial();
@@ -98,6 +111,13 @@ public sealed class RunSession : IFrameSystem
         _recording = record;
         _submitted = false;
         result = null;
+        _splits = bike.GetComponent<SplitTimes>();
+        _splitsPanel = splitsPanel;
+        _splitsShown = false;
+        var (store, key) = slot ?? new RecordsSlot(CourseRecords.Of(_world), _world.Scenes.activeScene.name);
+        bestSplits = store.TryGet(key, out var best) ? best.Splits : null;
+        var display = _world.FindFirst<SplitDisplay>();
+        if (display != null) display.best = bestSplits;
     }
 
     /// <summary>
@@ -166,6 +186,7 @@ public sealed class RunSession : IFrameSystem
         // The game ran this frame.
         Record();
         TakeResult();
+        ShowSplits();
         if (pauseKey && canPause) Pause(true);
         else if (restartKey && canRestart) Restart();
         RefreshPauseButton();
@@ -184,6 +205,9 @@ public sealed class RunSession : IFrameSystem
         _recorder = null;
         _recording = false;
         result = null;
+        _splits = null;
+        _splitsPanel = null;
+        bestSplits = null;
     }
 
     private void RefreshPauseButton()
@@ -210,12 +234,23 @@ public sealed class RunSession : IFrameSystem
         else ui.Navigate(dx, dy);
     }
 
-    /// <summary>Keeps the frame that just ran; the frame in which the run ended is the last one kept.</summary>
+    /// <summary>
+    /// Keeps the frame that just ran; the run is kept past its end (the finish, or the crash with
+    /// its fallen rider) up to the frame in which its results come up, so watching it shows that too.
+    /// </summary>
     private void Record()
     {
         if (!_recording || _recorder == null) return;
         _recorder.Capture(_world);
-        if (!_bike!.oyunaktif || _recorder.Stopped) _recording = false;
+        if (_bike!.finalmenu.activeSelf || _recorder.Stopped) _recording = false;
+    }
+
+    /// <summary>When the results come up, whatever the outcome: the run's splits beside the best's.</summary>
+    private void ShowSplits()
+    {
+        if (_splitsShown || _splitsPanel == null || _splits == null || !_bike!.finalmenu.activeSelf) return;
+        _splitsShown = true;
+        _splitsPanel.Show(_splits.times, bestSplits, _bike.pointSayisi);
     }
 
     /// <summary>When the results of a won run come up: the time, medal and recording go to the records.</summary>
@@ -232,7 +267,7 @@ public sealed class RunSession : IFrameSystem
         var replay = _recorder != null && !_recorder.Stopped ? _recorder.Data : null;
         var (store, key) = _slot ?? new RecordsSlot(CourseRecords.Of(_world), scene);
         bool had = store.TryGet(key, out var before);
-        store.Submit(key, time, medal, replay);
+        store.Submit(key, time, medal, replay, _splits?.times);
         if (!store.TryGet(key, out var record)) return;   // the store refused the time
         // A new best is one the player can see: its time, as shown, lower than the old best as shown.
         bool best = !had || CourseRecords.ShownHundredths(time) < CourseRecords.ShownHundredths(before.Time);

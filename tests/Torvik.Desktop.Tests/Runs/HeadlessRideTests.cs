@@ -24,6 +24,15 @@ public class HeadlessRideTests
         Assert.True(r.GetProperty("para").GetInt32() >= 0);
         // A finished run is reported once its results have come up, not at the time limit.
         if (r.GetProperty("outcome").GetString() != "running") Assert.True(r.GetProperty("gameTime").GetDouble() < 299);
+        // Course 1 has two checkpoints: a won run's splits are two rising times, the last its finish.
+        var splits = r.GetProperty("splits").EnumerateArray().Select(e => e.GetDecimal()).ToList();
+        if (r.GetProperty("outcome").GetString() == "won")
+        {
+            Assert.Equal(2, splits.Count);
+            Assert.True(splits[0] > 0 && splits[0] < splits[1]);
+            Assert.Equal(r.GetProperty("time").GetInt32(), (int)splits[1]);
+            Assert.Equal(splits[1], Math.Round(splits[1], 2));
+        }
     }
 
     [Fact]
@@ -45,7 +54,7 @@ public class HeadlessRideTests
     {
         var (rc, stdout, stderr) = Run("--headless", "--scene", "1", "--frames", "30", "--data-dir", TorvikProcess.TempFolder());
         Assert.True(rc == 0, stderr);
-        Assert.Equal("{\"scene\":\"1\",\"frames\":30,\"gameTime\":0.5,\"outcome\":\"running\",\"distance\":0,\"time\":0,\"para\":0}", Assert.Single(Lines(stdout)));
+        Assert.Equal("{\"scene\":\"1\",\"frames\":30,\"gameTime\":0.5,\"outcome\":\"running\",\"distance\":0,\"time\":0,\"para\":0,\"splits\":[]}", Assert.Single(Lines(stdout)));
     }
 
     [Theory]

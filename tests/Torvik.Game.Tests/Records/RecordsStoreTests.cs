@@ -48,12 +48,14 @@ public class RecordsStoreTests
         using var folder = new TempFolder();
         var first = new RecordsStore(folder.Path, new Log(), clock: () => Noon);
         var ghost = Ghost(0.25f);
-        first.Submit("7", 61.75f, Medal.Bronze, ghost);
+        float[] splits = [20.116663f, 41.3f, 61.75f];
+        first.Submit("7", 61.75f, Medal.Bronze, ghost, splits);
         first.Submit("12", 33.3f, Medal.Gold);
 
         var second = new RecordsStore(folder.Path, new Log());
         Assert.True(second.TryGet("7", out var seven));
-        Assert.Equal(new CourseRecord(61.75f, Medal.Bronze, new DateTime(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc)), seven);
+        Assert.Equal(new CourseRecord(61.75f, Medal.Bronze, new DateTime(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc), splits), seven);
+        Assert.NotEqual(new CourseRecord(61.75f, Medal.Bronze, new DateTime(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc), [20.116663f, 41.3f, 61.7f]), seven);
         Assert.True(second.TryGet("12", out var twelve));
         Assert.Equal(BitConverter.SingleToInt32Bits(33.3f), BitConverter.SingleToInt32Bits(twelve.Time));
         Assert.True(second.TryGetGhost("7", out var loaded));
@@ -76,6 +78,8 @@ public class RecordsStoreTests
         { "negative time", """{"version":1,"courses":{"1":{"time":-3,"medal":"Gold"}}}""" },
         { "other version", """{"version":2,"courses":{}}""" },
         { "not an object", "[1, 2]" },
+        { "splits not a list", """{"version":1,"courses":{"1":{"time":40.5,"medal":"Gold","splits":12}}}""" },
+        { "a split that is not a time", """{"version":1,"courses":{"1":{"time":40.5,"medal":"Gold","splits":[20.1,-1]}}}""" },
         { "too big", "" },
     };
 

@@ -3,6 +3,7 @@ using System.Reflection;
 using Torvik.Game.Behaviours;
 using Torvik.Game.Bike;
 using Torvik.Game.Progress;
+using Torvik.Game.Records;
 using Torvik.Game.Ride;
 using Torvik.Platform;
 using Torvik.Platform.Audio;
@@ -56,6 +57,9 @@ public static class CourseKit
         c.diecam = crashCam;
 
         var display = CourseHud.RidingDisplay(world, c, checkpoints < 100);
+        var splits = bike.root.AddComponent<SplitTimes>();
+        splits.bike = c;
+        var splitDisplay = SplitDisplay.Build(world, splits);
         var controls = CourseHud.Controls(world, c);
         var results = CourseHud.Results(world, c, NextAction(world, c));
 
@@ -75,7 +79,7 @@ public static class CourseKit
         return new CourseKitParts
         {
             playerCamera = playerCam, crashCamera = crashCam, ridingDisplay = display, controls = controls, results = results,
-            winEffect = win, riderRagdoll = ragdoll, bikeWreck = wreck, minimap = map,
+            winEffect = win, riderRagdoll = ragdoll, bikeWreck = wreck, minimap = map, splits = splits, splitDisplay = splitDisplay,
         };
     }
 

@@ -16,4 +16,6 @@ public sealed class CourseKitParts
     public required GameObject riderRagdoll { get; init; }
     public required GameObject bikeWreck { get; init; }
     public required Minimap minimap { get; init; }
+    public required Records.SplitTimes splits { get; init; }
+    public required SplitDisplay splitDisplay { get; init; }
 }
