@@ -14,8 +14,8 @@ internal sealed class NoticeLine : Behaviour
     public const float HoldSeconds = 2.6f;
     public const float FadeSeconds = 0.4f;
 
-    public static readonly Color Refusal = Color.FromHex(0xB8332B, 0.96f);
-    public static readonly Color Info = Color.FromHex(0x1F6F5C, 0.96f);
+    public static readonly Color Refusal = Color.FromHex(0xB8332B);
+    public static readonly Color Info = Color.FromHex(0x1F6F5C);
 
     public Image pill = null!;
     public Text label = null!;

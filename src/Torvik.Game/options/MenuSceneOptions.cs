@@ -1,4 +1,5 @@
 using System.Globalization;
+using Torvik.Game.Look;
 using Torvik.Game.Scenes.Menu;
 using Torvik.Game.Session;
 using Torvik.Platform;
@@ -157,11 +158,18 @@ internal static class MenuSceneOptions
 
     // ---- CONTROLS ----
 
+    /// <summary>An action's name as the controls page writes it.</summary>
+    internal static string LabelOf(string action)
+    {
+        foreach (var (a, label) in Actions) if (a == action) return label;
+        return action.ToUpperInvariant();
+    }
+
     private static void ControlsPage(GameObject page, MenuSceneOptionsPanel panel)
     {
         var table = UI.Group(page, "Bindings", Place.At(Anchor.Top, 0, 100, 960, 430));
         Note(table, "Action Heading", "ACTION", 18, Place.At(Anchor.TopLeft, 18, 0, 200, 24), TextAlign.MiddleLeft);
-        Note(table, "Keyboard Heading", "KEYBOARD", 18, Place.At(Anchor.TopLeft, 250, 0, 340, 24));
+        Note(table, "Keyboard Heading", "KEYBOARD  ·  MAIN AND SECOND", 18, Place.At(Anchor.TopLeft, 250, 0, 340, 24));
         var padHeading = Note(table, "Gamepad Heading", "GAMEPAD", 18, Place.At(Anchor.TopLeft, 610, 0, 340, 24));
         panel.refreshers.Add(() => padHeading.text = GamepadHeading(panel.world.Services.Get<IGamepadInfo>()));
         for (int i = 0; i < Actions.Length; i++)
@@ -170,28 +178,37 @@ internal static class MenuSceneOptions
             var row = UI.Panel(table, "Bind " + action + " Row", Place.At(Anchor.TopLeft, 0, 32 + i * 60, 960, 52), new Color(1f, 1f, 1f, 0.05f), 14f);
             row.GetComponent<Image>()!.raycastTarget = false;
             UI.Label(row, "Label", label, 20, White, TextAlign.MiddleLeft, Place.At(Anchor.Left, 18, 0, 220, 44), bold: true);
-            Cell(row, action, BindingDevice.Keyboard, Place.At(Anchor.Left, 250, 0, 340, 46), panel);
-            Cell(row, action, BindingDevice.Gamepad, Place.At(Anchor.Left, 610, 0, 340, 46), panel);
+            Cell(row, action, BindingDevice.Keyboard, 0, Place.At(Anchor.Left, 250, 0, 168, 46), panel);
+            Cell(row, action, BindingDevice.Keyboard, 1, Place.At(Anchor.Left, 422, 0, 168, 46), panel);
+            Cell(row, action, BindingDevice.Gamepad, 0, Place.At(Anchor.Left, 610, 0, 168, 46), panel);
+            Cell(row, action, BindingDevice.Gamepad, 1, Place.At(Anchor.Left, 782, 0, 168, 46), panel);
         }
-        Note(page, "How", "PICK A BINDING, THEN PRESS THE NEW KEY OR BUTTON  ·  ESC CANCELS", 17, Place.At(Anchor.Bottom, 0, 98, 800, 24));
+        Note(page, "How", "PICK A SLOT, THEN PRESS THE NEW KEY OR BUTTON  ·  ESC CANCELS  ·  DELETE CLEARS A SECOND KEY", 17, Place.At(Anchor.Bottom, 0, 98, 860, 24));
+        panel.notice = NoticeLine.Build(page, "Bindings Notice", Place.At(Anchor.Bottom, 0, 90, 860, 40), 19f);
+        panel.labelOf = LabelOf;
         PlainButton(page, "Reset Bindings Button", "RESET TO DEFAULTS", () => panel.Change(o => o.ResetBindings()),
             Place.At(Anchor.Bottom, 0, 26, 340, 60), Locked, 24);
     }
 
-    private static void Cell(GameObject row, string action, BindingDevice device, Place place, MenuSceneOptionsPanel panel)
+    /// <summary>One slot of an action on a device: its key (or control), "—" for an empty main slot, "+" for an empty second one.</summary>
+    private static void Cell(GameObject row, string action, BindingDevice device, int slot, Place place, MenuSceneOptionsPanel panel)
     {
-        string name = "Bind " + action + " " + device;
-        var button = PlainButton(row, name, "", () => panel.BeginCapture(action, device), place, Slate, 21);
+        string name = "Bind " + action + " " + device + (slot == 0 ? "" : " Second");
+        var button = PlainButton(row, name, "", () => panel.BeginCapture(action, device, slot), place, Slate, 21);
         var img = button.GetComponent<Image>()!;
         var text = button.GetComponentInChildren<Text>()!;
         panel.refreshers.Add(() =>
         {
-            bool waiting = panel.capture is { } c && c.Action == action && c.Device == device;
-            img.color = waiting ? Orange : Slate;
-            img.gradientColor = (waiting ? Orange : Slate).Scale(0.72f);
+            bool waiting = panel.capture is { } c && c.Action == action && c.Device == device && c.Slot == slot;
+            var names = panel.options.NamesOf(action, device);
+            bool empty = slot >= names.Count;
+            var colour = waiting ? Orange : empty && slot > 0 ? Slate.Scale(0.7f) : Slate;
+            img.color = colour;
+            img.gradientColor = colour.Scale(0.72f);
+            text.color = empty && !waiting ? Dim : White;
             text.text = waiting
                 ? (device == BindingDevice.Keyboard ? "PRESS A KEY…" : "PRESS A BUTTON…")
-                : Names(panel.options.NamesOf(action, device), device);
+                : empty ? (slot == 0 ? "—" : "+") : NameOf(names[slot], device);
         });
     }
 
@@ -206,11 +223,7 @@ internal static class MenuSceneOptions
         return "GAMEPAD  ·  " + name.ToUpperInvariant();
     }
 
-    private static string Names(IReadOnlyList<string> names, BindingDevice device)
-    {
-        if (names.Count == 0) return "—";
-        return string.Join("  /  ", names.Select(n => device == BindingDevice.Keyboard ? ControlHints.Display(n) : PadName(n)));
-    }
+    private static string NameOf(string name, BindingDevice device) => device == BindingDevice.Keyboard ? ControlHints.Display(name) : PadName(name);
 
     /// <summary>A gamepad control as a short label: "LS ←", "RT", "D-PAD →".</summary>
     internal static string PadName(string name) => name switch

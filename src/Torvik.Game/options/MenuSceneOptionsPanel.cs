@@ -1,3 +1,4 @@
+using Torvik.Game.Look;
 using Torvik.Platform;
 using Torvik.Platform.UI;
 
@@ -6,7 +7,10 @@ namespace Torvik.Game.Options;
 /// <summary>
 /// The options window's behaviour: opening and closing, its two pages, the figures on its controls
 /// (read from the settings every frame), and "press a key" rebinding through the host's
-/// <see cref="IPressCapture"/>. Escape cancels a rebinding, and so does waiting too long.
+/// <see cref="IPressCapture"/>, into an action's main or second slot. Escape cancels a rebinding,
+/// and so does waiting too long; Delete clears a second slot. What a rebinding did to another
+/// action (a swap, a key moved over, a key refused because it is another action's only one) is
+/// said on the page's notice line.
 /// </summary>
 internal sealed class MenuSceneOptionsPanel : Behaviour
 {
@@ -23,6 +27,7 @@ internal sealed class MenuSceneOptionsPanel : Behaviour
     [NonSerialized] private int _page;
     [NonSerialized] private string? _captureAction;
     [NonSerialized] private BindingDevice _captureDevice;
+    [NonSerialized] private int _captureSlot;
     [NonSerialized] private int _captureFrame;
     [NonSerialized] private float _captureLeft;
     [NonSerialized] private int _captureEndedFrame = -1;
@@ -33,7 +38,13 @@ internal sealed class MenuSceneOptionsPanel : Behaviour
     public int page => _page;
 
     /// <summary>The action and device waiting for a press, or null.</summary>
-    public (string Action, BindingDevice Device)? capture => _captureAction is { } a ? (a, _captureDevice) : null;
+    public (string Action, BindingDevice Device, int Slot)? capture => _captureAction is { } a ? (a, _captureDevice, _captureSlot) : null;
+
+    /// <summary>Where a rebinding says what it did to the other actions.</summary>
+    public NoticeLine? notice;
+
+    /// <summary>An action's name as the controls page writes it ("STEER LEFT").</summary>
+    public Func<string, string> labelOf = a => a.ToUpperInvariant();
 
     /// <summary>True while a rebinding waits, and in the frame it ended: the menu's keys leave that press alone.</summary>
     public bool busy => _captureAction != null || _captureEndedFrame == Time.frameCount;
@@ -71,11 +82,12 @@ internal sealed class MenuSceneOptionsPanel : Behaviour
         Refresh();
     }
 
-    /// <summary>Waits for the next key (or gamepad control) to bind to the action.</summary>
-    public void BeginCapture(string action, BindingDevice device)
+    /// <summary>Waits for the next key (or gamepad control) to bind to the action's slot (0 main, 1 second).</summary>
+    public void BeginCapture(string action, BindingDevice device, int slot = 0)
     {
         _captureAction = action;
         _captureDevice = device;
+        _captureSlot = Math.Clamp(slot, 0, PlayerOptions.Slots - 1);
         _captureFrame = Time.frameCount;
         _captureLeft = CaptureSeconds;
         // What is down already (the press that started this) does not count.
@@ -109,13 +121,58 @@ internal sealed class MenuSceneOptionsPanel : Behaviour
             EndCapture();
             return;
         }
-        string? name = _captureDevice == BindingDevice.Keyboard ? key : devices.TakeButton();
-        if (name == null) return;
         string action = _captureAction;
         var device = _captureDevice;
+        int slot = _captureSlot;
+        if (key == "Delete" && slot > 0)
+        {
+            EndCapture();
+            bool cleared = false;
+            Change(o => cleared = o.ClearSecond(action, device));
+            if (cleared) Say(labelOf(action) + "'S SECOND " + Thing(device) + " CLEARED", refusal: false);
+            return;
+        }
+        string? name = device == BindingDevice.Keyboard ? key : devices.TakeButton();
+        if (name == null) return;
         EndCapture();
-        Change(o => o.Bind(action, device, name));
+        var outcome = default(BindOutcome);
+        Change(o => outcome = o.Bind(action, device, slot, name));
+        Tell(action, device, name, outcome);
     }
+
+    /// <summary>Says what a rebinding did when it touched more than the slot asked for.</summary>
+    private void Tell(string action, BindingDevice device, string name, BindOutcome outcome)
+    {
+        string shown = Shown(name, device), thing = Thing(device);
+        string? other = outcome.Other is { } o ? labelOf(o) : null;
+        string? given = outcome.Given is { } g ? Shown(g, device) : null;
+        switch (outcome.Change)
+        {
+            case BindChange.Swapped:
+                Say($"SWAPPED: {shown} IS {labelOf(action)} NOW, {other} TAKES {given}", refusal: false);
+                break;
+            case BindChange.Moved:
+                Say($"{shown} MOVED OVER FROM {other}, WHICH KEEPS {given}", refusal: false);
+                break;
+            case BindChange.SwappedWithin:
+                Say($"{labelOf(action)}'S TWO {thing}S SWAPPED PLACES", refusal: false);
+                break;
+            case BindChange.Refused when other != null:
+                Say($"{shown} IS {other}'S ONLY {thing}: GIVE {other} ANOTHER ONE FIRST", refusal: true);
+                Sounds.GameSounds.Refused(world);
+                break;
+        }
+    }
+
+    private void Say(string text, bool refusal)
+    {
+        if (IsAlive(notice)) notice!.Show(text, refusal);
+    }
+
+    private static string Thing(BindingDevice device) => device == BindingDevice.Keyboard ? "KEY" : "CONTROL";
+
+    private static string Shown(string name, BindingDevice device) =>
+        device == BindingDevice.Keyboard ? Session.ControlHints.Display(name).ToUpperInvariant() : MenuSceneOptions.PadName(name);
 
     protected override void LateUpdate()
     {

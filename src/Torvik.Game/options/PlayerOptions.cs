@@ -166,20 +166,69 @@ public sealed class PlayerOptions
     public IReadOnlyList<string> NamesOf(string action, BindingDevice device) =>
         Table(device).TryGetValue(action, out var names) ? names : [];
 
+    /// <summary>Each action shows two keys (and two gamepad controls): the main one and a second one.</summary>
+    public const int Slots = 2;
+
     /// <summary>
-    /// Binds an action to one key or control, in place of what it had. The same key or control is
-    /// taken off every other action of that device, so one press never drives two actions.
-    /// False (nothing changes) for an unknown action or a name the settings file could not hold.
+    /// Puts a key or control in one slot of an action (0 the main one, 1 the second one) and keeps
+    /// every action with at least one key: a key another action holds is swapped for this slot's
+    /// old key, or, when this slot was empty, moved over if that action has a second key, and
+    /// refused if it is that action's only key. A key the action itself holds in its other slot
+    /// swaps the two. A second slot asked for with no main key fills the main one.
     /// </summary>
-    public bool Bind(string action, BindingDevice device, string name)
+    public BindOutcome Bind(string action, BindingDevice device, int slot, string name)
     {
         var table = Table(device);
-        if (!table.ContainsKey(action) || !InputBindings.IsValidName(name)) return false;
+        if (!table.TryGetValue(action, out var own) || !InputBindings.IsValidName(name) || slot < 0 || slot >= Slots)
+            return new BindOutcome(BindChange.Refused);
+        slot = Math.Min(slot, own.Count);
+        string? old = slot < own.Count ? own[slot] : null;
+        if (Same(old, name)) return new BindOutcome(BindChange.Unchanged);
+
+        int mine = own.FindIndex(n => Same(n, name));
+        if (mine >= 0)
+        {
+            // Its own other key: the two change places (a slot past the end is the action's last).
+            if (old == null) return new BindOutcome(BindChange.Unchanged);
+            own[mine] = old;
+            own[slot] = name;
+            return new BindOutcome(BindChange.SwappedWithin, action, old);
+        }
+
         foreach (var (other, names) in table)
-            if (other != action) names.RemoveAll(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
-        table[action] = [name];
+        {
+            if (other == action) continue;
+            int at = names.FindIndex(n => Same(n, name));
+            if (at < 0) continue;
+            if (old != null)
+            {
+                names[at] = old;
+                own[slot] = name;
+                return new BindOutcome(BindChange.Swapped, other, old);
+            }
+            if (names.Count < 2) return new BindOutcome(BindChange.Refused, other);
+            names.RemoveAt(at);
+            own.Add(name);
+            return new BindOutcome(BindChange.Moved, other, names[0]);
+        }
+
+        if (old == null) own.Add(name);
+        else own[slot] = name;
+        return new BindOutcome(BindChange.Bound);
+    }
+
+    /// <summary>Binds the main slot; see <see cref="Bind(string, BindingDevice, int, string)"/>.</summary>
+    public BindOutcome Bind(string action, BindingDevice device, string name) => Bind(action, device, 0, name);
+
+    /// <summary>Takes an action's second key (or control) off it; the main one always stays. False when it had none.</summary>
+    public bool ClearSecond(string action, BindingDevice device)
+    {
+        if (!Table(device).TryGetValue(action, out var own) || own.Count < 2) return false;
+        own.RemoveAt(1);
         return true;
     }
+
+    private static bool Same(string? a, string? b) => a != null && b != null && string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Every key and button back to the defaults.</summary>
     public void ResetBindings() => Store.ResetBindings();

@@ -38,11 +38,10 @@ public class OptionsTests
     }
 
     [Theory]
-    [InlineData(InputBindings.Pedal, "J", "J", 0f, 1f, "W")]
-    [InlineData(InputBindings.Pedal, "A", "A", 0f, 1f, "W")]       // A leaves steering for pedalling
-    [InlineData(InputBindings.SteerLeft, "K", "K", -1f, 0f, null)]
-    [InlineData(InputBindings.Pause, "O", "O", 0f, 0f, "Pause")]
-    public void A_rebound_key_drives_the_same_operation_and_the_old_one_no_longer(string action, string key, string hold,
+    [InlineData(InputBindings.Pedal, "J", 0f, 1f, "W")]
+    [InlineData(InputBindings.SteerLeft, "K", -1f, 0f, null)]
+    [InlineData(InputBindings.Pause, "O", 0f, 0f, "Pause")]
+    public void A_rebound_main_key_drives_the_same_operation_the_old_one_no_longer_and_the_second_one_still(string action, string key,
         float horizontal, float vertical, string? raisedKey)
     {
         using var rig = new OptionsRig();
@@ -53,16 +52,16 @@ public class OptionsTests
         rig.Presses.key = key;
         rig.Host.Step();
         Assert.Null(rig.Panel.capture);
-        Assert.Equal([key], rig.Options.NamesOf(action, BindingDevice.Keyboard));
-        Assert.Equal([key], rig.Reload().Settings.Bindings.Keys[action]);
+        var defaults = InputBindings.DefaultKeys(action);
+        Assert.Equal([key, defaults[1]], rig.Options.NamesOf(action, BindingDevice.Keyboard));
+        Assert.Equal([key, defaults[1]], rig.Reload().Settings.Bindings.Keys[action]);
 
-        var (h, v, raised) = Drive(rig, hold);
-        Assert.Equal((horizontal, vertical), (h, v));
-        if (raisedKey != null) Assert.Contains(raisedKey, raised);
-        var old = InputBindings.DefaultKeys(action).First(k => k != key);
-        var (oh, ov, oldRaised) = Drive(rig, old);
-        Assert.Equal((0f, 0f), (oh, ov));
-        if (raisedKey != null) Assert.DoesNotContain(raisedKey, oldRaised);
+        foreach (var (hold, drives) in new[] { (key, true), (defaults[0], false), (defaults[1], true) })
+        {
+            var (h, v, raised) = Drive(rig, hold);
+            Assert.Equal(drives ? (horizontal, vertical) : (0f, 0f), (h, v));
+            if (raisedKey != null) Assert.Equal(drives, raised.Contains(raisedKey));
+        }
     }
 
     /// <summary>One frame of the keyboard holding a key, through the bindings in use; the axes and mapped keys it gave.</summary>
@@ -92,7 +91,7 @@ public class OptionsTests
         rig.Host.Step();
         rig.Presses.button = "X";
         rig.Host.Step();
-        Assert.Equal(["X"], rig.Reload().Settings.Bindings.Gamepad[InputBindings.Brake]);
+        Assert.Equal(["X", "B"], rig.Reload().Settings.Bindings.Gamepad[InputBindings.Brake]);
         Assert.Equal(InputBindings.DefaultKeys(InputBindings.Brake), rig.Options.NamesOf(InputBindings.Brake, BindingDevice.Keyboard));
     }
 
