@@ -96,7 +96,9 @@ public static class CourseLoader
         public CourseDefinition Course(JsonElement root)
         {
             if (root.ValueKind != JsonValueKind.Object) throw Fail("", "the file must hold one JSON object");
-            Known(root, "", "title", "theme", "pointSayisi", "width", "elevation", "floor", "arena", "arenaSize", "medals", "seed", "scenery", "track", "props");
+            Known(root, "", "title", "theme", "pointSayisi", "width", "elevation", "floor", "arena", "arenaSize", "medals", "seed", "scenery", "track", "props", "check");
+            // What the course editor's CHECK found; the game does not read it.
+            if (root.TryGetProperty("check", out var check) && check.ValueKind != JsonValueKind.Object) throw Fail("check", "must be an object (what a check of the course found)");
             string title = Str(root, "title", required: true, maxLength: 40);
             var theme = Enum(root, "theme", required: true, System.Enum.GetNames<CourseTheme>());
             bool arena = Bool(root, "arena");
@@ -290,8 +292,10 @@ public static class CourseLoader
             }
             if (v.ValueKind != JsonValueKind.Number) throw Fail(prefix + field, $"must be a number, not {Describe(v)}");
             if (!v.TryGetDouble(out double d) || !double.IsFinite(d)) throw Fail(prefix + field, "is not a usable number");
-            if (d < min || d > max) throw Fail(prefix + field, $"is {d.ToString(CultureInfo.InvariantCulture)}; it must be from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
-            return (float)d;
+            // Compared as the game keeps it: 0.6 written in the file is the bound 0.6 (as floats), not just below it.
+            float value = (float)d;
+            if (value < min || value > max) throw Fail(prefix + field, $"is {d.ToString(CultureInfo.InvariantCulture)}; it must be from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+            return value;
         }
 
         private int Int(JsonElement obj, string field, bool required, int min, int max, string prefix = "")
