@@ -30,6 +30,8 @@ internal static class HeadlessRun
 
     public static int Run(CommandLineOptions o, TextWriter stdout, TextWriter stderr)
     {
+        // From the start, so a stop asked for at any moment ends the run cleanly.
+        using var stop = new StopSignals();
         ReplayData? replay = null;
         if (o.Replay != null)
         {
@@ -63,7 +65,7 @@ internal static class HeadlessRun
             Setup = w =>
             {
                 // The recording's frame step goes before any the game installs (see RunRecording).
-                if (o.Record != null) recording = RunRecording.Install(w, FrameTimeMode.Fixed, o.Record);
+                if (o.Record != null) recording = RunRecording.Install(w, FrameTimeMode.Fixed, o.Record, began: line => stderr.WriteLine("torvik: " + line));
                 GameSetup.Configure(w);
                 if (o.Autopilot) w.Services.Set(new AutopilotRequest());
                 if (o.HumanRider() is { } rider) w.Services.Set(rider);
@@ -100,34 +102,43 @@ internal static class HeadlessRun
         if (player != null)
         {
             host.BeforeFrame = (h, _) => h.FrameTime = player.Next(h.World);
-            while (!player.Finished && (o.Frames == null || host.Frame < o.Frames)) host.Step();
+            while (!player.Finished && (o.Frames == null || host.Frame < o.Frames) && !stop.Requested) host.Step();
             player.End(world);
         }
         else
         {
-            if (o.Rides) RideToResults(host, watch, o.MaxSeconds ?? DefaultMaxSeconds, o.Frames);
-            else host.RunFrames(o.Frames ?? 0);
+            if (o.Rides) RideToResults(host, watch, o.MaxSeconds ?? DefaultMaxSeconds, o.Frames, stop);
+            else
+            {
+                for (int i = 0; i < (o.Frames ?? 0) && !stop.Requested; i++) host.Step();
+            }
         }
         stdout.WriteLine(Report(world, watch));
 
         bool saved = SaveAtExit.TryFlush(world);
         if (!saved) stderr.WriteLine($"torvik: the progress could not be saved to {dataDir}.");
-        if (recording == null) return saved ? Launcher.ExitOk : Launcher.ExitFailed;
-        if (recording.Data == null) stderr.WriteLine($"torvik: nothing was recorded to {o.Record}: no course was played.");
-        return recording.Finish() && saved ? Launcher.ExitOk : Launcher.ExitFailed;
+        bool recorded = true;
+        if (recording != null)
+        {
+            if (recording.Data == null) stderr.WriteLine($"torvik: nothing was recorded to {o.Record}: no course was played.");
+            recorded = recording.Finish();
+        }
+        if (!saved || !recorded) return Launcher.ExitFailed;
+        return stop.Requested ? stop.ExitCode : Launcher.ExitOk;
     }
 
     /// <summary>
     /// Runs frames until the run's results step has run (or the time the results take has passed
     /// since the run ended), <paramref name="maxSeconds"/> of game time have passed, or the frames run out.
     /// </summary>
-    private static void RideToResults(HeadlessHost host, RunWatch watch, double maxSeconds, int? maxFrames)
+    private static void RideToResults(HeadlessHost host, RunWatch watch, double maxSeconds, int? maxFrames, StopSignals stop)
     {
         var time = host.World.Time;
-        // A guard in frames too, in case game time stands still.
-        long frameLimit = Math.Min(maxFrames ?? long.MaxValue, (long)Math.Ceiling(maxSeconds / FrameTime) + 1);
+        // A guard in frames too, in case game time stands still; a limit beyond what a long holds is none.
+        double frames = Math.Ceiling(maxSeconds / FrameTime) + 1;
+        long frameLimit = Math.Min(maxFrames ?? long.MaxValue, frames >= long.MaxValue ? long.MaxValue : (long)frames);
         double endedAt = double.NaN;
-        while (time.timeAsDouble < maxSeconds - 1e-9 && host.Frame < frameLimit)
+        while (time.timeAsDouble < maxSeconds - 1e-9 && host.Frame < frameLimit && !stop.Requested)
         {
             host.Step();
             if (!watch.Ended) continue;

@@ -25,6 +25,7 @@ internal sealed class RunRecording : IFrameSystem
     private InputRecorder? _recorder;
     private bool _over;
     private bool _written;
+    private Action<string>? _began;
 
     private RunRecording(GameWorld world, FrameTimeMode mode, string path)
     {
@@ -34,9 +35,10 @@ internal sealed class RunRecording : IFrameSystem
         _randomBeforeBuild = world.Random.GetState();
     }
 
-    public static RunRecording Install(GameWorld world, FrameTimeMode mode, string path)
+    /// <param name="began">Told when the recording begins (the host says so on the console).</param>
+    public static RunRecording Install(GameWorld world, FrameTimeMode mode, string path, Action<string>? began = null)
     {
-        var r = new RunRecording(world, mode, path);
+        var r = new RunRecording(world, mode, path) { _began = began };
         world.AddSystem(r);
         world.Scenes.SceneLoaded += r.SceneLoaded;
         return r;
@@ -70,6 +72,7 @@ internal sealed class RunRecording : IFrameSystem
         _world.Random.SetState(_randomBeforeBuild);
         _recorder = new InputRecorder(_world, scene.name, frameTimeMode: _mode, courseHash: CourseHash(scene.name));
         _world.Random.SetState(now);
+        _began?.Invoke($"recording course {scene.name} to {_path}; it is written when the run's scene is left or the game ends, Ctrl+C included.");
     }
 
     /// <summary>

@@ -26,6 +26,8 @@ internal static class DesktopApp
 
     public static int Run(CommandLineOptions o, TextWriter stderr)
     {
+        // From the start, so Ctrl+C, SIGTERM or SIGHUP at any moment close the window as its close button does.
+        using var stop = new StopSignals();
         var problem = DisplayCheck.Problem(DataFolder.ProcessEnvironment);
         if (problem != null)
         {
@@ -72,7 +74,7 @@ internal static class DesktopApp
             // The frame pace is kept here, not by raylib, so each frame's own work can be measured apart from the wait.
             RL.Raylib.SetTargetFPS(0);
             if (fullscreen) ToggleFullscreen();
-            exit = Play(o, log, dataDir, settings, quality, stderr);
+            exit = Play(o, log, dataDir, settings, quality, stop, stderr);
         }
         finally
         {
@@ -81,7 +83,7 @@ internal static class DesktopApp
         return exit;
     }
 
-    private static int Play(CommandLineOptions o, Log log, string dataDir, SettingsStore settings, QualityControl quality, TextWriter stderr)
+    private static int Play(CommandLineOptions o, Log log, string dataDir, SettingsStore settings, QualityControl quality, StopSignals stop, TextWriter stderr)
     {
         RunRecording? recording = null;
         DesktopWindow? window = null;
@@ -99,7 +101,7 @@ internal static class DesktopApp
                 if (o.Autopilot) w.Services.Set(new Torvik.Game.Pilots.AutopilotRequest());
                 if (o.HumanRider() is { } rider) w.Services.Set(rider);
                 // The recording's frame step goes before any the game installs (see RunRecording).
-                if (o.Record != null) recording = RunRecording.Install(w, o.Frames.HasValue ? FrameTimeMode.Fixed : FrameTimeMode.Variable, o.Record);
+                if (o.Record != null) recording = RunRecording.Install(w, o.Frames.HasValue ? FrameTimeMode.Fixed : FrameTimeMode.Variable, o.Record, began: line => stderr.WriteLine("torvik: " + line));
                 GameSetup.Configure(w);
                 // A scene that fails to build has been logged; the player goes back to the menu and sees why.
                 SceneFailureNotice.Install(w);
@@ -124,7 +126,7 @@ internal static class DesktopApp
             int frame = 0;
             int keptWidth = 0, keptHeight = 0;
             long frameStart = Stopwatch.GetTimestamp();
-            while (!RL.Raylib.WindowShouldClose() && window?.QuitRequested != true)
+            while (!RL.Raylib.WindowShouldClose() && window?.QuitRequested != true && !stop.Requested)
             {
                 frame++;
                 bool snap = HandleWindowKeys(overlay);
@@ -185,7 +187,8 @@ internal static class DesktopApp
         }
         bool saved = SaveAtExit.TryFlush(world);
         if (!saved) stderr.WriteLine($"torvik: the progress could not be saved to {dataDir}.");
-        return recorded && saved ? Launcher.ExitOk : Launcher.ExitFailed;
+        if (!recorded || !saved) return Launcher.ExitFailed;
+        return stop.Requested ? stop.ExitCode : Launcher.ExitOk;
     }
 
     private static void Quietly(Action close, string what, Log log)

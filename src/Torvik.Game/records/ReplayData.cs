@@ -8,11 +8,11 @@ namespace Torvik.Game.Records;
 /// starts the same way (the same course, bike and steering mode, with the random source and the
 /// clock put back, and a practice run's checkpoint).
 /// <para>
-/// File layout (version 2, little-endian throughout):
+/// File layout (version 3, little-endian throughout):
 /// <code>
 /// offset  size  field
 ///      0     4  magic "TVRP"
-///      4     2  format version (2)
+///      4     2  format version (3)
 ///      6     1  frame time mode: 0 fixed, 1 variable
 ///      7     1  flags: bit 0 = a course hash is present, bit 1 = a practice run; the other bits are 0
 ///      8    16  random state at the start (the low 64 bits first)
@@ -28,17 +28,22 @@ namespace Torvik.Game.Records;
 ///     69     n  scene name, UTF-8
 ///   69+n     4  frame count (uint32), at most <see cref="MaxFrames"/>
 ///   73+n  17×c  frames: delta time, Horizontal, Vertical, accelerometer x (float32 each), keys (one byte, <see cref="ReplayKeys"/>)
+///  end-8     8  checksum: FNV-1a (64 bit) of every byte before it
 /// </code>
-/// Version 1 files (no clock and no practice fields: the scene name length at offset 40) still
-/// read, as runs that began at game time 0.
+/// A file whose checksum does not match is refused as damaged. Version 2 files (the same without
+/// the checksum) and version 1 files (no clock and no practice fields either: the scene name
+/// length at offset 40) still read, the latter as runs that began at game time 0.
 /// </para>
 /// </summary>
 public sealed class ReplayData
 {
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
 
     /// <summary>The first format, still read: no clock and no practice fields.</summary>
     public const int FirstFormatVersion = 1;
+
+    /// <summary>The format with a clock and practice fields but no checksum, still read.</summary>
+    public const int UncheckedFormatVersion = 2;
 
     /// <summary>30 minutes at 60 frames a second; a longer run is not recorded past this.</summary>
     public const int MaxFrames = 60 * 60 * 30;
@@ -46,8 +51,11 @@ public sealed class ReplayData
     /// <summary>Latest game time a run may start at: a year of play, far more than any session.</summary>
     public const double MaxStartTime = 365.0 * 24 * 3600;
 
-    /// <summary>Longest frame a recording may hold, in seconds (the world already cuts frames to a third of a second).</summary>
-    public const float MaxDeltaTime = 1f;
+    /// <summary>
+    /// Longest frame a recording may hold, in seconds: the world's own cap on a frame
+    /// (<see cref="Platform.GameTime.maximumDeltaTime"/>), so no frame the world could have run is refused.
+    /// </summary>
+    public const float MaxDeltaTime = 1f / 3f;
 
     public const int MaxSceneNameBytes = 64;
 
@@ -55,7 +63,10 @@ public sealed class ReplayData
     public const int FrameBytes = 17;
 
     /// <summary>The largest file a valid recording can make.</summary>
-    public const int MaxBytes = FixedHeaderBytes + MaxSceneNameBytes + 4 + MaxFrames * FrameBytes;
+    public const int MaxBytes = FixedHeaderBytes + MaxSceneNameBytes + 4 + MaxFrames * FrameBytes + ChecksumBytes;
+
+    private const int ChecksumBytes = 8;
+    private const ulong FnvOffset = 0xCBF29CE484222325UL;
 
     private const int FixedHeaderBytes = 69;
     private const int FirstFixedHeaderBytes = 41;
@@ -138,10 +149,12 @@ public sealed class ReplayData
     }
 
     /// <summary>FNV-1a (64 bit) of a course file's bytes, for <see cref="CourseHash"/>.</summary>
-    public static ulong HashOf(ReadOnlySpan<byte> courseFile)
+    public static ulong HashOf(ReadOnlySpan<byte> courseFile) => Fnv(FnvOffset, courseFile);
+
+    /// <summary>FNV-1a (64 bit) carried on over more bytes.</summary>
+    private static ulong Fnv(ulong hash, ReadOnlySpan<byte> bytes)
     {
-        ulong hash = 0xCBF29CE484222325UL;
-        foreach (byte b in courseFile)
+        foreach (byte b in bytes)
         {
             hash ^= b;
             hash *= 0x100000001B3UL;
@@ -174,6 +187,7 @@ public sealed class ReplayData
         name.CopyTo(head[FixedHeaderBytes..]);
         BinaryPrimitives.WriteUInt32LittleEndian(head[(FixedHeaderBytes + name.Length)..], (uint)_frames.Count);
         stream.Write(head);
+        ulong checksum = Fnv(FnvOffset, head);
 
         var buffer = new byte[Math.Min(_frames.Count, FramesPerChunk) * FrameBytes];
         for (int start = 0; start < _frames.Count; start += FramesPerChunk)
@@ -181,13 +195,17 @@ public sealed class ReplayData
             int n = Math.Min(FramesPerChunk, _frames.Count - start);
             for (int i = 0; i < n; i++) WriteFrame(buffer.AsSpan(i * FrameBytes, FrameBytes), _frames[start + i]);
             stream.Write(buffer, 0, n * FrameBytes);
+            checksum = Fnv(checksum, buffer.AsSpan(0, n * FrameBytes));
         }
+        Span<byte> tail = stackalloc byte[ChecksumBytes];
+        BinaryPrimitives.WriteUInt64LittleEndian(tail, checksum);
+        stream.Write(tail);
     }
 
     /// <summary>The recording as file bytes.</summary>
     public byte[] ToArray()
     {
-        using var stream = new MemoryStream(FixedHeaderBytes + MaxSceneNameBytes + 4 + _frames.Count * FrameBytes);
+        using var stream = new MemoryStream(FixedHeaderBytes + MaxSceneNameBytes + 4 + _frames.Count * FrameBytes + ChecksumBytes);
         Write(stream);
         return stream.ToArray();
     }
@@ -206,8 +224,9 @@ public sealed class ReplayData
             throw new ReplayFormatException("This is not a Torvik replay: it does not start with \"TVRP\".");
         if (Fill(stream, head[4..6]) < 2) throw new ReplayFormatException("The replay ends early: its header is cut off.");
         int version = BinaryPrimitives.ReadUInt16LittleEndian(head[4..]);
-        if (version != FormatVersion && version != FirstFormatVersion)
-            throw new ReplayFormatException($"Replay format version {version} is not supported; this game reads versions {FirstFormatVersion} and {FormatVersion}.");
+        if (version is not (FirstFormatVersion or UncheckedFormatVersion or FormatVersion))
+            throw new ReplayFormatException($"Replay format version {version} is not supported; this game reads versions {FirstFormatVersion} to {FormatVersion}.");
+        bool checkedFile = version == FormatVersion;
         int headerBytes = version == FirstFormatVersion ? FirstFixedHeaderBytes : FixedHeaderBytes;
         head = head[..headerBytes];
         if (Fill(stream, head[6..]) < head.Length - 6)
@@ -253,13 +272,14 @@ public sealed class ReplayData
         try { name = StrictUtf8.GetString(rest[..nameLength]); }
         catch (DecoderFallbackException) { throw new ReplayFormatException("The replay's scene name is not valid UTF-8 text."); }
         if (NameProblem(name) is { } nameProblem) throw new ReplayFormatException($"The replay's scene name {nameProblem}.");
+        ulong checksum = Fnv(Fnv(FnvOffset, head), rest);
 
         uint count = BinaryPrimitives.ReadUInt32LittleEndian(rest[nameLength..]);
         if (count > MaxFrames)
             throw new ReplayFormatException($"The replay claims {count} frames; a recording holds at most {MaxFrames} (30 minutes at 60 frames a second).");
         if (stream.CanSeek)
         {
-            long left = Math.Max(0L, stream.Length - stream.Position);
+            long left = Math.Max(0L, stream.Length - stream.Position - (checkedFile ? ChecksumBytes : 0));
             if (left < (long)count * FrameBytes)
                 throw new ReplayFormatException($"The replay claims {count} frames but holds only {left / FrameBytes}.");
         }
@@ -281,6 +301,14 @@ public sealed class ReplayData
                 if (FrameProblem(frame) is { } problem) throw new ReplayFormatException($"Frame {start + i + 1} of the replay has {problem}.");
                 data._frames.Add(frame);
             }
+            checksum = Fnv(checksum, buffer.AsSpan(0, n * FrameBytes));
+        }
+        if (checkedFile)
+        {
+            Span<byte> tail = stackalloc byte[ChecksumBytes];
+            if (Fill(stream, tail) < ChecksumBytes) throw new ReplayFormatException("The replay ends early: its checksum is cut off.");
+            if (BinaryPrimitives.ReadUInt64LittleEndian(tail) != checksum)
+                throw new ReplayFormatException("The replay is damaged: its checksum does not match what it holds.");
         }
         return data;
     }

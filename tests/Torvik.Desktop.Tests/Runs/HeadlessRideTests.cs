@@ -120,6 +120,18 @@ public class HeadlessRideTests
         Assert.Equal("running", json.RootElement.GetProperty("outcome").GetString());
     }
 
+    /// <summary>A time limit of any size gives the frames asked for; one past what a frame count can hold does not wrap to none.</summary>
+    [Theory]
+    [InlineData("2e17")]
+    [InlineData("1e300")]
+    public void AHugeTimeLimitStillRunsTheFrames(string maxSeconds)
+    {
+        var (rc, stdout, stderr) = Run("--headless", "--scene", "1", "--autopilot", "--max-seconds", maxSeconds, "--frames", "30");
+        Assert.True(rc == 0, stderr);
+        using var json = JsonDocument.Parse(Assert.Single(Lines(stdout)));
+        Assert.Equal(30, json.RootElement.GetProperty("frames").GetInt32());
+    }
+
     [Fact]
     public void RecordingIntoAMissingFolderIsRefusedBeforeTheRun()
     {

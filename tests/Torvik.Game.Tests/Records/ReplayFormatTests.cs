@@ -15,7 +15,7 @@ public class ReplayFormatTests
         var data = new ReplayData("t", new UInt128(0xFEED_0000_0000_0001UL, 0x0123_4567_89AB_CDEFUL), FrameTimeMode.Fixed, bikeNumber: 3, tilt: 1);
         data.Add(new ReplayFrame(1f / 60f, -0f, 1f, float.Epsilon, ReplayKeys.WDown | ReplayKeys.WHeld));
         data.Add(new ReplayFrame(0f, 0.123456789f, -1f, -0.3f, ReplayKeys.WHeld | ReplayKeys.SpaceDown | ReplayKeys.SpaceUp));
-        data.Add(new ReplayFrame(1f, 1e-30f, -1e30f, 0.5f, ReplayKeys.WUp));
+        data.Add(new ReplayFrame(ReplayData.MaxDeltaTime, 1e-30f, -1e30f, 0.5f, ReplayKeys.WUp));
         return data;
     }
 
@@ -42,13 +42,25 @@ public class ReplayFormatTests
     }
 
     [Fact]
+    public void ASecondVersionFileWithoutAChecksumStillReads()
+    {
+        byte[] v2 = Sample().ToArray()[..^8];
+        BinaryPrimitives.WriteUInt16LittleEndian(v2.AsSpan(4), 2);
+
+        var read = ReplayData.Read(new MemoryStream(v2));
+
+        Assert.Equal(Sample().Frames, read.Frames);
+        Assert.Equal(("t", 3, 1), (read.SceneName, read.BikeNumber, read.Tilt));
+    }
+
+    [Fact]
     public void AFirstVersionFileReadsAsARunThatBeganAtGameTimeZero()
     {
-        var v2 = Sample().ToArray();
-        // Version 1: the same fields up to the course hash, then the scene name and the frames.
-        var v1 = new List<byte>(v2[..40]);
+        var v3 = Sample().ToArray();
+        // Version 1: the same fields up to the course hash, then the scene name and the frames, no checksum.
+        var v1 = new List<byte>(v3[..40]);
         BinaryPrimitives.WriteUInt16LittleEndian(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(v1)[4..], 1);
-        v1.AddRange(v2[NameLengthAt..]);
+        v1.AddRange(v3[NameLengthAt..^8]);
 
         var read = ReplayData.Read(new MemoryStream(v1.ToArray()));
 
@@ -59,7 +71,7 @@ public class ReplayFormatTests
     [Theory]
     [InlineData("bad magic", "not a Torvik replay")]
     [InlineData("empty", "not a Torvik replay")]
-    [InlineData("unknown version", "version 3 is not supported; this game reads versions 1 and 2")]
+    [InlineData("unknown version", "version 4 is not supported; this game reads versions 1 to 3")]
     [InlineData("unknown frame time mode", "unknown frame time mode 5")]
     [InlineData("unknown flags", "unknown header flags 0x80")]
     [InlineData("hash without its flag", "course hash but its flag says there is none")]
@@ -78,6 +90,11 @@ public class ReplayFormatTests
     [InlineData("NaN delta time", "Frame 2 of the replay has a delta time of NaN s")]
     [InlineData("negative delta time", "Frame 2 of the replay has a delta time of -0.01 s")]
     [InlineData("absurd delta time", "Frame 2 of the replay has a delta time of 5 s")]
+    [InlineData("a frame longer than the world's cap", "Frame 2 of the replay has a delta time of 0.34 s; it must be from 0 to 0.33333334 s")]
+    [InlineData("a plausible frame changed", "damaged: its checksum does not match")]
+    [InlineData("a key changed", "damaged: its checksum does not match")]
+    [InlineData("checksum changed", "damaged: its checksum does not match")]
+    [InlineData("checksum cut off, unseekable", "ends early: its checksum is cut off")]
     [InlineData("infinite axis", "Frame 3 of the replay has a Vertical axis of")]
     [InlineData("NaN accelerometer", "Frame 1 of the replay has an accelerometer x of NaN")]
     [InlineData("unused key bits", "Frame 3 of the replay has unknown key bits 0x42")]
@@ -89,7 +106,7 @@ public class ReplayFormatTests
         {
             case "bad magic": b[0] = (byte)'X'; break;
             case "empty": bytes = []; break;
-            case "unknown version": BinaryPrimitives.WriteUInt16LittleEndian(b[4..], 3); break;
+            case "unknown version": BinaryPrimitives.WriteUInt16LittleEndian(b[4..], 4); break;
             case "unknown frame time mode": b[6] = 5; break;
             case "unknown flags": b[7] = 0x80; break;
             case "hash without its flag": b[32] = 1; break;
@@ -101,12 +118,17 @@ public class ReplayFormatTests
             case "empty scene name": b[NameLengthAt] = 0; break;
             case "scene name not UTF-8": b[NameLengthAt + 1] = 0xFF; break;
             case "header cut off": bytes = bytes[..20]; break;
-            case "frames cut off" or "frames cut off, unseekable": bytes = bytes[..^5]; break;
+            case "frames cut off" or "frames cut off, unseekable": bytes = bytes[..^13]; break;
             case "a gigabyte-sized claim": BinaryPrimitives.WriteUInt32LittleEndian(b[CountAt..], 1u << 31); break;
             case "the longest claim on a short file": BinaryPrimitives.WriteUInt32LittleEndian(b[CountAt..], ReplayData.MaxFrames); break;
             case "NaN delta time": SetFloat(b, 1, 0, float.NaN); break;
             case "negative delta time": SetFloat(b, 1, 0, -0.01f); break;
             case "absurd delta time": SetFloat(b, 1, 0, 5f); break;
+            case "a frame longer than the world's cap": SetFloat(b, 1, 0, 0.34f); break;
+            case "a plausible frame changed": SetFloat(b, 1, 4, 0.5f); break;
+            case "a key changed": b[FramesAt + 16] = (byte)ReplayKeys.WHeld; break;
+            case "checksum changed": b[^3] ^= 0x10; break;
+            case "checksum cut off, unseekable": bytes = bytes[..^3]; break;
             case "infinite axis": SetFloat(b, 2, 8, float.PositiveInfinity); break;
             case "NaN accelerometer": SetFloat(b, 0, 12, float.NaN); break;
             case "unused key bits": b[FramesAt + 2 * ReplayData.FrameBytes + 16] |= 0x40; break;
