@@ -18,6 +18,32 @@ public class RaycastTests
         return host.World;
     }
 
+    /// <summary>
+    /// A moving box turned 45° about y, its corner towards the rays along x: rays just inside and just
+    /// outside the corner, one that reaches it, one that stops short, one that starts inside.
+    /// </summary>
+    [Theory]
+    [InlineData(0.70f, 10f, true)]      // through the corner's tip (half diagonal 0.707 m)
+    [InlineData(0.72f, 10f, false)]     // just past it
+    [InlineData(0f, 4.35f, true)]       // long enough to reach the corner at 5 − 0.707 m
+    [InlineData(0f, 4.25f, false)]      // stops short of it
+    [InlineData(0f, 1f, false, 4.6f)]   // starts inside the box
+    public void A_ray_meets_a_moving_body_exactly_where_its_shape_is(float side, float length, bool expected, float start = 0f)
+    {
+        Rigidbody box = null!;
+        var host = PhysicsKit.Host(w =>
+        {
+            box = PhysicsKit.Box(w, "turned", new Vector3(5, 0, 0), Vector3.One);
+            box.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+            box.useGravity = false;
+        });
+        host.RunFrames(1);
+        var w = host.World;
+        bool hit = w.Physics.Raycast(new Vector3(start, 0, side), Vector3.UnitX, out var h, length);
+        Assert.Equal(expected, hit);
+        if (hit) Assert.Equal("turned", h.collider!.gameObject.name);
+    }
+
     [Fact]
     public void The_nearest_hit_comes_back_with_point_normal_and_distance()
     {
