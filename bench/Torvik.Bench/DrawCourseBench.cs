@@ -14,7 +14,7 @@ namespace Torvik.Bench;
 /// its own frames' times, as the game feeds it.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Torvik.Bench -- drawcourse
 ///   [--scene NAME]… [--every N] [--quality auto|high|medium|low]… [--custom SPEC]… [--seconds S]
-/// SPEC is a preset with changes, e.g. "high,scale=0.75,fog=vertex,sky=plain,shadows=blob,patterns=simple,reach=0.7,density=0.5".
+/// SPEC is a preset with changes, e.g. "high,scale=0.75,fog=depth,sky=plain,shadows=blob,patterns=simple,reach=0.7,density=0.5".
 /// </summary>
 internal static class DrawCourseBench
 {
@@ -33,6 +33,9 @@ internal static class DrawCourseBench
         public AutoQuality? Auto;
         public SceneRenderer? Renderer;
         public readonly List<double> Ms = new();
+        public readonly List<double> Cpu = new();
+        public readonly List<double> Triangles = new();
+        public int MaxDraws;
         public readonly List<double> At = new();
         public readonly List<int> Levels = new();
     }
@@ -113,25 +116,40 @@ internal static class DrawCourseBench
             sides.Add(new Side { Name = "interface only", Draw = () => { RL.Raylib.ClearBackground(RL.Color.SkyBlue); ui.Draw(); } });
         }
         var passTimes = new Dictionary<string, Dictionary<string, List<double>>>();
-        foreach (var spec in args.Where((a, i) => i > 0 && args[i - 1] == "--passes"))
+        foreach (var (spec, finish) in args.Where((a, i) => i > 0 && args[i - 1] == "--passes").SelectMany(p => new[] { (p, true), (p, false) }))
         {
-            var times = passTimes[spec] = new Dictionary<string, List<double>>();
+            // With finish, each pass is waited for on its own: where the frame's time goes. Without,
+            // the time the program spends handing each pass to the driver (vertex work included on
+            // a software driver).
+            var times = passTimes[(finish ? "processor time of finished passes, " : "main thread, passes handed over, ") + spec] = new Dictionary<string, List<double>>();
             // Each pass waited for with glFinish and timed on its own: where the frame's time goes.
             var renderer = new SceneRenderer(ride.World) { Settings = Parse(spec) };
-            long t = 0;
+            // Finished passes are timed in processor time of all threads (the driver's workers do the drawing).
+            double t = 0;
+            double Now() => finish ? CpuClock.Milliseconds() : Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
             void Mark(string pass)
             {
-                GlInfo.Finish();
-                long now = Stopwatch.GetTimestamp();
+                if (finish) GlInfo.Finish();
+                double now = Now();
                 if (!times.TryGetValue(pass, out var list)) times[pass] = list = new List<double>();
-                list.Add(Stopwatch.GetElapsedTime(t, now).TotalMilliseconds);
+                list.Add(now - t);
                 t = now;
             }
             renderer.PassDone = Mark;
             sides.Add(new Side
             {
-                Name = "passes: " + spec, Renderer = renderer, Fixed = renderer.Settings,
-                Draw = () => { GlInfo.Finish(); t = Stopwatch.GetTimestamp(); renderer.Draw(w, h); ui.Draw(); Mark("interface"); },
+                Name = (finish ? "finished passes: " : "handed passes: ") + spec, Renderer = renderer, Fixed = renderer.Settings,
+                Draw = () =>
+                {
+                    if (finish) GlInfo.Finish();
+                    t = Now();
+                    renderer.Draw(w, h);
+                    ui.Draw();
+                    Mark("interface");
+                    RL.Raylib.EndDrawing();
+                    Mark("swap");
+                    RL.Raylib.BeginDrawing();
+                },
             });
         }
         var bareSide = new Side { Name = "bare raylib, same meshes", Draw = () => bare.Draw(w, h) };
@@ -143,7 +161,7 @@ internal static class DrawCourseBench
             ride.Step();
             foreach (var s in sides) Prepare(s);
             for (int i = 0; i < 20; i++)
-                foreach (var s in sides) Timed(s.Draw);
+                foreach (var s in sides) Timed(s.Draw, out _);
 
             int samples = 0;
             while (!ride.Finished && ride.World.Time.timeAsDouble < seconds)
@@ -155,8 +173,9 @@ internal static class DrawCourseBench
                 {
                     var s = sides[(samples + j) % sides.Count];
                     Prepare(s);
-                    double ms = Timed(s.Draw);
+                    double ms = Timed(s.Draw, out double cpu);
                     s.Ms.Add(ms);
+                    s.Cpu.Add(cpu);
                     s.At.Add(at);
                     if (s.Auto != null)
                     {
@@ -165,20 +184,25 @@ internal static class DrawCourseBench
                     }
                 }
                 samples++;
+                foreach (var s in sides)
+                    if (s.Renderer != null) { s.MaxDraws = Math.Max(s.MaxDraws, s.Renderer.DrawCalls); s.Triangles.Add(s.Renderer.Triangles); }
             }
 
             Console.WriteLine($"course {scene}: {samples} frames drawn each way over a {ride.World.Time.timeAsDouble:F0} s ride ({ride.Watch.Outcome}), {w}x{h}, " +
                 $"window samples {GlInfo.Samples()} (4 asked), load {Load()}");
-            Console.WriteLine($"  {"",-34} {"median",8} {"p90",8} {"p99",8} {"max",8}   {"× bare",7} {"flat",6}  (ms; flat: worst 5 s window's p99 / its median)");
-            double bareMedian = Pct(bareSide.Ms, 50);
+            Console.WriteLine($"  {"",-34} {"median",8} {"p90",8} {"p99",8} {"max",8}   {"× bare",7} {"flat",6} {"cpu",7} {"× bare",7}");
+            double bareMedian = Pct(bareSide.Ms, 50), bareCpu = Pct(bareSide.Cpu, 50);
             foreach (var s in sides)
             {
                 var (flat, flatAt) = Flatness(s);
                 Console.WriteLine($"  {s.Name,-34} {Pct(s.Ms, 50),8:F2} {Pct(s.Ms, 90),8:F2} {Pct(s.Ms, 99),8:F2} {s.Ms.Max(),8:F2}   {Pct(s.Ms, 50) / bareMedian,7:F2} {flat,6:F2}" +
-                    (s == bareSide ? "" : $"  at {flatAt:F0} s"));
+                    $" {Pct(s.Cpu, 50),7:F2} {Pct(s.Cpu, 50) / bareCpu,7:F2}" + (s == bareSide ? "" : $"  flat at {flatAt:F0} s"));
             }
+            Console.WriteLine("  (ms of wall time per frame; flat: the worst 5 s window's p99 / its median; cpu: median processor time of all threads per frame)");
+            Console.WriteLine("  draws at most, triangles median/max: " + string.Join("; ", sides.Where(s => s.Renderer != null)
+                .Select(s => $"{s.Name} {s.MaxDraws}, {Pct(s.Triangles, 50):F0}/{s.Triangles.Max():F0}")) + $"; bare {bare.DrawCalls}");
             foreach (var (spec, times) in passTimes)
-                Console.WriteLine($"  passes of {spec}, each finished on its own (median ms): " + string.Join(", ", times.Select(p => $"{p.Key} {Pct(p.Value, 50):F2}")));
+                Console.WriteLine($"  {spec} (median ms): " + string.Join(", ", times.Select(p => $"{p.Key} {Pct(p.Value, 50):F2}")));
             foreach (var s in sides)
             {
                 if (s == bareSide) continue;
@@ -234,7 +258,7 @@ internal static class DrawCourseBench
 
     private static string Describe(RenderSettings r) =>
         $"scale {r.RenderScale:0.##}{(r.Msaa ? "" : ", no msaa")}, {r.Shadows.ToString().ToLowerInvariant()} shadows" +
-        $"{(r.PixelFog ? "" : ", vertex fog")}{(r.SkyDetail ? "" : ", plain sky")}{(r.Patterns == PatternDetail.Full ? "" : ", simple patterns")}" +
+        $"{(r.Fog == FogMode.Pixel ? "" : ", fog by depth")}{(r.SkyDetail ? "" : ", plain sky")}{(r.Patterns == PatternDetail.Full ? "" : $", {r.Patterns.ToString().ToLowerInvariant()} patterns")}" +
         $"{(r.DrawDistance < 1 ? $", reach {r.DrawDistance:0.##}" : "")}{(r.SceneryDensity < 1 ? $", scenery {r.SceneryDensity:0.##}" : "")}";
 
     /// <summary>The worst 5-second window of game time: its 99th percentile over its median, and where it starts.</summary>
@@ -280,7 +304,7 @@ internal static class DrawCourseBench
             s = kv[0] switch
             {
                 "scale" => s with { RenderScale = F() },
-                "fog" => s with { PixelFog = v != "vertex" },
+                "fog" => s with { Fog = Enum.Parse<FogMode>(v, true) },
                 "sky" => s with { SkyDetail = v != "plain" },
                 "shadows" => s with { Shadows = Enum.Parse<ShadowKind>(v, true) },
                 "patterns" => s with { Patterns = Enum.Parse<PatternDetail>(v, true) },
@@ -295,14 +319,17 @@ internal static class DrawCourseBench
     private static string Load() =>
         File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
 
-    /// <summary>Milliseconds for the frame, to the end of the buffer swap.</summary>
-    private static double Timed(Action draw)
+    /// <summary>Milliseconds for the frame, to the end of the buffer swap; <paramref name="cpu"/> is the processor time all threads used meanwhile.</summary>
+    private static double Timed(Action draw, out double cpu)
     {
+        double c0 = CpuClock.Milliseconds();
         long t0 = Stopwatch.GetTimestamp();
         RL.Raylib.BeginDrawing();
         draw();
         RL.Raylib.EndDrawing();
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        cpu = CpuClock.Milliseconds() - c0;
+        return ms;
     }
 
     private static double Pct(List<double> values, double pct)

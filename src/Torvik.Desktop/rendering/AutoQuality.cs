@@ -196,7 +196,7 @@ internal sealed class AutoQuality
     internal static double RelativeCost(RenderSettings s)
     {
         double perPixel = 1.0;
-        if (!s.PixelFog) perPixel -= 0.06;
+        if (s.Fog != FogMode.Pixel) perPixel -= 0.04;
         if (!s.SkyDetail) perPixel -= 0.05;
         if (s.Patterns == PatternDetail.Simple) perPixel -= 0.08;
         if (s.Shadows == ShadowKind.Blob) perPixel -= 0.02;

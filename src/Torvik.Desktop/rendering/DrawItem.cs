@@ -17,6 +17,6 @@ internal struct DrawItem
     public long order;
     public bool visible;
 
-    /// <summary>Fog worked out at the corners (a cheaper program) instead of per pixel.</summary>
-    public bool vertexFog;
+    /// <summary>Where the fog is worked out: at the corners unless the mesh has long triangles.</summary>
+    public FogMode fog;
 }

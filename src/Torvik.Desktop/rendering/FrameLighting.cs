@@ -11,4 +11,5 @@ internal readonly record struct FrameLighting(
     Vector3 groundColor,
     Vector3 fogColor,
     Vector3 fogParams,
-    Vector3 cameraPos);
+    Vector3 cameraPos,
+    Vector3 cameraForward);

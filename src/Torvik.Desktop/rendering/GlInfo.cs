@@ -32,6 +32,24 @@ internal static unsafe class GlInfo
         return true;
     }
 
+    /// <summary>
+    /// Clears only the depth of the picture being drawn into (its colours are all drawn over anyway);
+    /// where that cannot be asked for, colours are cleared too.
+    /// </summary>
+    public static void ClearDepth(RL.Color fallback)
+    {
+        var fn = Function("glad_glClear");
+        if (fn == IntPtr.Zero)
+        {
+            RL.Raylib.ClearBackground(fallback);
+            return;
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        ((delegate* unmanaged<int, void>)fn)(GlDepthBufferBit);
+    }
+
+    private const int GlDepthBufferBit = 0x100;
+
     private static delegate* unmanaged<int, int*, void> GetIntegerv()
     {
         var fn = Function("glad_glGetIntegerv");
@@ -39,7 +57,7 @@ internal static unsafe class GlInfo
     }
 
     /// <summary>A GL function as raylib's loader found it (its pointer is kept in a variable the library shows), or zero.</summary>
-    private static IntPtr Function(string slotName)
+    internal static IntPtr Function(string slotName)
     {
         try
         {

@@ -8,11 +8,14 @@ namespace Torvik.Desktop.Rendering;
 internal sealed class LitShader : IDisposable
 {
     private readonly int _baseColor, _patternColor, _pattern, _patternTurn, _emissive, _shine;
-    private readonly int _lightDir, _lightColor, _ambient, _skyColor, _groundColor, _fogColor, _fogParams, _cameraPos;
+    private readonly int _lightDir, _lightColor, _ambient, _skyColor, _groundColor, _fogColor, _fogParams, _cameraPos, _cameraForward;
     private Material? _last;
+    private readonly bool _evenPattern;
 
-    public LitShader(string vertex, string fragment)
+    /// <param name="evenPattern">The program leaves the pattern out: the base colour is then the even mix of the two.</param>
+    public LitShader(string vertex, string fragment, bool evenPattern = false)
     {
+        _evenPattern = evenPattern;
         Material = RL.Raylib.LoadMaterialDefault();
         // A program that did not compile leaves the material with raylib's plain one: flat colours, no light.
         Valid = ShaderLoad.TryLoad(vertex, fragment, out var shader);
@@ -32,6 +35,7 @@ internal sealed class LitShader : IDisposable
         _fogColor = Loc("fogColor");
         _fogParams = Loc("fogParams");
         _cameraPos = Loc("cameraPos");
+        _cameraForward = Loc("cameraForward");
     }
 
     public RL.Material Material;
@@ -54,6 +58,7 @@ internal sealed class LitShader : IDisposable
         Set(_fogColor, f.fogColor);
         Set(_fogParams, f.fogParams);
         Set(_cameraPos, f.cameraPos);
+        Set(_cameraForward, f.cameraForward);
         _last = null;
     }
 
@@ -67,7 +72,7 @@ internal sealed class LitShader : IDisposable
             unsafe { Material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(m.color); }
             return;
         }
-        var c = GpuColor.Linear(m.color);
+        var c = _evenPattern ? (GpuColor.Linear(m.color) + GpuColor.Linear(m.color2)) * 0.5f : GpuColor.Linear(m.color);
         Set4(_baseColor, new Vector4(c, m.color.a));
         Set(_patternColor, GpuColor.Linear(m.color2));
         Set2(_pattern, new Vector2(m.textureScale, 0f));

@@ -24,19 +24,24 @@ internal sealed class LitShaderSet : IDisposable
     }
 
     /// <summary>
-    /// The program for a material, with this frame's lighting set on it: fog per vertex when asked
-    /// for (only on meshes small enough for it to look the same), noise with as much detail as asked.
+    /// The program for a material, with this frame's lighting set on it: <paramref name="fog"/> says
+    /// where the fog is worked out (surfaces lit per pixel always take it per pixel), and noise
+    /// comes with as much detail as asked (none: each surface the even mix of its two colours).
     /// </summary>
-    public LitShader For(Material m, bool vertexFog = false, PatternDetail detail = PatternDetail.Full)
+    public LitShader For(Material m, FogMode fog = FogMode.Pixel, PatternDetail detail = PatternDetail.Full)
     {
-        int key = KeyOf(m) | (vertexFog ? VertexFogBit : 0) | (detail == PatternDetail.Simple && m.texture == TextureKind.Noise ? SimpleBit : 0);
+        int kind = KeyOf(m);
+        bool pixelLit = (kind & (8 | 64)) != 0 && !m.unlit;
+        bool flat = detail == PatternDetail.None && m.texture != TextureKind.None;
+        bool simple = detail == PatternDetail.Simple && m.texture == TextureKind.Noise;
+        int key = kind | (pixelLit ? 0 : (int)fog << FogShift) | (simple ? SimpleBit : 0) | (flat ? FlatBit : 0);
         if (!_variants.TryGetValue(key, out var shader))
         {
-            int pattern = (int)m.texture;
+            int pattern = flat ? 0 : (int)m.texture;
             bool specular = (key & 8) != 0, world = (key & 32) != 0;
-            var (vs, fs) = ShaderSources.Lit(pattern, specular, m.unlit, world, m.doubleSided, vertexFog,
-                (key & SimpleBit) != 0 ? PatternDetail.Simple : PatternDetail.Full);
-            shader = new LitShader(vs, fs);
+            var (vs, fs) = ShaderSources.Lit(pattern, specular, m.unlit, world, m.doubleSided, pixelLit ? FogMode.Pixel : fog,
+                simple ? PatternDetail.Simple : PatternDetail.Full);
+            shader = new LitShader(vs, fs, flat);
             AllValid &= shader.Valid;
             _variants.Add(key, shader);
         }
@@ -48,7 +53,7 @@ internal sealed class LitShaderSet : IDisposable
         return shader;
     }
 
-    private const int VertexFogBit = 128, SimpleBit = 256;
+    private const int FogShift = 7, SimpleBit = 512, FlatBit = 1024;
 
     /// <summary>Which program a material is drawn with; draws are grouped by it (switching programs is slow on software GL).</summary>
     public static int KeyOf(Material m)

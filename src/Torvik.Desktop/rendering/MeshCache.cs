@@ -21,6 +21,7 @@ internal sealed class MeshCache : IDisposable
     {
         public RL.Mesh[] parts = Array.Empty<RL.Mesh>();
         public int version;
+        public float longestEdge = -1f;
         public long lastUsed;
     }
 
@@ -45,11 +46,34 @@ internal sealed class MeshCache : IDisposable
         else if (e.version != mesh.version)
         {
             Unload(e);
+            e.longestEdge = -1f;
             e.parts = Upload(mesh);
             e.version = mesh.version;
         }
         e.lastUsed = _frame;
         return e.parts;
+    }
+
+    /// <summary>The longest triangle edge of a mesh in its own units, worked out once per upload.</summary>
+    public float LongestEdge(Mesh mesh)
+    {
+        Get(mesh);
+        var e = _entries[mesh];
+        if (e.longestEdge < 0f)
+        {
+            float longest = 0f;
+            var p = mesh.positions;
+            var idx = mesh.indices;
+            for (int t = 0; t + 2 < idx.Length; t += 3)
+            {
+                var a = p[idx[t]];
+                var b = p[idx[t + 1]];
+                var c = p[idx[t + 2]];
+                longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+            }
+            e.longestEdge = MathF.Sqrt(longest);
+        }
+        return e.longestEdge;
     }
 
     /// <summary>Ends a frame: copies unused for a while go.</summary>

@@ -45,9 +45,21 @@ internal static class MinimapDrawer
 
         var outline = RaylibConvert.ToRaylib(map.outlineColor);
         float thick = MathF.Max(2.5f * k, 1.5f);
+        // Course outlines have a point every metre: on the map, pieces shorter than a couple of
+        // pixels are joined (thousands of tiny triangles cost a software driver dearly).
+        float minStep = MathF.Max(2f * k, 1.5f);
         foreach (var line in map.outlines)
-            for (int i = 0; i + 1 < line.Length; i++)
-                Segment(ToMap(line[i].X, line[i].Y), ToMap(line[i + 1].X, line[i + 1].Y), thick, outline);
+        {
+            if (line.Length < 2) continue;
+            var from = ToMap(line[0].X, line[0].Y);
+            for (int i = 1; i < line.Length; i++)
+            {
+                var to = ToMap(line[i].X, line[i].Y);
+                if (i + 1 < line.Length && Vector2.DistanceSquared(from, to) < minStep * minStep) continue;
+                Segment(from, to, thick, outline);
+                from = to;
+            }
+        }
 
         var ring = new RL.Color((byte)0, (byte)0, (byte)0, (byte)160);
         foreach (var m in markers)

@@ -15,8 +15,11 @@ internal sealed record RenderSettings
 
     public ShadowKind Shadows { get; init; } = ShadowKind.Soft;
 
-    /// <summary>Fog worked out per pixel; otherwise per vertex, which the large flat pieces hardly show.</summary>
-    public bool PixelFog { get; init; } = true;
+    /// <summary>
+    /// How the pieces with long triangles (the ground) take their fog, per pixel: by distance, or
+    /// (cheaper) by depth along the view. Everything else takes it at its corners, which looks the same.
+    /// </summary>
+    public FogMode Fog { get; init; } = FogMode.Pixel;
 
     /// <summary>The sky's haze, sun glow and sun disc; otherwise a plain gradient.</summary>
     public bool SkyDetail { get; init; } = true;
@@ -36,7 +39,6 @@ internal sealed record RenderSettings
         RenderScale = 0.75f,
         Msaa = false,
         Shadows = ShadowKind.Soft,
-        PixelFog = false,
         SkyDetail = true,
         Patterns = PatternDetail.Simple,
         DrawDistance = 0.85f,
@@ -48,7 +50,7 @@ internal sealed record RenderSettings
         RenderScale = 0.5f,
         Msaa = false,
         Shadows = ShadowKind.Blob,
-        PixelFog = false,
+        Fog = FogMode.Depth,
         SkyDetail = false,
         Patterns = PatternDetail.Simple,
         DrawDistance = 0.7f,

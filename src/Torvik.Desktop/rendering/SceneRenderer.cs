@@ -6,10 +6,11 @@ using RL = Raylib_cs;
 namespace Torvik.Desktop.Rendering;
 
 /// <summary>
-/// Draws a world's frame through its current camera: the solid meshes lit by the sun, ambient and
-/// sky light and faded into fog, the sky wherever they left the screen empty, the contact
-/// shadows, the see-through meshes far to near, the colour grading and the minimap. Meshes out of
-/// the camera's view are skipped. Needs an open window.
+/// Draws a world's frame through its current camera: the sky over the whole view, the solid meshes
+/// lit by the sun, ambient and sky light and faded into fog, the contact shadows, the see-through
+/// meshes far to near, the colour grading and the minimap. Meshes out of the camera's view are
+/// skipped; below full scale the 3D goes into a smaller picture stretched over the window. Needs
+/// an open window.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -59,6 +60,9 @@ internal sealed class SceneRenderer : IDisposable
     public bool ShadersValid => _lit.AllValid && _sky.Valid && _shadow.Valid;
 
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles handed to the driver last frame.</summary>
+    public int Triangles { get; private set; }
     public int Culled { get; private set; }
     public int Shadows { get; private set; }
     public int CachedMeshes => _cache.Count;
@@ -72,6 +76,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(int width, int height)
     {
         DrawCalls = 0;
+        Triangles = 0;
         Culled = 0;
         Shadows = 0;
         var settings = Settings;
@@ -101,7 +106,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawScene(Camera cam, RenderSettings settings, int width, int height)
     {
         var env = _registry.First<SceneEnvironment>() ?? DefaultEnvironment;
-        RL.Raylib.ClearBackground(RaylibConvert.ToRaylib(env.skyHorizon.WithAlpha(1f)));
+        GlInfo.ClearDepth(RaylibConvert.ToRaylib(env.skyHorizon.WithAlpha(1f)));
         var camWorld = RenderPose.WorldMatrix(cam.transform);
         if (!Matrix4x4.Decompose(camWorld, out _, out var camRot, out var camPos))
         {
@@ -125,8 +130,9 @@ internal sealed class SceneRenderer : IDisposable
 
         RL.Rlgl.SetClipPlanes(near, far);
         RL.Raylib.BeginMode3D(RaylibConvert.ToCamera(camPos, camRot, fov));
-        var frame = Lighting(env, sun, camPos, fogScale);
+        var frame = Lighting(env, sun, camPos, Vector3.Transform(Vector3.UnitZ, camRot), fogScale);
         _lit.BeginFrame(frame);
+
 
         // Solid meshes near to far (the depth test then skips hidden pixels), the huge ones last.
         _opaque.Clear();
@@ -142,9 +148,10 @@ internal sealed class SceneRenderer : IDisposable
         if (!culling) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.EnableBackfaceCulling(); culling = true; }
         PassDone?.Invoke("solid");
 
-        // The sky, only where nothing solid was drawn.
+        // The sky, only where nothing solid was drawn (every pixel has something, so nothing needs clearing but the depth).
         _sky.Draw(width, height, camPos, camRot, fov, far, env, towardSun, settings.SkyDetail);
         PassDone?.Invoke("sky");
+
 
         // Contact shadows, on the ground and under the see-through things.
         if (sun != null && settings.Shadows != ShadowKind.None)
@@ -198,10 +205,15 @@ internal sealed class SceneRenderer : IDisposable
             if (wantCull) RL.Rlgl.EnableBackfaceCulling(); else RL.Rlgl.DisableBackfaceCulling();
             culling = wantCull;
         }
-        var shader = _lit.For(it.material, it.vertexFog, settings.Patterns);
+        var shader = _lit.For(it.material, it.fog, settings.Patterns);
         shader.SetMaterial(it.material);
         var m = RaylibConvert.ToRaylibModel(it.world);
-        foreach (var part in _cache.Get(it.mesh)) { RL.Raylib.DrawMesh(part, shader.Material, m); DrawCalls++; }
+        foreach (var part in _cache.Get(it.mesh))
+        {
+            RL.Raylib.DrawMesh(part, shader.Material, m);
+            DrawCalls++;
+            Triangles += part.TriangleCount;
+        }
     }
 
     /// <summary>Collects the drawable renderers with their drawn pose and bounds, and marks those out of view.</summary>
@@ -238,15 +250,23 @@ internal sealed class SceneRenderer : IDisposable
                 bounds = bounds,
                 distance = d.Length(),
                 visible = inView,
-                vertexFog = !settings.PixelFog && radius < VertexFogRadius,
+                fog = LongTriangles(mesh, world) ? settings.Fog : FogMode.Vertex,
             };
             item.order = SortOrder(item, item.material);
             _items.Add(item);
         }
     }
 
-    /// <summary>Meshes smaller than this (radius, metres) may take their fog per vertex: across them it hardly changes.</summary>
-    private const float VertexFogRadius = 12f;
+    /// <summary>Triangles longer than this (metres) get their fog per pixel: across shorter ones it hardly changes.</summary>
+    private const float LongTriangle = 30f;
+
+    /// <summary>Whether the mesh, as placed, has a triangle edge longer than <see cref="LongTriangle"/>.</summary>
+    private bool LongTriangles(Mesh mesh, in Matrix4x4 world)
+    {
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        return _cache.LongestEdge(mesh) * scale > LongTriangle;
+    }
 
     /// <summary>
     /// Whether a piece of scenery standing here is left out at this density: a hash of where it
@@ -261,7 +281,7 @@ internal sealed class SceneRenderer : IDisposable
         return (h & 0xFFFF) / 65536f >= density;
     }
 
-    private static FrameLighting Lighting(SceneEnvironment env, DirectionalLight? sun, Vector3 camPos, float fogScale)
+    private static FrameLighting Lighting(SceneEnvironment env, DirectionalLight? sun, Vector3 camPos, Vector3 camForward, float fogScale)
     {
         var toSun = sun != null ? RaylibConvert.ToRaylib(-Vector3.Normalize(sun.direction)) : Vector3.UnitY;
         var sunColor = sun != null ? GpuColor.Linear(sun.color, MathF.Max(sun.intensity, 0f)) : Vector3.Zero;
@@ -269,7 +289,7 @@ internal sealed class SceneRenderer : IDisposable
         var ground = GpuColor.Linear(env.skyGround, env.skyLight);
         var fog = new Vector3(env.fogStart * fogScale, MathF.Max(env.fogEnd, env.fogStart + 0.01f) * fogScale, env.fog ? 1f : 0f);
         return new FrameLighting(toSun, sunColor, GpuColor.Linear(env.ambient), sky, ground,
-            GpuColor.Linear(env.fogColor), fog, RaylibConvert.ToRaylib(camPos));
+            GpuColor.Linear(env.fogColor), fog, RaylibConvert.ToRaylib(camPos), RaylibConvert.ToRaylib(camForward));
     }
 
     /// <summary>Distance to sort solid meshes by; pieces larger than this go after everything else.</summary>
@@ -282,7 +302,7 @@ internal sealed class SceneRenderer : IDisposable
     private static long SortOrder(in DrawItem it, Material m)
     {
         long huge = it.bounds.extents.Length() > HugeRadius ? 1 : 0;
-        long program = LitShaderSet.KeyOf(m) | (it.vertexFog ? 128 : 0);
+        long program = LitShaderSet.KeyOf(m) | ((int)it.fog << 7);
         long near = (long)Math.Clamp(it.distance * 16f, 0f, int.MaxValue);
         return (huge << 62) | (program << 40) | near;
     }

@@ -10,27 +10,31 @@ internal static class ShaderSources
     /// <summary>
     /// The mesh program for one kind of material: <paramref name="pattern"/> is the texture kind
     /// (0 none … 4 grid); each switch leaves out the code a material does not need, which matters
-    /// on software GL where every instruction runs per pixel. Without a highlight the light is
-    /// worked out per vertex (exact for the flat faces most scenery is made of).
+    /// on software GL where every instruction and every value handed from the corners to the
+    /// pixels costs per pixel. Surfaces with a highlight or two sides are lit per pixel. All others
+    /// are lit at the corners (exact for the flat faces most scenery is made of), and there the
+    /// fog, the shoulder and the screen encoding are worked out too, for both pattern colours, so a
+    /// pixel only picks between them; only pieces with long triangles (the ground) keep their fog
+    /// per pixel, by distance or, cheaper, by depth along the view.
     /// </summary>
     public static (string vertex, string fragment) Lit(int pattern, bool specular, bool unlit, bool worldTexture, bool doubleSided,
-        bool vertexFog = false, PatternDetail detail = PatternDetail.Full)
+        FogMode fog = FogMode.Pixel, PatternDetail detail = PatternDetail.Full)
     {
         bool perPixel = !unlit && (specular || doubleSided);
         var defines = "#version 330\n"
-            + $"#define VERTEX_FOG {(vertexFog ? 1 : 0)}\n"
-            + $"#define PATTERN_DETAIL {(int)detail}\n"
             + $"#define PATTERN {pattern}\n"
+            + $"#define PATTERN_DETAIL {(int)detail}\n"
             + $"#define SPECULAR {(specular && !unlit ? 1 : 0)}\n"
             + $"#define UNLIT {(unlit ? 1 : 0)}\n"
             + $"#define WORLD_TEX {(worldTexture && pattern != 0 ? 1 : 0)}\n"
             + $"#define DOUBLE_SIDED {(doubleSided ? 1 : 0)}\n"
-            + $"#define PER_PIXEL {(perPixel ? 1 : 0)}\n"
-            + $"#define NEED_NORMAL {(perPixel || (worldTexture && pattern != 0) ? 1 : 0)}\n";
-        return (defines + MeshVertexBody, defines + LitFragmentBody);
+            + $"#define FOG {(int)fog}\n";
+        if (perPixel) return (defines + PixelLitVertexBody, defines + PatternFunctions + PixelLitFragmentBody);
+        return (defines + CornerLitVertexBody, defines + PatternFunctions + CornerLitFragmentBody);
     }
 
-    private const string MeshVertexBody = """
+    /// <summary>Lit at the corners: everything but the pattern and (on long triangles) the fog.</summary>
+    private const string CornerLitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -38,65 +42,10 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec3 lightDir;       // toward the sun
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
-        uniform vec3 fogParams;      // start, end, on
-        uniform vec3 cameraPos;
-        out vec3 fragPos;
-        out vec2 fragUv;
-        out vec4 fragColor;
-        #if VERTEX_FOG
-        out float fragFog;
-        #endif
-        #if NEED_NORMAL
-        out vec3 fragNormal;
-        #endif
-        #if !PER_PIXEL && !UNLIT
-        out vec3 fragLight;
-        #endif
-        void main()
-        {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragUv = vertexTexCoord;
-            fragColor = vec4(vertexColor.rgb * vertexColor.rgb, vertexColor.a); // to linear (gamma 2)
-            vec3 n = mat3(matNormal) * vertexNormal;
-        #if NEED_NORMAL
-            fragNormal = n;
-        #endif
-        #if !PER_PIXEL && !UNLIT
-            n = normalize(n);
-            fragLight = ambient + mix(groundColor, skyColor, n.y * 0.5 + 0.5) + lightColor * max(dot(n, lightDir), 0.0);
-        #endif
-        #if VERTEX_FOG
-            fragFog = fogParams.z * smoothstep(fogParams.x, fogParams.y, length(fragPos - cameraPos));
-        #endif
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string LitFragmentBody = """
-        in vec3 fragPos;
-        in vec2 fragUv;
-        in vec4 fragColor;
-        #if NEED_NORMAL
-        in vec3 fragNormal;
-        #endif
-        #if !PER_PIXEL && !UNLIT
-        in vec3 fragLight;
-        #endif
-        #if VERTEX_FOG
-        in float fragFog;
-        #endif
         uniform vec4 baseColor;      // linear rgb, opacity
         uniform vec3 patternColor;   // linear
-        uniform vec2 pattern;        // cell size in metres
-        uniform vec2 patternTurn;    // cos, sin of the pattern's angle
         uniform vec3 emissive;
-        uniform vec2 shine;          // strength, exponent
-        uniform vec3 lightDir;
+        uniform vec3 lightDir;       // toward the sun
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 skyColor;
@@ -104,7 +53,98 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec3 fogParams;      // start, end, on
         uniform vec3 cameraPos;
+        uniform vec3 cameraForward;
+        out vec4 fragA;              // the surface's colour and opacity
+        #if PATTERN != 0
+        out vec3 fragB;              // the pattern's colour
+        out vec2 fragP;              // where on the pattern
+        #endif
+        #if FOG == 1
+        out vec3 fragView;           // from the camera, for fog by distance
+        #elif FOG == 2
+        out float fragDepth;         // along the view, for fog by depth
+        #endif
+        vec3 shoulder(vec3 c) { return c / (1.0 + max(c - 0.8, 0.0)); }
+        void main()
+        {
+            vec3 pos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 vcol = vertexColor.rgb * vertexColor.rgb; // to linear (gamma 2)
+        #if UNLIT
+            vec3 light = vec3(1.0);
+        #else
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            vec3 light = ambient + mix(groundColor, skyColor, n.y * 0.5 + 0.5) + lightColor * max(dot(n, lightDir), 0.0);
+        #endif
+            vec3 a = baseColor.rgb * vcol * light + emissive;
+        #if PATTERN != 0
+            vec3 b = patternColor * vcol * light + emissive;
+        #if WORLD_TEX
+            // The plane the face lies most along; faces are flat, so all their corners agree.
+            vec3 an = abs(normalize(mat3(matNormal) * vertexNormal));
+            fragP = an.y >= an.x && an.y >= an.z ? pos.xz : (an.x >= an.z ? pos.zy : pos.xy);
+        #else
+            fragP = vertexTexCoord;
+        #endif
+        #endif
+        #if FOG == 0
+            float fog = fogParams.z * smoothstep(fogParams.x, fogParams.y, length(pos - cameraPos));
+            fragA = vec4(sqrt(max(shoulder(mix(a, fogColor, fog)), vec3(0.0))), baseColor.a * vertexColor.a);
+        #if PATTERN != 0
+            fragB = sqrt(max(shoulder(mix(b, fogColor, fog)), vec3(0.0)));
+        #endif
+        #else
+            fragA = vec4(shoulder(a), baseColor.a * vertexColor.a);
+        #if PATTERN != 0
+            fragB = shoulder(b);
+        #endif
+        #if FOG == 1
+            fragView = pos - cameraPos;
+        #else
+            fragDepth = dot(pos - cameraPos, cameraForward);
+        #endif
+        #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string CornerLitFragmentBody = """
+        in vec4 fragA;
+        #if PATTERN != 0
+        in vec3 fragB;
+        in vec2 fragP;
+        #endif
+        #if FOG == 1
+        in vec3 fragView;
+        #elif FOG == 2
+        in float fragDepth;
+        #endif
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
         out vec4 finalColor;
+        void main()
+        {
+        #if PATTERN != 0
+            // Colours already on the screen's scale (with fog at the corners), or linear (fog here).
+            vec3 color = mix(fragA.rgb, fragB, patternAmount(fragP));
+        #else
+            vec3 color = fragA.rgb;
+        #endif
+        #if FOG != 0
+        #if FOG == 1
+            float d = length(fragView);
+        #else
+            float d = fragDepth;
+        #endif
+            color = sqrt(max(mix(color, fogColor, fogParams.z * smoothstep(fogParams.x, fogParams.y, d)), vec3(0.0)));
+        #endif
+            finalColor = vec4(color, fragA.a);
+        }
+        """;
+
+    /// <summary>The patterns, worked out per pixel: how much of the second colour shows at a point.</summary>
+    private const string PatternFunctions = """
+        uniform vec2 pattern;        // cell size in metres
+        uniform vec2 patternTurn;    // cos, sin of the pattern's angle
 
         #if PATTERN == 2
         // Value noise. The hashes of a cell's four corners are worked out together, sharing their steps.
@@ -152,13 +192,55 @@ internal static class ShaderSources
         }
         #endif
 
+        """;
+
+    /// <summary>Lit per pixel: surfaces with a highlight, and two-sided ones (their back faces turn the normal).</summary>
+    private const string PixelLitVertexBody = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out vec3 fragNormal;
         void main()
         {
-        #if NEED_NORMAL
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragUv = vertexTexCoord;
+            fragColor = vec4(vertexColor.rgb * vertexColor.rgb, vertexColor.a); // to linear (gamma 2)
+            fragNormal = mat3(matNormal) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string PixelLitFragmentBody = """
+        in vec3 fragPos;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform vec4 baseColor;      // linear rgb, opacity
+        uniform vec3 patternColor;   // linear
+        uniform vec3 emissive;
+        uniform vec2 shine;          // strength, exponent
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;      // start, end, on
+        uniform vec3 cameraPos;
+        out vec4 finalColor;
+
+        void main()
+        {
             vec3 n = normalize(fragNormal);
         #if DOUBLE_SIDED
             if (!gl_FrontFacing) n = -n;
-        #endif
         #endif
             vec3 albedo = baseColor.rgb * fragColor.rgb;
         #if PATTERN != 0
@@ -170,9 +252,6 @@ internal static class ShaderSources
         #endif
             albedo = mix(albedo, patternColor * fragColor.rgb, patternAmount(p));
         #endif
-        #if UNLIT
-            vec3 color = albedo;
-        #elif PER_PIXEL
             float ndl = max(dot(n, lightDir), 0.0);
             vec3 color = albedo * (ambient + mix(groundColor, skyColor, n.y * 0.5 + 0.5) + lightColor * ndl);
         #if SPECULAR
@@ -181,15 +260,8 @@ internal static class ShaderSources
             float x = max(dot(n, h), 0.0);
             color += lightColor * (shine.x * step(0.0001, ndl) * x / (shine.y - shine.y * x + x));
         #endif
-        #else
-            vec3 color = albedo * fragLight;
-        #endif
             color += emissive;
-        #if VERTEX_FOG
-            float fog = fragFog;
-        #else
             float fog = fogParams.z * smoothstep(fogParams.x, fogParams.y, length(fragPos - cameraPos));
-        #endif
             color = mix(color, fogColor, fog);
             // A gentle shoulder keeps bright highlights from clipping hard.
             color = color / (1.0 + max(color - 0.8, 0.0));
@@ -232,6 +304,27 @@ internal static class ShaderSources
             float fog = fogParams.z * smoothstep(fogParams.x, fogParams.y, length(fragPos - cameraPos));
             finalColor = vec4(0.0, 0.0, 0.0, a * a * fragStrength * (1.0 - fog));
         }
+        """;
+
+    /// <summary>Plain vertex colours, nothing per pixel: the sky's grid.</summary>
+    public const string ColourVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ColourFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
         """;
 
     /// <summary>Full-screen sky: a gradient from the ground colour through the horizon to the top, haze and the sun.</summary>

@@ -6,23 +6,35 @@ using RL = Raylib_cs;
 namespace Torvik.Desktop.Rendering;
 
 /// <summary>
-/// The sky: a gradient from the ground colour through the horizon to the top, haze and the sun.
-/// It is drawn after the solid meshes as a screen-sized square just inside the far plane, so the
-/// depth test leaves it only the pixels nothing else covered.
+/// The sky: a gradient from the ground colour through the horizon to the top, haze and the glow
+/// around the sun. It is drawn after the solid meshes, just inside the far plane, so the depth test
+/// gives it every pixel they left (the picture then needs no clearing): a grid of squares whose corners carry
+/// the sky's colour in their direction (worked out here, once per corner, so a pixel costs no
+/// more than a plain fill). With detail, a small patch around the sun is worked out per pixel
+/// for the sun's disc and its tight glow, which a grid is too coarse for.
 /// </summary>
 internal sealed class SkyPass : IDisposable
 {
-    /// <summary>A sky program and the places of its settings.</summary>
-    private sealed class Program
+    private const int Columns = 16, Rows = 24;
+
+    /// <summary>Half the angle across the patch drawn per pixel around the sun, in degrees: the tight glow is gone by then.</summary>
+    private const float SunPatchDegrees = 6.5f;
+
+    /// <summary>The grid reaches a little past the view's edges, as the old full-view square did.</summary>
+    private const float Margin = 1.1f;
+
+    /// <summary>The per-pixel sky program (the patch around the sun) and the places of its settings.</summary>
+    private sealed class SunProgram
     {
         public readonly RL.Shader shader;
-        /// <summary>False when the program did not compile: no sky is drawn, the clear colour stays.</summary>
+
+        /// <summary>False when the program did not compile: the sun's patch is then left out.</summary>
         public readonly bool valid;
         public readonly int resolution, right, up, forward, tanHalf, top, horizon, ground, fog, sunDir, sunColor, sunParams;
 
-        public Program(bool detail)
+        public SunProgram()
         {
-            valid = ShaderLoad.TryLoad(ShaderSources.SkyVertex, ShaderSources.SkyFragment(detail), out shader);
+            valid = ShaderLoad.TryLoad(ShaderSources.SkyVertex, ShaderSources.SkyFragment(true), out shader);
             int Loc(string n) => valid ? RL.Raylib.GetShaderLocation(shader, n) : -1;
             resolution = Loc("resolution");
             right = Loc("camRight");
@@ -39,60 +51,162 @@ internal sealed class SkyPass : IDisposable
         }
     }
 
-    private Program? _detailed, _plain;
+    private SunProgram? _sun;
+    private RL.Shader _grid;
+    private bool _gridLoaded, _gridValid;
+    private readonly RL.Color[] _colours = new RL.Color[(Columns + 1) * (Rows + 1)];
+    private readonly Vector3[] _corners = new Vector3[(Columns + 1) * (Rows + 1)];
 
-    /// <summary>False once a sky program failed to compile.</summary>
+    /// <summary>False once a sky program failed to compile (the grid is then drawn with raylib's plain program, which shows its colours just the same).</summary>
     public bool Valid { get; private set; } = true;
 
-    /// <summary>Draws inside 3D mode; the camera's pose is in engine axes, <paramref name="towardSun"/> a unit vector or null.</summary>
+    /// <summary>Draws inside 3D mode, after the solid meshes; the camera's pose is in engine axes, <paramref name="towardSun"/> a unit vector or null.</summary>
     public void Draw(int width, int height, Vector3 camPos, Quaternion rotation, float fovY, float far, SceneEnvironment env, Vector3? towardSun, bool detail = true)
     {
-        var p = detail ? _detailed ??= new Program(true) : _plain ??= new Program(false);
+        float tanY = MathF.Tan(fovY * 0.5f * Mathf.Deg2Rad);
+        float aspect = height > 0 ? (float)width / height : 1f;
+        float tanX = tanY * aspect;
+        var r = Vector3.Transform(Vector3.UnitX, rotation);
+        var u = Vector3.Transform(Vector3.UnitY, rotation);
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
+        var look = Look.Of(env, towardSun);
+        float d = far * 0.97f;
+
+        for (int j = 0; j <= Rows; j++)
+        {
+            float y = (2f * j / Rows - 1f) * Margin;
+            for (int i = 0; i <= Columns; i++)
+            {
+                float x = (2f * i / Columns - 1f) * Margin;
+                var ray = f + r * (x * tanX) + u * (y * tanY);
+                int k = j * (Columns + 1) + i;
+                _corners[k] = RaylibConvert.ToRaylib(camPos + ray * d);
+                _colours[k] = Encode(look.Colour(Vector3.Normalize(ray)));
+            }
+        }
+
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.DisableBackfaceCulling();
+        if (!_gridLoaded)
+        {
+            _gridValid = ShaderLoad.TryLoad(ShaderSources.ColourVertex, ShaderSources.ColourFragment, out _grid);
+            Valid &= _gridValid;
+            _gridLoaded = true;
+        }
+        if (_gridValid) RL.Raylib.BeginShaderMode(_grid);
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
+        for (int j = 0; j < Rows; j++)
+            for (int i = 0; i < Columns; i++)
+            {
+                int k = j * (Columns + 1) + i;
+                Corner(k);
+                Corner(k + 1);
+                Corner(k + Columns + 2);
+                Corner(k + Columns + 1);
+            }
+        RL.Rlgl.End();
+        if (_gridValid) RL.Raylib.EndShaderMode();
+
+        if (detail && towardSun.HasValue) DrawSunPatch(width, height, camPos, r, u, f, tanX, tanY, d, env, towardSun.Value);
+
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableDepthMask();
+    }
+
+    private void Corner(int k)
+    {
+        var c = _colours[k];
+        var p = _corners[k];
+        RL.Rlgl.Color4ub(c.R, c.G, c.B, (byte)255);
+        RL.Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>The sun's disc and tight glow, per pixel, on a square around the sun when it is in view.</summary>
+    private void DrawSunPatch(int width, int height, Vector3 camPos, Vector3 r, Vector3 u, Vector3 f, float tanX, float tanY, float d,
+        SceneEnvironment env, Vector3 towardSun)
+    {
+        var sun = Vector3.Normalize(towardSun);
+        float along = Vector3.Dot(sun, f);
+        if (along <= 0.05f) return;
+        // Where the sun falls on the view, and whether its patch reaches into it.
+        float sx = Vector3.Dot(sun, r) / along / tanX, sy = Vector3.Dot(sun, u) / along / tanY;
+        float reach = MathF.Tan(SunPatchDegrees * Mathf.Deg2Rad) / along;
+        if (MathF.Abs(sx) > 1f + reach / tanX || MathF.Abs(sy) > 1f + reach / tanY) return;
+
+        _sun ??= new SunProgram();
+        var p = _sun;
         if (!p.valid)
         {
             Valid = false;
             return;
         }
         var shader = p.shader;
-        float tanY = MathF.Tan(fovY * 0.5f * Mathf.Deg2Rad);
-        float aspect = height > 0 ? (float)width / height : 1f;
-        var r = Vector3.Transform(Vector3.UnitX, rotation);
-        var u = Vector3.Transform(Vector3.UnitY, rotation);
-        var f = Vector3.Transform(Vector3.UnitZ, rotation);
         V2(shader, p.resolution, new Vector2(width, height));
         V3(shader, p.right, RaylibConvert.ToRaylib(r));
         V3(shader, p.up, RaylibConvert.ToRaylib(u));
         V3(shader, p.forward, RaylibConvert.ToRaylib(f));
-        V2(shader, p.tanHalf, new Vector2(tanY * aspect, tanY));
+        V2(shader, p.tanHalf, new Vector2(tanX, tanY));
         V3(shader, p.top, GpuColor.Linear(env.skyTop));
         V3(shader, p.horizon, GpuColor.Linear(env.skyHorizon));
         V3(shader, p.ground, GpuColor.Linear(env.skyGround));
         V3(shader, p.fog, GpuColor.Linear(env.fog ? env.fogColor : env.skyHorizon));
-        var sun = towardSun ?? Vector3.UnitY;
-        V3(shader, p.sunDir, RaylibConvert.ToRaylib(Vector3.Normalize(sun)));
-        V3(shader, p.sunColor, towardSun.HasValue ? GpuColor.Linear(env.sunColor) : Vector3.Zero);
-        bool disc = towardSun.HasValue && env.sunSize > 0f;
-        V2(shader, p.sunParams, new Vector2(MathF.Cos(env.sunSize * Mathf.Deg2Rad), disc ? 1f : 0f));
+        V3(shader, p.sunDir, RaylibConvert.ToRaylib(sun));
+        V3(shader, p.sunColor, GpuColor.Linear(env.sunColor));
+        V2(shader, p.sunParams, new Vector2(MathF.Cos(env.sunSize * Mathf.Deg2Rad), env.sunSize > 0f ? 1f : 0f));
 
-        // A square filling the view, just inside the far plane.
-        float d = far * 0.97f;
-        var c = camPos + f * d;
-        var hx = r * (d * tanY * aspect * 1.1f);
-        var hy = u * (d * tanY * 1.1f);
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.DisableDepthMask();
-        RL.Rlgl.DisableBackfaceCulling();
+        // A square facing the camera around the sun's direction, on the grid's plane.
+        var centre = camPos + (f + r * (sx * tanX) + u * (sy * tanY)) * d;
+        var hx = r * (reach * d);
+        var hy = u * (reach * d);
         RL.Raylib.BeginShaderMode(shader);
         RL.Rlgl.Begin(RL.DrawMode.Quads);
         RL.Rlgl.Color4ub(255, 255, 255, 255);
-        Vertex(c - hx - hy);
-        Vertex(c + hx - hy);
-        Vertex(c + hx + hy);
-        Vertex(c - hx + hy);
+        Vertex(centre - hx - hy);
+        Vertex(centre + hx - hy);
+        Vertex(centre + hx + hy);
+        Vertex(centre - hx + hy);
         RL.Rlgl.End();
         RL.Raylib.EndShaderMode();
-        RL.Rlgl.EnableBackfaceCulling();
-        RL.Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// The sky's colour in one direction, the same sums as the per-pixel program (see
+    /// <see cref="ShaderSources.SkyFragment"/>) without the disc and the tight glow.
+    /// </summary>
+    internal readonly record struct Look(Vector3 top, Vector3 horizon, Vector3 ground, Vector3 fog, Vector3 sunDir, Vector3 sunColor)
+    {
+        public static Look Of(SceneEnvironment env, Vector3? towardSun) => new(
+            GpuColor.Linear(env.skyTop), GpuColor.Linear(env.skyHorizon), GpuColor.Linear(env.skyGround),
+            GpuColor.Linear(env.fog ? env.fogColor : env.skyHorizon),
+            towardSun.HasValue ? Vector3.Normalize(towardSun.Value) : Vector3.UnitY,
+            towardSun.HasValue ? GpuColor.Linear(env.sunColor) : Vector3.Zero);
+
+        /// <summary>Linear colour seen along a unit direction (engine axes).</summary>
+        public Vector3 Colour(Vector3 dir)
+        {
+            float y = dir.Y;
+            var col = y >= 0f ? Vector3.Lerp(horizon, top, MathF.Sqrt(MathF.Min(y * 1.15f, 1f)))
+                              : Vector3.Lerp(horizon, ground, MathF.Sqrt(MathF.Min(-y * 3f, 1f)));
+            float haze = 1f - MathF.Min(MathF.Abs(y) * 7f, 1f);
+            col = Vector3.Lerp(col, fog, haze * haze * 0.6f);
+            float c = MathF.Max(Vector3.Dot(dir, sunDir), 0f);
+            float c2 = c * c, c4 = c2 * c2, c8 = c4 * c4, c16 = c8 * c8, c32 = c16 * c16;
+            return col + sunColor * (c32 * c8 * 0.12f + c4 * c2 * 0.05f);
+        }
+    }
+
+    /// <summary>Linear colour to the screen: the programs' gentle shoulder, then gamma 2.</summary>
+    private static RL.Color Encode(Vector3 c)
+    {
+        static byte E(float v)
+        {
+            v = MathF.Max(v, 0f);
+            v /= 1f + MathF.Max(v - 0.8f, 0f);
+            return (byte)Math.Clamp((int)MathF.Round(MathF.Sqrt(v) * 255f), 0, 255);
+        }
+        return new RL.Color(E(c.X), E(c.Y), E(c.Z), (byte)255);
     }
 
     private static void Vertex(Vector3 enginePoint)
@@ -106,8 +220,9 @@ internal sealed class SkyPass : IDisposable
 
     public void Dispose()
     {
-        if (_detailed is { valid: true }) RL.Raylib.UnloadShader(_detailed.shader);
-        if (_plain is { valid: true }) RL.Raylib.UnloadShader(_plain.shader);
-        _detailed = _plain = null;
+        if (_sun is { valid: true }) RL.Raylib.UnloadShader(_sun.shader);
+        if (_gridValid) RL.Raylib.UnloadShader(_grid);
+        _sun = null;
+        _gridLoaded = _gridValid = false;
     }
 }
