@@ -50,6 +50,7 @@ internal sealed class SceneTarget : IDisposable
     public void EndAndPresent(int windowWidth, int windowHeight)
     {
         RL.Raylib.EndTextureMode();
+        if (GlInfo.StretchToWindow(_texture.Id, Width, Height, windowWidth, windowHeight)) return;
         // Render textures are stored bottom row first: the source is flipped.
         var src = new RL.Rectangle(0, 0, Width, -Height);
         var dst = new RL.Rectangle(0, 0, windowWidth, windowHeight);

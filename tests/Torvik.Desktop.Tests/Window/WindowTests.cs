@@ -101,7 +101,7 @@ public class WindowTests
 
     /// <summary>
     /// With no fragment program that compiles (the developer option breaks them all) the window
-    /// still draws the scene, in raylib's plain colours, without the sky and with flat shadows, and
+    /// still draws the scene, in raylib's plain colours, with the sky's gradient and flat shadows, and
     /// says so once.
     /// </summary>
     [WindowTheory]
