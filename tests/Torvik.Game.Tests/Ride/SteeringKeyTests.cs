@@ -4,6 +4,7 @@ using Torvik.Game.Tests.Grounds;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Input;
 using Torvik.Platform.Services;
+using Torvik.Platform.UI;
 
 namespace Torvik.Game.Tests.Ride;
 
@@ -88,6 +89,29 @@ public class SteeringKeyTests
         Assert.InRange(turned, 20f, 60f);
         Assert.InRange(rig.Bike.Speed, 13f, 17f);
         Assert.Equal(0f, rig.Bike.steerInput, 3);
+    }
+
+    [Fact]
+    public void The_mouse_on_the_on_screen_arrow_steers_as_the_key_does()
+    {
+        float Turn(bool mouse)
+        {
+            var rig = new KeyRig(0);
+            rig.SpeedUpTo(15f);
+            float before = rig.Heading;
+            var ui = UISystem.Of(rig.Host.World);
+            var arrow = rig.Host.Find("SteerRight")!.GetComponent<UIRect>()!;
+            ui.Layout(1280, 720);
+            if (mouse) ui.SetPointer(arrow.rect.center, true, 1280, 720); else rig.Hands.Press("D");
+            rig.Ride(15f, 60);
+            if (mouse) ui.SetPointer(arrow.rect.center, false, 1280, 720); else rig.Hands.Release("D");
+            rig.Ride(15f, 30);
+            return rig.Heading - before;
+        }
+
+        float key = Turn(false), mouse = Turn(true);
+        Assert.InRange(mouse, 20f, 60f);
+        Assert.Equal(key, mouse, 0.5f);
     }
 
     [Theory]
