@@ -21,6 +21,7 @@ public static class Program
             "startup" => StartupBench.Run,
             "window" => StartupBench.Window,
             "build" => BuildBench.Run,
+            "fingerprint" => FingerprintBench.Run,
             "fills" => FillBench.Run,
             "playability" => PlayabilityBench.Run,
             _ => null,

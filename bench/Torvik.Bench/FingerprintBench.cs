@@ -1,0 +1,71 @@
+using System.Globalization;
+using Torvik.Game;
+using Torvik.Game.Pilots;
+using Torvik.Game.Progress;
+using Torvik.Game.Ride;
+using Torvik.Platform;
+using Torvik.Platform.Hosting;
+
+namespace Torvik.Bench;
+
+/// <summary>
+/// A fingerprint of the simulation for changes meant to leave it alone: the autopilot rides every
+/// course on bike 1 from game time 0 and 1.3 s (as the autopilot course tests do), and after
+/// every frame the world position of every object in the scene goes into a hash. It prints a line
+/// a ride: frames until the run ended, won or lost, the run's time and its bits, and the hash.
+/// Run it before and after a change and compare the output: any difference anywhere shows.
+/// Run: dotnet run -c Release --project bench/Torvik.Bench -- fingerprint [--scene N]…
+/// </summary>
+internal static class FingerprintBench
+{
+    public static int Run(string[] args)
+    {
+        var scenes = new List<string>();
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--scene") scenes.Add(args[++i]);
+        if (scenes.Count == 0) scenes.AddRange(Enumerable.Range(1, SceneNames.CourseCount).Select(SceneNames.Course));
+
+        foreach (double start in new[] { 0.0, 1.3 })
+            foreach (var scene in scenes)
+                Console.WriteLine(Ride(scene, start));
+        return 0;
+    }
+
+    private static string Ride(string scene, double startTime)
+    {
+        using var host = new HeadlessHost(new HostOptions
+        {
+            StartScene = scene,
+            Setup = w =>
+            {
+                w.Prefs.SetInt(SaveKeys.Selected, 1);
+                w.Prefs.SetInt(SaveKeys.Tilt, 0);
+                w.Services.Set(new AutopilotRequest());
+                GameSetup.Configure(w);
+            },
+        });
+        host.World.Time.timeAsDouble = startTime;
+        host.World.Time.fixedTimeAsDouble = startTime;
+        host.RunFrames(1);
+        var bike = host.FindFirst<TorvikController>()!;
+        ulong hash = 14695981039346656037UL;
+        var transforms = new List<Transform>();
+        int frames = 1;
+        while (frames < 300 * 60 && bike.oyunaktif)
+        {
+            host.Step();
+            frames++;
+            transforms.Clear();
+            transforms.AddRange(host.World.FindAll<Transform>());
+            foreach (var t in transforms)
+            {
+                var p = t.position;
+                hash = Mix(Mix(Mix(hash, p.X), p.Y), p.Z);
+            }
+        }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{scene,2} +{startTime:0.0} frames={frames} won={bike.kazandi} time={bike.zaman:0.000} bits={BitConverter.SingleToInt32Bits(bike.zaman):X8} hash={hash:X16}");
+    }
+
+    private static ulong Mix(ulong hash, float value) => (hash ^ (uint)BitConverter.SingleToInt32Bits(value)) * 1099511628211UL;
+}
