@@ -20,11 +20,11 @@ internal sealed class InputCapture : IFrameSystem
 
     public ReplayData Data => _recorder.Data;
 
-    /// <summary>Install it while the world is set up, before the scene is built.</summary>
+    /// <summary>Install it while the world is set up, before the scene is built; it takes each frame's input first, as --record does.</summary>
     public static InputCapture Install(GameWorld world, string scene)
     {
         var c = new InputCapture(world, scene);
-        world.AddSystem(c);
+        world.AddSystem(c, FrameStage.Capture);
         return c;
     }
 

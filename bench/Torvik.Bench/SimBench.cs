@@ -44,7 +44,7 @@ internal static class SimBench
             using (var ride = new CourseRide(scene, w =>
             {
                 input = InputCapture.Install(w, scene);
-                w.AddSystem(recorder = new BodyRecorder(w));
+                w.AddSystem(recorder = new BodyRecorder(w), FrameStage.Measure);
             }))
             {
                 ride.RideToEnd();
@@ -139,7 +139,7 @@ internal static class SimBench
     {
         StepClock? clock = null;
         var systems = new SystemClock();
-        using var ride = new CourseRide(scene, w => w.AddSystem(clock = new StepClock(w)));
+        using var ride = new CourseRide(scene, w => w.AddSystem(clock = new StepClock(w), FrameStage.Capture));
         systems.Install(ride.World);
         Settle();
         var sw = Stopwatch.StartNew();

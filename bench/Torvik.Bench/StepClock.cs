@@ -6,7 +6,7 @@ namespace Torvik.Bench;
 /// <summary>
 /// Splits a ride's wall time: the physics step as the frame loop calls it (the engine's layer and
 /// the systems' pre-step work around Jitter2's own step) and, inside it, Jitter2's step alone.
-/// Install it first, so it brackets the other systems' pre-step work with the step.
+/// It goes in the first stage, so it brackets the other systems' pre-step work with the step.
 /// </summary>
 internal sealed class StepClock : IFrameSystem
 {

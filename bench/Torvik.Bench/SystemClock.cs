@@ -1,14 +1,13 @@
 using System.Diagnostics;
-using System.Reflection;
 using Torvik.Platform;
 
 namespace Torvik.Bench;
 
 /// <summary>
-/// Times each installed frame system's end-of-frame work: a marker system goes before each of
-/// them and after the last (the world calls its systems in order), and the time from one marker
-/// to the next is the system's between them. For diagnosis only: it reaches into the world's
-/// private list of systems.
+/// Times each stage of frame systems at the frame's end: a marker system closes every stage (it
+/// runs after the stage's systems), and the time from one marker to the next is the work of the
+/// systems of the stage between them, named after them. The first stage's own work falls before
+/// the first marker and is not counted; a bench leaves it to its own clocks.
 /// </summary>
 internal sealed class SystemClock
 {
@@ -23,18 +22,16 @@ internal sealed class SystemClock
     /// <summary>Puts the markers in; call it once the scene is built, when the systems are there.</summary>
     public void Install(GameWorld world)
     {
-        var field = typeof(GameWorld).GetField("_systems", BindingFlags.Instance | BindingFlags.NonPublic)
-            ?? throw new InvalidOperationException("The world keeps its systems elsewhere now.");
-        var systems = (List<IFrameSystem>)field.GetValue(world)!;
-        var timed = systems.Where(s => s is not StepClock).ToList();
-        systems.RemoveAll(s => s is not StepClock);
-        for (int i = 0; i < timed.Count; i++)
+        var stages = Enum.GetValues<FrameStage>();
+        for (int i = 0; i < stages.Length; i++)
         {
-            systems.Add(new Marker(this, i));
-            systems.Add(timed[i]);
-            _totals.Add((timed[i].GetType().Name, 0));
+            if (i > 0)
+            {
+                var names = world.systems.Where(s => s is not Marker && world.StageOf(s) == stages[i]).Select(s => s.GetType().Name);
+                _totals.Add((string.Join("+", names) is { Length: > 0 } n ? n : stages[i].ToString(), 0));
+            }
+            world.AddSystem(new Marker(this, i), stages[i]);
         }
-        systems.Add(new Marker(this, timed.Count));
     }
 
     private void Lap(int index)

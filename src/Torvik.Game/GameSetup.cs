@@ -1,15 +1,35 @@
+using Torvik.Game.Options;
+using Torvik.Game.Records;
+using Torvik.Game.Ride;
+using Torvik.Game.Scenes;
+using Torvik.Game.Scenes.Demo;
+using Torvik.Game.Session;
 using Torvik.Platform;
 
 namespace Torvik.Game;
 
-/// <summary>Sets up a world for the game: its steering feel, what its ads say, and its build list of scenes with the showcase demo after them.</summary>
+/// <summary>
+/// The game's composition root: everything a world of the game is made of, set up in one place
+/// before its first scene. The engine's own systems and services come with every world; the host
+/// adds its devices around this (the window, sound and input, the system's URL opener, a recording).
+/// </summary>
 public static class GameSetup
 {
     public static void Configure(GameWorld world)
     {
-        Ride.SteeringFeel.Apply(world.Input.steering);
-        world.Services.Set(Session.RidingTips.Content);
-        Scenes.GameScenes.Register(world);
-        world.Scenes.Add("showcase", Scenes.Demo.ShowcaseScene.Build);
+        // How steering feels, and what the ads say.
+        SteeringFeel.Apply(world.Input.steering);
+        world.Services.Set(RidingTips.Content);
+
+        // The player's settings (the host's store, or one beside the saves) and best times.
+        PlayerOptions.Install(world);
+        if (world.Services.Get<RecordsStore>() == null) CourseRecords.Install(world);
+
+        // A course run's pause, restart, recording and results, after every other system of the frame.
+        if (world.GetSystem<RunSession>() == null) RunSession.Install(world);
+
+        // The build list, with the showcase demo after the game's scenes.
+        GameScenes.Register(world);
+        world.Scenes.Add("showcase", ShowcaseScene.Build);
     }
 }

@@ -37,8 +37,7 @@ public sealed class DesktopInput
     {
         _keyboard.Poll();
         _gamepad.Poll();
-        var settings = _world.Services.Get<SettingsStore>()?.Current ?? _world.Services.Get<GameSettings>();
-        var bindings = settings?.Bindings ?? _defaults;
+        var bindings = GameSettings.Of(_world).Bindings ?? _defaults;
 
         float keys = _mapper.Feed(_keyboard, bindings.Keys, InputSources.Keyboard);
         float pad = _mapper.Feed(_gamepad, bindings.Gamepad, InputSources.Gamepad);

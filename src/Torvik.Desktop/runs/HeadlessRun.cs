@@ -64,7 +64,6 @@ internal static class HeadlessRun
             Log = log,
             Setup = w =>
             {
-                // The recording's frame step goes before any the game installs (see RunRecording).
                 if (o.Record != null) recording = RunRecording.Install(w, FrameTimeMode.Fixed, o.Record, began: line => stderr.WriteLine("torvik: " + line));
                 GameSetup.Configure(w);
                 if (o.Autopilot) w.Services.Set(new AutopilotRequest());

@@ -10,8 +10,8 @@ namespace Torvik.Desktop.Runs;
 /// from the first frame after its scene was built until the scene changes, then writes it to the file.
 /// The host calls <see cref="BeforeFrame"/> before each frame and <see cref="Finish"/> at the end.
 /// <para>
-/// Installed while the world is set up, before any scene loads, so its frame step runs before the
-/// course's own systems: a frame in which the game pauses has run and is kept, paused frames are not.
+/// It runs in the capture stage, before every other system ends the frame: a frame in which the
+/// game pauses has run and is kept, paused frames are not.
 /// The recording keeps the game time its course was built at, so a run reached through the menu
 /// replays as exactly as one started with --scene: the replay's moving hazards start where these did.
 /// </para>
@@ -39,7 +39,7 @@ internal sealed class RunRecording : IFrameSystem
     public static RunRecording Install(GameWorld world, FrameTimeMode mode, string path, Action<string>? began = null)
     {
         var r = new RunRecording(world, mode, path) { _began = began };
-        world.AddSystem(r);
+        world.AddSystem(r, FrameStage.Capture);
         world.Scenes.SceneLoaded += r.SceneLoaded;
         return r;
     }

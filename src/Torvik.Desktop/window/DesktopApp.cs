@@ -100,7 +100,6 @@ internal static class DesktopApp
                 w.Services.Set(new UrlOpener(w.Log, UrlLauncher.Launch));
                 if (o.Autopilot) w.Services.Set(new Torvik.Game.Pilots.AutopilotRequest());
                 if (o.HumanRider() is { } rider) w.Services.Set(rider);
-                // The recording's frame step goes before any the game installs (see RunRecording).
                 if (o.Record != null) recording = RunRecording.Install(w, o.Frames.HasValue ? FrameTimeMode.Fixed : FrameTimeMode.Variable, o.Record, began: line => stderr.WriteLine("torvik: " + line));
                 GameSetup.Configure(w);
                 // A scene that fails to build has been logged; the player goes back to the menu and sees why.

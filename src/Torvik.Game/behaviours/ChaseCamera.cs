@@ -82,8 +82,7 @@ public sealed class ChaseCamera : Behaviour
 
     private float DistanceSetting()
     {
-        var s = world.Services.Get<GameSettings>() ?? world.Services.Get<SettingsStore>()?.Current;
-        double v = s?.CameraDistance ?? 1.0;
+        double v = GameSettings.Of(world).CameraDistance;
         return (float)Math.Clamp(v, GameSettings.MinCameraDistance, GameSettings.MaxCameraDistance);
     }
 

@@ -29,24 +29,27 @@ public sealed class PlayerOptions
         Store = store;
     }
 
+    /// <summary>The world's options: <see cref="GameSetup"/> installs them; a world set up without them (a test's own build list) gets them on first use.</summary>
+    public static PlayerOptions Of(GameWorld world) => world.Services.Get<PlayerOptions>() ?? Install(world);
+
     /// <summary>
-    /// The world's options, made on first use around the host's <see cref="SettingsStore"/> service.
-    /// A host that set none gets one in the saves' folder (memory-only when the saves are), loaded
-    /// now and set as the service, so everything else reads the same settings.
+    /// Makes the world's options around the host's <see cref="SettingsStore"/> service. A host that
+    /// set none gets one in the saves' folder (memory-only when the saves are), loaded now and set as
+    /// the service, so everything else reads the same settings; settings a test set as a service are
+    /// the store's, not the file's.
     /// </summary>
-    public static PlayerOptions Of(GameWorld world)
+    public static PlayerOptions Install(GameWorld world)
     {
-        var options = world.Services.Get<PlayerOptions>();
-        if (options != null) return options;
         var store = world.Services.Get<SettingsStore>();
         if (store == null)
         {
             string? folder = world.Prefs.FilePath is { } prefs ? Path.GetDirectoryName(prefs) : null;
             store = new SettingsStore(folder, world.Log, clock: world.Clock);
-            store.Load();
+            if (world.Services.Get<GameSettings>() is { } given) store.Adopt(given);
+            else store.Load();
             world.Services.Set(store);
         }
-        options = new PlayerOptions(world, store);
+        var options = new PlayerOptions(world, store);
         world.Services.Set(options);
         return options;
     }

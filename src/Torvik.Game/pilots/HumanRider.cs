@@ -98,7 +98,7 @@ public sealed class HumanRider : Behaviour
     }
 
     private InputBindings Bindings() =>
-        (world.Services.Get<SettingsStore>()?.Current ?? world.Services.Get<GameSettings>())?.Bindings ?? new InputBindings();
+        GameSettings.Of(world).Bindings ?? new InputBindings();
 
     private static string First(Dictionary<string, List<string>> keys, string action, string fallback) =>
         keys.TryGetValue(action, out var names) && names.Count > 0 ? names[0] : fallback;
@@ -254,8 +254,7 @@ public sealed class HumanRider : Behaviour
 
     private float KeyTurnRate()
     {
-        var settings = world.Services.Get<SettingsStore>()?.Current ?? world.Services.Get<GameSettings>();
-        return SteeringFeel.KeyTurnRate * (float)(settings?.SteeringSensitivity ?? 1.0);
+        return SteeringFeel.KeyTurnRate * (float)GameSettings.Of(world).SteeringSensitivity;
     }
 
     /// <summary>Sideways offset of its line around the obstacles it sees, metres, positive to the right.</summary>

@@ -11,15 +11,16 @@ public static class CourseRecords
     public static readonly Color NoMedalColor = new(1f, 1f, 1f, 0.35f);
 
     /// <summary>
-    /// The host's <see cref="RecordsStore"/> service, or one made on first use beside the saves
-    /// (records.json next to prefs.json; memory-only when the saves are) and set as the service.
+    /// The world's <see cref="RecordsStore"/> service: <see cref="GameSetup"/> installs it; a world
+    /// set up without it (a test's own build list) gets one on first use.
     /// </summary>
-    public static RecordsStore Of(GameWorld world)
+    public static RecordsStore Of(GameWorld world) => world.Services.Get<RecordsStore>() ?? Install(world);
+
+    /// <summary>Sets the world's records beside its saves (records.json next to prefs.json; memory-only when the saves are).</summary>
+    public static RecordsStore Install(GameWorld world)
     {
-        var store = world.Services.Get<RecordsStore>();
-        if (store != null) return store;
         string? folder = world.Prefs.FilePath is { } prefs ? Path.GetDirectoryName(prefs) : null;
-        store = new RecordsStore(folder, world.Log, clock: world.Clock);
+        var store = new RecordsStore(folder, world.Log, clock: world.Clock);
         world.Services.Set(store);
         return store;
     }

@@ -27,12 +27,12 @@ public sealed class SteeringAssist : Behaviour
 
     private void Follow()
     {
-        var settings = world.Services.Get<SettingsStore>()?.Current ?? world.Services.Get<GameSettings>();
-        float sensitivity = (float)(settings?.SteeringSensitivity ?? 1.0);
+        var settings = GameSettings.Of(world);
+        float sensitivity = (float)settings.SteeringSensitivity;
         var response = Input.steering;
         response.reach = SteeringFeel.Reach(SteeringFeel.KeyTurnRate * sensitivity, bike.Speed, bike.SteerAngle, wheelbase);
         response.stickReach = SteeringFeel.Reach(SteeringFeel.StickTurnRate * sensitivity, bike.Speed, bike.SteerAngle, wheelbase);
-        response.tiltScale = (float)(settings?.TiltSensitivity ?? 1.0);
+        response.tiltScale = (float)settings.TiltSensitivity;
     }
 
     protected override void OnDetached()

@@ -220,9 +220,8 @@ public class TorvikController : Behaviour
     /// <summary>The interstitial game id from the settings, or the default one.</summary>
     private string AdGameId()
     {
-        string? id = world.Services.Get<GameSettings>()?.AdGameId
-                     ?? world.Services.Get<SettingsStore>()?.Current.AdGameId;
-        return GameSettings.IsValidAdGameId(id) ? id! : GameSettings.DefaultAdGameId;
+        string id = GameSettings.Of(world).AdGameId;
+        return GameSettings.IsValidAdGameId(id) ? id : GameSettings.DefaultAdGameId;
     }
 
     /// <summary>The marker's local position scaled by the bike's own local scale.</summary>

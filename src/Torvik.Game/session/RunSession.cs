@@ -16,7 +16,7 @@ namespace Torvik.Game.Session;
 /// <para>
 /// Pause takes effect between frames: the frame in which it is asked for has run in full, and the
 /// one in which the game resumes runs none of the game, so the run goes on exactly where it stopped.
-/// The course builder installs the session after the figures' animation system, so a toggle made
+/// The session runs in the game's stage, after the figures' animation system, so a toggle made
 /// here reaches that system only from the next frame as well.
 /// </para>
 /// </summary>
@@ -38,13 +38,14 @@ public sealed class RunSession : IFrameSystem
 
     private RunSession(GameWorld world) => _world = world;
 
-    /// <summary>The world's session, installed on first use.</summary>
-    public static RunSession Of(GameWorld world)
+    /// <summary>The world's session: <see cref="GameSetup"/> installs it; a world set up without it (a test's own build list) gets one on first use.</summary>
+    public static RunSession Of(GameWorld world) => world.GetSystem<RunSession>() ?? Install(world);
+
+    /// <summary>Adds the session to a world's frame systems, in the game's stage.</summary>
+    public static RunSession Install(GameWorld world)
     {
-        var s = world.GetSystem<RunSession>();
-        if (s != null) return s;
-        s = new RunSession(world);
-        world.AddSystem(s);
+        var s = new RunSession(world);
+        world.AddSystem(s, FrameStage.Game);
         return s;
     }
 

@@ -15,17 +15,11 @@ public sealed class FigureAnimationSystem : IFrameSystem
     // The frame whose pass has run (or is running); until then, this frame's pass is still to come.
     private int _passFrame;
 
-    private FigureAnimationSystem(GameWorld world) => _world = world;
+    internal FigureAnimationSystem(GameWorld world) => _world = world;
 
-    /// <summary>The world's figure animation system, installed on first use.</summary>
-    public static FigureAnimationSystem Of(GameWorld world)
-    {
-        var s = world.GetSystem<FigureAnimationSystem>();
-        if (s != null) return s;
-        s = new FigureAnimationSystem(world);
-        world.AddSystem(s);
-        return s;
-    }
+    /// <summary>The world's figure animation system (every world has one).</summary>
+    public static FigureAnimationSystem Of(GameWorld world) =>
+        world.GetSystem<FigureAnimationSystem>() ?? throw new MissingReferenceException("the world's figure animation system");
 
     public IReadOnlyList<FigureAnimator> animators => _animators;
 

@@ -52,23 +52,17 @@ public sealed class AudioMixer : IFrameSystem
     private float _clockRate = 1f;
     private int _framesWithoutMix;
 
-    private AudioMixer(GameWorld world)
+    internal AudioMixer(GameWorld world)
     {
         _world = world;
         for (int i = 0; i < MaxVoices; i++) _pool.Push(new MixVoice());
     }
 
-    /// <summary>The world's mixer, installed on first use.</summary>
+    /// <summary>The world's mixer (every world has one).</summary>
     public static AudioMixer Of(GameWorld world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var mixer = world.GetSystem<AudioMixer>();
-        if (mixer == null)
-        {
-            mixer = new AudioMixer(world);
-            world.AddSystem(mixer);
-        }
-        return mixer;
+        return world.GetSystem<AudioMixer>() ?? throw new MissingReferenceException("the world's audio mixer");
     }
 
     public GameWorld world => _world;
@@ -109,11 +103,10 @@ public sealed class AudioMixer : IFrameSystem
     /// <summary>Master × effects volume from the settings service; 1 without one.</summary>
     public float outputGain => BusGain(AudioBus.Effects);
 
-    /// <summary>Master × the bus's own volume from the settings service; 1 without one.</summary>
+    /// <summary>Master × the bus's own volume from the world's settings.</summary>
     public float BusGain(AudioBus bus)
     {
-        var s = _world.Services.Get<SettingsStore>()?.Current ?? _world.Services.Get<GameSettings>();
-        if (s is null) return 1f;
+        var s = GameSettings.Of(_world);
         double own = bus switch
         {
             AudioBus.Ambience => s.AmbienceVolume,

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Torvik.Platform.Animation;
+using Torvik.Platform.Audio;
 using Torvik.Platform.Input;
 using Torvik.Platform.Physics;
+using Torvik.Platform.Rendering;
 using Torvik.Platform.Services;
+using Torvik.Platform.UI;
 
 namespace Torvik.Platform;
 
@@ -19,7 +23,12 @@ public sealed class GameWorld
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly HashSet<(Type, string)> _failedThisFrame = new();
+    // The frame systems in the order they run (by stage, then as added), with their stages; the
+    // frame walks a copy made when the list last changed, so systems can come and go mid-frame.
     private readonly List<IFrameSystem> _systems = new();
+    private readonly List<FrameStage> _systemStages = new();
+    private IFrameSystem[] _runningSystems = [];
+    private bool _systemsChanged;
     private double _accumulator;
     private int _order;
     private bool _listsDirty;
@@ -36,6 +45,22 @@ public sealed class GameWorld
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Services = new ServiceRegistry();
+        InstallEngineParts();
+    }
+
+    /// <summary>
+    /// The engine's own frame systems and services, which every world has. The game adds its own in
+    /// its set-up, the host its devices.
+    /// </summary>
+    private void InstallEngineParts()
+    {
+        AddSystem(new RenderRegistry(), FrameStage.Drawing);
+        AddSystem(new AudioMixer(this), FrameStage.Sound);
+        AddSystem(new FigureAnimationSystem(this), FrameStage.Figures);
+        AddSystem(new UISystem(this), FrameStage.Interface);
+        Services.Set(new UrlOpener(Log));
+        Services.Set(new BannerAds(this));
+        Services.Set(new InterstitialAds(this));
     }
 
     public Log Log { get; }
@@ -66,11 +91,93 @@ public sealed class GameWorld
     public IReadOnlyList<GameObject> objects => _objects;
     public int objectCount => _objects.Count;
 
-    public void AddSystem(IFrameSystem system) => _systems.Add(system);
+    /// <summary>The frame systems in the order they run.</summary>
+    public IReadOnlyList<IFrameSystem> systems => _systems;
+
+    /// <summary>
+    /// Adds a frame system in a stage; it runs after the systems already in that stage. It may be
+    /// added during a frame (from a hook or another system): it takes part from the frame's next
+    /// point on (the next physics step, or the frame's end).
+    /// </summary>
+    public void AddSystem(IFrameSystem system, FrameStage stage)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (_systems.Contains(system)) throw new InvalidOperationException($"{system.GetType().Name} is already one of the world's systems.");
+        int at = _systemStages.Count;
+        while (at > 0 && _systemStages[at - 1] > stage) at--;
+        _systems.Insert(at, system);
+        _systemStages.Insert(at, stage);
+        _systemsChanged = true;
+    }
+
+    /// <summary>Takes a frame system out; during a frame it is not called again. False if it was not in.</summary>
+    public bool RemoveSystem(IFrameSystem system)
+    {
+        int at = _systems.IndexOf(system);
+        if (at < 0) return false;
+        _systems.RemoveAt(at);
+        _systemStages.RemoveAt(at);
+        _systemsChanged = true;
+        return true;
+    }
+
+    /// <summary>The stage a system was added in.</summary>
+    public FrameStage StageOf(IFrameSystem system)
+    {
+        int at = _systems.IndexOf(system);
+        if (at < 0) throw new InvalidOperationException($"{system.GetType().Name} is not one of the world's systems.");
+        return _systemStages[at];
+    }
+
     public T? GetSystem<T>() where T : class, IFrameSystem
     {
         foreach (var s in _systems) if (s is T t) return t;
         return null;
+    }
+
+    private IFrameSystem[] RunningSystems()
+    {
+        if (_systemsChanged)
+        {
+            _runningSystems = _systems.ToArray();
+            _systemsChanged = false;
+        }
+        return _runningSystems;
+    }
+
+    // A system taken out after this point's copy was made is skipped.
+    private bool StillIn(IFrameSystem s) => !_systemsChanged || _systems.Contains(s);
+
+    private void RunSystems(Action<IFrameSystem> call, string site)
+    {
+        var run = RunningSystems();
+        for (int i = 0; i < run.Length; i++)
+        {
+            var s = run[i];
+            if (!StillIn(s)) continue;
+            try { call(s); }
+            catch (Exception e) { ReportSystemFailure(s, site, e); }
+        }
+    }
+
+    private void RunLateFrame()
+    {
+        var run = RunningSystems();
+        for (int i = 0; i < run.Length; i++)
+        {
+            var s = run[i];
+            if (!StillIn(s)) continue;
+            // Read per system: one that pauses the game (the pause key) tells those after it at once.
+            try { s.LateFrame(paused); }
+            catch (Exception e) { ReportSystemFailure(s, "LateFrame", e); }
+        }
+    }
+
+    private void ReportSystemFailure(IFrameSystem system, string site, Exception e)
+    {
+        var key = (system.GetType(), site);
+        if (!_failedThisFrame.Add(key)) return;
+        Log.Error($"{system.GetType().Name} failed in {site}: {e.GetType().Name}: {e.Message}");
     }
 
     internal void Register(GameObject go)
@@ -136,9 +243,9 @@ public sealed class GameWorld
                         if (b._started && b.enabled && !b.isDestroyed && b._gameObject!._activeInHierarchy)
                             SafeCall(b, static x => x.FixedUpdate(), "FixedUpdate");
                     }
-                    foreach (var s in _systems) s.BeforePhysicsStep();
+                    RunSystems(static s => s.BeforePhysicsStep(), "BeforePhysicsStep");
                     Physics.Step(Time.fixedDeltaTime);
-                    foreach (var s in _systems) s.AfterPhysicsStep();
+                    RunSystems(static s => s.AfterPhysicsStep(), "AfterPhysicsStep");
                 }
                 finally { Time.inFixedTimeStep = false; }
             }
@@ -164,7 +271,7 @@ public sealed class GameWorld
                     SafeCall(b, static x => x.LateUpdate(), "LateUpdate");
             }
         }
-        foreach (var s in _systems) s.LateFrame(paused);
+        RunLateFrame();
 
         // 7. Removals, a pending scene load, and the save flush.
         FlushDestroys();
@@ -406,7 +513,7 @@ public sealed class GameWorld
         _lateList.Clear();
         _accumulator = 0;
         Physics.Reset();
-        foreach (var s in _systems) s.SceneCleared();
+        RunSystems(static s => s.SceneCleared(), "SceneCleared");
     }
 
     internal void OnSceneBuildFailed(Scene scene, Exception e) => SceneBuildFailed?.Invoke(scene, e);

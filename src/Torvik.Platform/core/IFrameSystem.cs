@@ -1,6 +1,10 @@
 namespace Torvik.Platform;
 
-/// <summary>A platform system that the frame loop calls at fixed points (audio, figure IK, ...).</summary>
+/// <summary>
+/// A system that the frame loop calls at fixed points (audio, figure IK, ...), in the order of the
+/// <see cref="FrameStage"/> it was added in. Each call is guarded like a behaviour's hook: a failure
+/// is logged once per frame and site, and the frame goes on.
+/// </summary>
 public interface IFrameSystem
 {
     /// <summary>After the per-step hooks, before the physics world steps.</summary>

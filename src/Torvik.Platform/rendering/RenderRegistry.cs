@@ -11,14 +11,8 @@ public sealed class RenderRegistry : IFrameSystem
     private readonly List<Component> _scene = new();
     private readonly List<MinimapMarker> _markers = new();
 
-    public static RenderRegistry Of(GameWorld world)
-    {
-        var r = world.GetSystem<RenderRegistry>();
-        if (r != null) return r;
-        r = new RenderRegistry();
-        world.AddSystem(r);
-        return r;
-    }
+    /// <summary>The world's registry (every world has one).</summary>
+    public static RenderRegistry Of(GameWorld world) => world.GetSystem<RenderRegistry>() ?? throw new MissingReferenceException("the world's render registry");
 
     public IReadOnlyList<MeshRenderer> renderers => _renderers;
     public IReadOnlyList<Camera> cameras => _cameras;

@@ -20,15 +20,8 @@ public sealed class BannerAds
 
     public BannerAds(GameWorld world) => _world = world;
 
-    /// <summary>The world's banner service, made and installed in its services on first use.</summary>
-    public static BannerAds Of(GameWorld world)
-    {
-        var s = world.Services.Get<BannerAds>();
-        if (s != null) return s;
-        s = new BannerAds(world);
-        world.Services.Set(s);
-        return s;
-    }
+    /// <summary>The world's service (every world has one; a host or test may set its own).</summary>
+    public static BannerAds Of(GameWorld world) => world.Services.Require<BannerAds>();
 
     public bool isInitialized { get; private set; }
 

@@ -60,6 +60,26 @@ public sealed class GameSettings
 
     public InputBindings Bindings { get; set; } = new();
 
+    /// <summary>
+    /// The settings a world plays with, read the one way everything reads them: the host's
+    /// <see cref="SettingsStore"/>'s, else a <see cref="GameSettings"/> service (a test's), else
+    /// defaults, the same ones for the world until a store or a service comes.
+    /// </summary>
+    public static GameSettings Of(GameWorld world)
+    {
+        var s = world.Services.Get<SettingsStore>()?.Current ?? world.Services.Get<GameSettings>();
+        if (s != null) return s;
+        var fallback = world.Services.Get<Fallback>();
+        if (fallback == null) world.Services.Set(fallback = new Fallback());
+        return fallback.Settings;
+    }
+
+    /// <summary>The defaults of a world with no settings of its own.</summary>
+    private sealed class Fallback
+    {
+        public readonly GameSettings Settings = new();
+    }
+
     /// <summary>The name a quality has in settings.json and on the command line: "auto", "low", "medium", "high".</summary>
     public static string QualityName(GraphicsQuality q) => q.ToString().ToLowerInvariant();
 

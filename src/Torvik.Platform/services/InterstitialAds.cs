@@ -20,15 +20,8 @@ public sealed class InterstitialAds
 
     public InterstitialAds(GameWorld world) => _world = world;
 
-    /// <summary>The world's interstitial service, made and installed in its services on first use.</summary>
-    public static InterstitialAds Of(GameWorld world)
-    {
-        var s = world.Services.Get<InterstitialAds>();
-        if (s != null) return s;
-        s = new InterstitialAds(world);
-        world.Services.Set(s);
-        return s;
-    }
+    /// <summary>The world's service (every world has one; a host or test may set its own).</summary>
+    public static InterstitialAds Of(GameWorld world) => world.Services.Require<InterstitialAds>();
 
     public string? gameId { get; private set; }
 

@@ -98,6 +98,9 @@ public sealed class SettingsStore
     /// <summary>Puts every key and button binding back to the defaults (in memory; <see cref="Save"/> to keep).</summary>
     public void ResetBindings() => Current.Bindings = new InputBindings();
 
+    /// <summary>Plays with settings made elsewhere (a test's) as the current ones, instead of loading the file.</summary>
+    public void Adopt(GameSettings settings) => Current = settings;
+
     /// <summary>
     /// Reads settings from JSON. Returns null with a reason when the text is not a JSON object;
     /// otherwise every bad field is logged against <paramref name="label"/> and takes its default.

@@ -20,15 +20,8 @@ public sealed class UrlOpener
         Launch = launch;
     }
 
-    /// <summary>The world's URL opener, made and installed in its services on first use.</summary>
-    public static UrlOpener Of(GameWorld world)
-    {
-        var s = world.Services.Get<UrlOpener>();
-        if (s != null) return s;
-        s = new UrlOpener(world.Log);
-        world.Services.Set(s);
-        return s;
-    }
+    /// <summary>The world's service (every world has one; a host or test may set its own).</summary>
+    public static UrlOpener Of(GameWorld world) => world.Services.Require<UrlOpener>();
 
     /// <summary>Hands a checked address to the system's opener; null when there is none.</summary>
     public Action<string>? Launch { get; set; }

@@ -68,17 +68,10 @@ public sealed class UISystem : IFrameSystem
     private UIDrawItem _ring;
     private bool _hasRing;
 
-    private UISystem(GameWorld world) => _world = world;
+    internal UISystem(GameWorld world) => _world = world;
 
-    /// <summary>The world's UI system, made and installed on first use.</summary>
-    public static UISystem Of(GameWorld world)
-    {
-        var s = world.GetSystem<UISystem>();
-        if (s != null) return s;
-        s = new UISystem(world);
-        world.AddSystem(s);
-        return s;
-    }
+    /// <summary>The world's UI system (every world has one).</summary>
+    public static UISystem Of(GameWorld world) => world.GetSystem<UISystem>() ?? throw new MissingReferenceException("the world's UI system");
 
     /// <summary>Played on every button click (unless the button has its own sound or is silent); the audio side sets it.</summary>
     public Action? ClickSound { get; set; }
