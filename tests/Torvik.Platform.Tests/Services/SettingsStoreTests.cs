@@ -27,6 +27,23 @@ public class SettingsStoreTests
         Assert.Empty(temp.Names());
     }
 
+    /// <summary>A save killed between writing its temporary file and renaming it leaves the file behind; the next start removes the old ones (a young one may be another copy's).</summary>
+    [Fact]
+    public void LeftoverTemporaryFilesOfAKilledSaveAreRemovedAtStart()
+    {
+        using var temp = new TempFolder();
+        string old = temp.File(SettingsStore.FileName + ".1a2b-00000000deadbeef.tmp");
+        string young = temp.File(SettingsStore.FileName + ".1a2b-00000000feedface.tmp");
+        File.WriteAllText(old, "{");
+        File.WriteAllText(young, "{");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1));
+
+        new SettingsStore(temp.Path, new Log()).Load();
+
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(young));
+    }
+
     [Fact]
     public void RoundTripsEveryField()
     {
