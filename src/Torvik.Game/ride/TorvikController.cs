@@ -652,9 +652,9 @@ public class TorvikController : Behaviour
 
         int km = DistanceFigure();
         int seconds = TimeFigure();
-        Prefs.SetInt(SaveKeys.Lead, Prefs.GetInt(SaveKeys.Lead) + km);
+        Prefs.SetInt(SaveKeys.Lead, Totals.Add(Prefs.GetInt(SaveKeys.Lead), km));
         int n = SceneNames.CourseNumber(course);
-        if (n > 0) Prefs.SetInt(SaveKeys.Money, Prefs.GetInt(SaveKeys.Money) + RewardAdded(n));
+        if (n > 0) Prefs.SetInt(SaveKeys.Money, Totals.Add(Prefs.GetInt(SaveKeys.Money), RewardAdded(n)));
 
         menuKmText.text = Figure(km);
         menuTimeText.text = Figure(seconds);
@@ -683,15 +683,15 @@ public class TorvikController : Behaviour
         // A consolation for three kilometres or more, minus a second's worth per second taken.
         if (Mathf.ToInt(metre) >= 9000)
         {
-            int h = km * 30 - seconds;
+            long h = (long)km * 30 - seconds;
             if (h < 0)
             {
                 menuParaText.text = "0";
             }
             else
             {
-                menuParaText.text = Figure(h);
-                Prefs.SetInt(SaveKeys.Money, Prefs.GetInt(SaveKeys.Money) + h);
+                menuParaText.text = Figure((int)Math.Min(h, int.MaxValue));
+                Prefs.SetInt(SaveKeys.Money, Totals.Add(Prefs.GetInt(SaveKeys.Money), h));
             }
         }
         else

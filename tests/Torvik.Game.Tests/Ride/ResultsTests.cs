@@ -80,6 +80,19 @@ public class ResultsTests
         Assert.Equal(550, rig.World.Prefs.GetInt(SaveKeys.Money));
     }
 
+    /// <summary>Money and the distance total near the top of the int range stop there; they never wrap round to a negative balance.</summary>
+    [Theory]
+    [InlineData(true, 30000f, int.MaxValue - 5, int.MaxValue - 3)]
+    [InlineData(false, 30000f, int.MaxValue - 5, int.MaxValue - 3)]
+    public void Money_and_the_distance_total_stop_at_the_top_of_their_range(bool won, float metre, int para, int lead)
+    {
+        var rig = Ended("4", won, metre, 1f, para, lead);
+        rig.Bike.final();
+        var prefs = rig.World.Prefs;
+        Assert.Equal(int.MaxValue, prefs.GetInt(SaveKeys.Money));
+        Assert.Equal(won ? int.MaxValue : lead, prefs.GetInt(SaveKeys.Lead));
+    }
+
     [Theory]
     // metre, seconds, money before, money shown, money after
     [InlineData(8999f, 10f, 0, "0", 0)]

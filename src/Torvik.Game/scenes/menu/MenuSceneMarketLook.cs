@@ -42,7 +42,7 @@ internal sealed class MenuSceneMarketLook : Behaviour
         {
             int n = menu.bikekac;
             if (n < 2 || n > 4 || Prefs.GetInt(SaveKeys.Owned(n)) == 1) return 0;
-            return Math.Max(0, MenuControl.Price(n) - Prefs.GetInt(SaveKeys.Money));
+            return (int)Math.Clamp((long)MenuControl.Price(n) - Prefs.GetInt(SaveKeys.Money), 0, int.MaxValue);
         }
     }
 
