@@ -41,13 +41,20 @@ public static class DataFolder
         return Path.Combine(home, ".local", "share", AppFolderName);
     }
 
-    /// <summary>The player's home folder: $HOME, else the system's idea of it; null when neither is known.</summary>
+    /// <summary>
+    /// The player's home folder: $HOME, else the system's idea of it, else the account's home in the
+    /// user database; null when none is known. A relative HOME is no home (it would put the saves
+    /// wherever the game happens to be started from).
+    /// </summary>
     internal static string? Home(Func<string, string?> environment)
     {
         string? home = environment("HOME");
-        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return string.IsNullOrWhiteSpace(home) ? null : home;
+        if (!IsAbsolute(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (!IsAbsolute(home)) home = Posix.AccountHome();
+        return IsAbsolute(home) ? home : null;
     }
+
+    private static bool IsAbsolute(string? path) => !string.IsNullOrWhiteSpace(path) && Path.IsPathFullyQualified(path);
 
     /// <summary>Resolves the folder and creates it if missing. A failure is logged; the path is returned anyway.</summary>
     public static string Prepare(string? explicitDir, Func<string, string?> environment, Log log)

@@ -35,6 +35,32 @@ internal static partial class Posix
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static unsafe partial int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 
+    [LibraryImport("libc", EntryPoint = "getuid")]
+    private static partial uint GetUid();
+
+    [LibraryImport("libc", EntryPoint = "getpwuid")]
+    private static partial IntPtr GetPwUid(uint uid);
+
+    /// <summary>
+    /// The home folder of the account running the game, from the user database (struct passwd's
+    /// pw_dir, at 32 on 64-bit Linux); null elsewhere or when it cannot be found.
+    /// </summary>
+    public static string? AccountHome()
+    {
+        if (!OperatingSystem.IsLinux() || IntPtr.Size != 8) return null;
+        try
+        {
+            IntPtr entry = GetPwUid(GetUid());
+            if (entry == IntPtr.Zero) return null;
+            IntPtr dir = Marshal.ReadIntPtr(entry, 32);
+            return dir == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(dir);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Opens the folder read-only and fsyncs it. Returns false if either step fails.</summary>
     public static bool SyncDirectory(string directory)
     {

@@ -80,7 +80,8 @@ public sealed record UserFolders(string Data, string Config, string State)
     {
         string oldPath = Path.Combine(from, fileName), newPath = Path.Combine(to, fileName);
         if (Path.GetFullPath(oldPath) == Path.GetFullPath(newPath)) return to;
-        if (!File.Exists(oldPath) || File.Exists(newPath)) return to;
+        // Only a regular file is moved: anything else there is left alone, never opened.
+        if (RegularFile.KindOf(oldPath) != FileKind.Regular || RegularFile.KindOf(newPath, followLinks: false) != FileKind.Missing) return to;
         string temp = AtomicFile.TempPathFor(newPath);
         try
         {

@@ -4,6 +4,25 @@ namespace Torvik.Platform.Tests.Services;
 
 public class DataFolderTests
 {
+    /// <summary>A relative HOME is not a home: the saves never land under whatever folder the game was started from.</summary>
+    [Theory]
+    [InlineData("relative/home")]
+    [InlineData(".")]
+    [InlineData("~")]
+    public void ARelativeHomeIsNoHome(string home)
+    {
+        var vars = new Dictionary<string, string?> { ["HOME"] = home };
+        string data = DataFolder.Resolve(null, name => vars.GetValueOrDefault(name));
+        var folders = UserFolders.Resolve(null, name => vars.GetValueOrDefault(name), windows: false, Environment.GetFolderPath, Directory.Exists);
+
+        foreach (string folder in new[] { data, folders.Config, folders.State })
+        {
+            Assert.True(Path.IsPathFullyQualified(folder), folder);
+            Assert.False(folder.StartsWith(Path.GetFullPath(home), StringComparison.Ordinal) , $"{folder} is under the working folder");
+        }
+        if (OperatingSystem.IsLinux()) Assert.True(Posix.AccountHome() is { } account && Path.IsPathFullyQualified(account), "no home in the user database");
+    }
+
     [Theory]
     [InlineData("/d/arg", "/d/env", "/d/xdg", "/home/p", "/d/arg")]
     [InlineData(null, "/d/env", "/d/xdg", "/home/p", "/d/env")]
