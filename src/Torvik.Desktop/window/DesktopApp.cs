@@ -71,6 +71,7 @@ internal static class DesktopApp
             GamepadMappings.Apply(files.Config, DataFolder.ProcessEnvironment, log);
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
             RL.Raylib.SetWindowMinSize(GameSettings.MinWindowWidth, GameSettings.MinWindowHeight);
+            FitToScreen(s, log);
             // The frame pace is kept here, not by raylib, so each frame's own work can be measured apart from the wait.
             RL.Raylib.SetTargetFPS(0);
             if (fullscreen) ToggleFullscreen();
@@ -194,6 +195,18 @@ internal static class DesktopApp
     {
         try { close(); }
         catch (Exception e) { log.Error($"Closing {what} failed: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    /// <summary>Shrinks a saved window size that is larger than the screen, and centres the window; the saved size stays for a larger screen.</summary>
+    private static void FitToScreen(GameSettings s, Log log)
+    {
+        int monitor = RL.Raylib.GetCurrentMonitor();
+        int screenWidth = RL.Raylib.GetMonitorWidth(monitor), screenHeight = RL.Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowFit.Fit(s.WindowWidth, s.WindowHeight, screenWidth, screenHeight, GameSettings.MinWindowWidth, GameSettings.MinWindowHeight);
+        if ((w, h) == (s.WindowWidth, s.WindowHeight)) return;
+        RL.Raylib.SetWindowSize(w, h);
+        RL.Raylib.SetWindowPosition(Math.Max(0, (screenWidth - w) / 2), Math.Max(0, (screenHeight - h) / 2));
+        log.Info($"The window's saved size {s.WindowWidth}x{s.WindowHeight} is larger than the screen ({screenWidth}x{screenHeight}); it opens at {w}x{h}.");
     }
 
     /// <summary>Waits out the rest of the frame's 1/60 s (as raylib's own frame cap does); returns when the next frame starts.</summary>

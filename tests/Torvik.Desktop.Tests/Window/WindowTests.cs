@@ -121,6 +121,34 @@ public class WindowTests
         Assert.True(sd > 10, $"the plain picture is flat (standard deviation {sd:F1})");
     }
 
+    /// <summary>A saved window size larger than the screen (the virtual screen is 1280×720) opens shrunk to fit it, the same shape.</summary>
+    [WindowFact]
+    public void ASavedWindowLargerThanTheScreenOpensFittedToIt()
+    {
+        var dir = TorvikProcess.TempFolder();
+        var settings = new Torvik.Platform.Services.SettingsStore(dir, new Torvik.Platform.Services.Log());
+        (settings.Current.WindowWidth, settings.Current.WindowHeight) = (7680, 4320);
+        Assert.True(settings.Save());
+        var png = Path.Combine(dir, "shot.png");
+
+        var (rc, _, stderr) = TorvikProcess.Run(["--scene", "showcase", "--frames", "10", "--screenshot", png, "--data-dir", dir, "--windowed"]);
+
+        Assert.True(rc == 0, $"torvik exited with {rc}: {stderr}");
+        var image = ScreenImage.Load(png);
+        Assert.InRange(image.Width, 320, 1280);
+        Assert.InRange(image.Height, 240, 720);
+        Assert.Equal(16.0 / 9.0, (double)image.Width / image.Height, 1);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]
+    [InlineData(7680, 4320, 1280, 720, 1152, 648)]
+    [InlineData(2000, 700, 1280, 720, 1152, 403)]
+    [InlineData(640, 3000, 1280, 720, 320, 648)]
+    [InlineData(1280, 720, 0, 0, 1280, 720)]
+    public void AWindowSizeIsFittedOnlyWhenTheScreenIsSmaller(int w, int h, int screenW, int screenH, int fitW, int fitH) =>
+        Assert.Equal((fitW, fitH), Desktop.Window.WindowFit.Fit(w, h, screenW, screenH, 320, 240));
+
     private static ScreenImage Screenshot(string scene, float? exposure, string? quality = null)
     {
         var dir = TorvikProcess.TempFolder();
