@@ -23,6 +23,10 @@ public sealed class GameWorld
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly HashSet<(Type, string)> _failedThisFrame = new();
+    private readonly Dictionary<(Type, string, Type), RepeatedFailure> _repeats = new();
+    private readonly List<(Type, string, Type)> _quietRepeats = new();
+    /// <summary>Seconds of frames run, paused ones included: the clock failures are counted against.</summary>
+    private double _runTime;
     // The frame systems in the order they run (by stage, then as added), with their stages; the
     // frame walks a copy made when the list last changed, so systems can come and go mid-frame.
     private readonly List<IFrameSystem> _systems = new();
@@ -214,6 +218,8 @@ public sealed class GameWorld
         Time.frameCount++;
         Log.Frame = Time.frameCount;
         if (_failedThisFrame.Count > 0) _failedThisFrame.Clear();
+        _runTime += unscaled;
+        if (_repeats.Count > 0) ReportRepeats();
 
         // 1. Input.
         Input.Advance(unscaled);
@@ -307,13 +313,57 @@ public sealed class GameWorld
         catch (Exception e) { ReportHookFailure(target, site, e); }
     }
 
+    /// <summary>
+    /// Logs a hook's failure: once per frame and site, and a failure that comes back frame after
+    /// frame once a second, with how often it came back meanwhile.
+    /// </summary>
     internal void ReportHookFailure(Component target, string site, Exception e)
     {
         if (e is System.Reflection.TargetInvocationException { InnerException: not null } tie) e = tie.InnerException!;
         var key = (target.GetType(), site);
         if (!_failedThisFrame.Add(key)) return;
         string where = target._gameObject != null ? target._gameObject.name : "?";
-        Log.Error($"{target.GetType().Name} on '{where}' failed in {site}: {e.GetType().Name}: {e.Message}");
+        string text = $"{target.GetType().Name} on '{where}' failed in {site}: {e.GetType().Name}: {e.Message}";
+        var repeatKey = (target.GetType(), site, e.GetType());
+        if (_repeats.TryGetValue(repeatKey, out var repeated))
+        {
+            repeated.Since++;
+            repeated.Text = text;
+            return;
+        }
+        _repeats[repeatKey] = new RepeatedFailure { LoggedAt = _runTime, Text = text };
+        Log.Error(text);
+    }
+
+    /// <summary>Once a second of frames: one line for each failure that came back meanwhile; one that did not is forgotten.</summary>
+    private void ReportRepeats()
+    {
+        foreach (var (key, r) in _repeats)
+        {
+            double since = _runTime - r.LoggedAt;
+            if (since < RepeatInterval) continue;
+            if (r.Since == 0)
+            {
+                _quietRepeats.Add(key);
+                continue;
+            }
+            Log.Error($"{r.Text} (again {r.Since} time{(r.Since == 1 ? "" : "s")} in the last {since.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} s)");
+            r.LoggedAt = _runTime;
+            r.Since = 0;
+        }
+        if (_quietRepeats.Count == 0) return;
+        foreach (var key in _quietRepeats) _repeats.Remove(key);
+        _quietRepeats.Clear();
+    }
+
+    /// <summary>A failure that comes back every frame is logged at most this often, in seconds.</summary>
+    private const double RepeatInterval = 1.0;
+
+    private sealed class RepeatedFailure
+    {
+        public double LoggedAt;
+        public int Since;
+        public string Text = "";
     }
 
     internal void DispatchCollision(GameObject target, Collision collision)

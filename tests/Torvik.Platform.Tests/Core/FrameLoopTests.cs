@@ -192,11 +192,21 @@ public class FrameLoopTests
         Assert.Equal(5, t.Before);
         Assert.Equal(0, t.After);
         Assert.Equal(5, c.Updates);
-        // Once per frame and site, though two components fail at the same site.
+        // Once, though two components fail at the same site and it comes back every frame ...
         var errors = host.Log.Texts(LogLevel.Error);
-        Assert.Equal(5, errors.Count);
-        Assert.Contains("Thrower", errors[0]);
-        Assert.Contains("Update", errors[0]);
+        string first = Assert.Single(errors);
+        Assert.Contains("Thrower", first);
+        Assert.Contains("Update", first);
+
+        // ... then once a second, with a count: 1/60 s frames, so frame 61 starts a second after the first,
+        // and tells of frames 2 to 60.
+        host.RunFrames(55);
+        Assert.Single(host.Log.Texts(LogLevel.Error));
+        host.RunFrames(1);
+        errors = host.Log.Texts(LogLevel.Error);
+        Assert.Equal(2, errors.Count);
+        Assert.EndsWith("(again 59 times in the last 1 s)", errors[1]);
+        Assert.Equal(61, c.Updates);
     }
 
     private sealed class Spawner : Behaviour
