@@ -18,7 +18,7 @@ public class DataFolderTests
         foreach (string folder in new[] { data, folders.Config, folders.State })
         {
             Assert.True(Path.IsPathFullyQualified(folder), folder);
-            Assert.False(folder.StartsWith(Path.GetFullPath(home), StringComparison.Ordinal) , $"{folder} is under the working folder");
+            Assert.False(folder.StartsWith(Path.GetFullPath(home), StringComparison.Ordinal), $"{folder} is under the working folder");
         }
         if (OperatingSystem.IsLinux()) Assert.True(Posix.AccountHome() is { } account && Path.IsPathFullyQualified(account), "no home in the user database");
     }
