@@ -98,7 +98,7 @@ public sealed class HumanRider : Behaviour
     }
 
     private InputBindings Bindings() =>
-        GameSettings.Of(world).Bindings ?? new InputBindings();
+        GameSettings.Of(world).Bindings;
 
     private static string First(Dictionary<string, List<string>> keys, string action, string fallback) =>
         keys.TryGetValue(action, out var names) && names.Count > 0 ? names[0] : fallback;
