@@ -55,7 +55,7 @@ public static class Launcher
             o.Scene ??= Game.Progress.SceneNames.Course(1);
             if (!CourseValidation.UseInPlaceOf(o.Scene, o.CourseFile, stderr)) return ExitFailed;
         }
-        return o.Headless || o.Replay != null ? HeadlessRun.Run(o, stdout, stderr) : DesktopApp.Run(o, stderr);
+        return o.Headless ? HeadlessRun.Run(o, stdout, stderr) : DesktopApp.Run(o, stderr);
     }
 
     private static int UsageError(string message, TextWriter stderr)

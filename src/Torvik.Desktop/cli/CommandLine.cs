@@ -31,7 +31,8 @@ public static class CommandLine
           --course-file FILE      play a course file in place of course 1 (or of --scene N)
           --validate FILE...      check course files, print each problem; exit 1 if any is bad
           --record FILE           save the input of each frame of the first course run to FILE
-          --replay FILE           run a recording again with no window and print its figures
+          --replay FILE           watch a recording in the window (timeline, speeds, cameras);
+                                  with --headless, run it again and print its figures
           --version               print the game's version and the commit it was built from
           --write-icons DIR       write the game's icon as PNG files (16 to 256 px) into DIR
           --help                  show this text
@@ -181,7 +182,7 @@ public static class CommandLine
         }
         if (o.Screenshot != null && o.Frames == null) return Error(o, "--screenshot needs --frames N (the frame to save).");
         if (o.SqueezeWindow && (o.Headless || o.Frames == null)) return Error(o, "--squeeze-window needs a window run of --frames N.");
-        if (o.BreakShaders && (o.Headless || o.Replay != null)) return Error(o, "--break-shaders needs a window.");
+        if (o.BreakShaders && o.Headless) return Error(o, "--break-shaders needs a window.");
         if (o.Autopilot && o.Scene == null && o.CourseFile == null) return Error(o, "--autopilot needs a course to ride: --scene N or --course-file FILE.");
         if (o.Autopilot && o.Rider != null) return Error(o, "--autopilot and --rider both ride the course; choose one.");
         if (o.Rider != null && o.Scene == null && o.CourseFile == null) return Error(o, "--rider needs a course to ride: --scene N or --course-file FILE.");
@@ -190,11 +191,9 @@ public static class CommandLine
         if (o.Record != null && o.Replay != null) return Error(o, "--record and --replay cannot be used together.");
         if (o.Replay != null)
         {
-            // A replay runs with no window, in the scene it was recorded in, on its recorded input.
+            // A replay plays in the scene it was recorded in, on its recorded input.
             if (o.Rides) return Error(o, "--replay plays recorded input; it cannot be used with --autopilot or --rider.");
             if (o.Scene != null) return Error(o, "--replay starts in the scene it was recorded in; drop --scene.");
-            if (o.Fullscreen.HasValue) return Error(o, "--replay runs with no window; drop --windowed/--fullscreen.");
-            if (o.Screenshot != null) return Error(o, "--screenshot needs a window; it cannot be used with --replay.");
         }
         if (o.CourseFile != null && o.Scene != null && !IsCourseScene(o.Scene))
             return Error(o, $"--course-file plays in place of a course: --scene must be 1 ... {SceneNames.CourseCount} or {SceneNames.Free}, not '{o.Scene}'.");

@@ -146,8 +146,11 @@ internal static class HeadlessRun
         }
     }
 
-    /// <summary>A replay's course: the scene must be a course scene to take a course file; a file other than the recorded one is only warned about.</summary>
-    private static bool ReplayCourseReady(ReplayData replay, string? courseFile, TextWriter stderr)
+    /// <summary>
+    /// A replay's course: the scene must be a course scene to take a course file; a file other than
+    /// the recorded one is only warned about, or, to be watched (<paramref name="refuseChanged"/>), refused.
+    /// </summary>
+    internal static bool ReplayCourseReady(ReplayData replay, string? courseFile, TextWriter stderr, bool refuseChanged = false)
     {
         string scene = replay.SceneName;
         if (courseFile != null)
@@ -160,7 +163,14 @@ internal static class HeadlessRun
             if (!CourseValidation.UseInPlaceOf(scene, courseFile, stderr)) return false;
         }
         if (replay.CourseHash is { } recorded && RunRecording.CourseHash(scene) is { } now && recorded != now)
+        {
+            if (refuseChanged)
+            {
+                stderr.WriteLine($"torvik: the recording was made on another version of course {scene}: the course file has changed since, so the run cannot be shown.");
+                return false;
+            }
             stderr.WriteLine($"torvik: warning: course {scene} is not the file the recording was made on; the replay may not follow the run.");
+        }
         return true;
     }
 

@@ -6,6 +6,7 @@ using Torvik.Desktop.Rendering;
 using Torvik.Desktop.Runs;
 using Torvik.Game;
 using Torvik.Game.Records;
+using Torvik.Game.Replay;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Services;
 using RL = Raylib_cs;
@@ -28,6 +29,19 @@ internal static class DesktopApp
     {
         // From the start, so Ctrl+C, SIGTERM or SIGHUP at any moment close the window as its close button does.
         using var stop = new StopSignals();
+        // A recording to watch is read and checked before any window opens.
+        ReplayData? replay = null;
+        if (o.Replay != null)
+        {
+            replay = RecordingFile.Read(o.Replay, out string why);
+            if (replay == null)
+            {
+                stderr.WriteLine("torvik: " + why);
+                return Launcher.ExitFailed;
+            }
+            if (!HeadlessRun.ReplayCourseReady(replay, o.CourseFile, stderr, refuseChanged: true)) return Launcher.ExitFailed;
+        }
+
         var problem = DisplayCheck.Problem(DataFolder.ProcessEnvironment);
         if (problem != null)
         {
@@ -75,7 +89,7 @@ internal static class DesktopApp
             // The frame pace is kept here, not by raylib, so each frame's own work can be measured apart from the wait.
             RL.Raylib.SetTargetFPS(0);
             if (fullscreen) ToggleFullscreen();
-            exit = Play(o, log, dataDir, settings, quality, stop, stderr);
+            exit = Play(o, log, dataDir, settings, quality, stop, stderr, replay);
         }
         finally
         {
@@ -84,7 +98,7 @@ internal static class DesktopApp
         return exit;
     }
 
-    private static int Play(CommandLineOptions o, Log log, string dataDir, SettingsStore settings, QualityControl quality, StopSignals stop, TextWriter stderr)
+    private static int Play(CommandLineOptions o, Log log, string dataDir, SettingsStore settings, QualityControl quality, StopSignals stop, TextWriter stderr, ReplayData? replay)
     {
         RunRecording? recording = null;
         DesktopWindow? window = null;
@@ -113,8 +127,14 @@ internal static class DesktopApp
             stderr.WriteLine($"torvik: there is no scene named '{o.Scene}'. Scenes: {string.Join(", ", world.Scenes.Names)}.");
             return Launcher.ExitUsage;
         }
+        if (replay != null && ReplayViewer.Of(world).Open(replay) is { } refused)
+        {
+            stderr.WriteLine($"torvik: {o.Replay}: {refused}");
+            return Launcher.ExitFailed;
+        }
         ShaderLoad.BreakFragments = o.BreakShaders;
         using var renderer = new SceneRenderer(world) { ExposureOverride = o.Exposure };
+        using var replayScreen = new ReplayScreen(world) { ExposureOverride = o.Exposure };
         world.Scenes.SceneLoaded += _ => quality.SceneChanged();
         var input = new DesktopInput(world);
         var ui = new DesktopUi(world);
@@ -156,7 +176,8 @@ internal static class DesktopApp
                 int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
                 RL.Raylib.BeginDrawing();
                 renderer.Settings = quality.Current;
-                renderer.Draw(w, h);
+                // While the replay viewer is open its run is drawn in place of the game's own world.
+                if (!replayScreen.Draw(w, h, quality.Current)) renderer.Draw(w, h);
                 if (frame == 1 && !renderer.ShadersValid) log.Warn("A shader did not compile; drawing with raylib's plain one.");
                 ui.Draw();
                 overlay.Draw(world, renderer, h);

@@ -42,6 +42,7 @@ public static class CourseExtras
         var slot = CourseRecords.For(world, scene, otherFile, hash);
         var splits = ResultsSplits.Build(world);
         session.Begin(bike.controller, screen, badge, course, record: !freeRide, hash, slot, trial: otherFile, splits);
+        WatchButton.Build(bike.controller, session);
 
         ControlHints.Build(world, world.Prefs.GetInt(SaveKeys.Tilt) == 1);
         if (!freeRide) Ghost(world, scene, hash, slot, bike);

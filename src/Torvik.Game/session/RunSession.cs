@@ -1,6 +1,7 @@
 using Torvik.Game.Courses;
 using Torvik.Game.Progress;
 using Torvik.Game.Records;
+using Torvik.Game.Replay;
 using Torvik.Game.Ride;
 using Torvik.Game.Scenes.Course;
 using Torvik.Platform;
@@ -158,6 +159,14 @@ public sealed class RunSession : IFrameSystem
         _world.Scenes.LoadScene(_world.Scenes.activeScene.buildIndex);
     }
 
+    /// <summary>Opens the replay viewer on the run ridden so far (a copy: the recording of a run still going goes on).</summary>
+    public void Watch()
+    {
+        if (_recorder == null || _recorder.Data.FrameCount == 0) return;
+        var copy = ReplayData.Read(new MemoryStream(_recorder.Data.ToArray()));
+        if (ReplayViewer.Of(_world).Open(copy) is { } problem) _world.Log.Warn(problem);
+    }
+
     public void ToMenu()
     {
         if (_world.Scenes.loadPending) return;
@@ -171,6 +180,8 @@ public sealed class RunSession : IFrameSystem
     {
         CourseRecords.FlushIfDirty(_world);
         if (bike == null || _screen == null) return;
+        // The replay viewer has the keys while it is open over the course.
+        if (ReplayViewer.IsOpen(_world)) return;
 
         var input = _world.Input;
         bool pauseKey = input.GetKeyDown(ControlMapper.PauseKey) || input.GetKeyDown("Escape");

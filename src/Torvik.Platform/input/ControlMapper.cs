@@ -26,7 +26,7 @@ public sealed class ControlMapper
     public const string RestartKey = "Restart";
 
     /// <summary>Keys raised under the device's own names, whatever the bindings say.</summary>
-    public static IReadOnlyList<string> RawKeys { get; } = ["Escape", "Enter", "Space", "Up", "Down", "Left", "Right", "R"];
+    public static IReadOnlyList<string> RawKeys { get; } = ["Escape", "Enter", "Space", "Up", "Down", "Left", "Right", "R", "Tab", "Comma", "Period", "Q", "E"];
 
     private readonly InputState _input;
 

@@ -138,6 +138,21 @@ public sealed class InputState
         foreach (var a in _axes.Values) { Array.Clear(a.Digital); Array.Clear(a.Analog); }
     }
 
+    /// <summary>
+    /// Forgets every key, axis, pin and edge, and the accelerometer, as a new input would have
+    /// them: for a world that plays a recording again from its start.
+    /// </summary>
+    public void Clear()
+    {
+        _keys.Clear();
+        _axes.Clear();
+        _axes[Horizontal] = new Axis();
+        _axes[Vertical] = new Axis();
+        _acceleration = default;
+        _accelerationFed = false;
+        frameAcceleration = default;
+    }
+
     /// <summary>Start of a frame: fed key edges become this frame's flags and axes move.</summary>
     internal void Advance(float unscaledDt)
     {

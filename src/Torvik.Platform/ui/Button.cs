@@ -25,6 +25,9 @@ public sealed class Button : Behaviour
     /// <summary>Pressed by the Back key (Escape) when it is on the topmost canvas.</summary>
     public bool cancel;
 
+    /// <summary>False keeps the button out of keyboard and gamepad navigation (a small extra control inside another one).</summary>
+    public bool navigable = true;
+
     /// <summary>This button's own click sound; when null the UI system's <see cref="UISystem.ClickSound"/> plays.</summary>
     public Action? clickSound;
     public bool silent;

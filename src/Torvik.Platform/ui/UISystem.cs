@@ -215,7 +215,7 @@ public sealed class UISystem : IFrameSystem
                 buttonLive = st.interactable;
                 st.tintTarget = button.ResolveTarget();
                 st.tint = ButtonTint(button);
-                if (buttonLive && st.raycast && st.navigable) _nav.Add(new NavEntry(button, rect, st.order));
+                if (buttonLive && st.raycast && st.navigable && button.navigable) _nav.Add(new NavEntry(button, rect, st.order));
             }
         }
         if (hold != null && hold.isHeld && hold.enabled)
@@ -323,6 +323,10 @@ public sealed class UISystem : IFrameSystem
     }
 
     // ---- Pointers ----
+
+    /// <summary>Where a pointer (0: the mouse or first touch) was last put, in window pixels, and whether it is down.</summary>
+    public (Vector2 Position, bool Down) PointerAt(int id = 0) =>
+        (uint)id < MaxPointers ? (_pointers[id].position, _pointers[id].down) : (Vector2.Zero, false);
 
     /// <summary>The primary pointer (mouse, or the first touch) at a window position, down or up, for a window of this size.</summary>
     public void SetPointer(Vector2 screenPos, bool down, int screenW, int screenH) => SetPointer(0, screenPos, down, screenW, screenH);

@@ -19,6 +19,7 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--scene", "1", "--rider", "human", "--seed", "7" }, "1", null, null, true, null)]
     [InlineData(new[] { "--scene", "2", "--rider=human", "--reaction", "0.4", "--max-seconds", "60" }, "2", null, null, false, null)]
     [InlineData(new[] { "--replay", "r.tvr" }, null, null, null, false, null)]
+    [InlineData(new[] { "--replay", "r.tvr", "--fullscreen", "--frames", "90", "--screenshot", "a.png" }, null, null, true, false, 90)]
     [InlineData(new[] { "--headless", "--replay", "r.tvr", "--frames", "9" }, null, null, null, true, 9)]
     public void Accepts(string[] args, string? scene, string? dataDir, bool? fullscreen, bool headless, int? frames)
     {
@@ -89,7 +90,8 @@ public class CommandLineTests
     [InlineData("--course-file", "c.json", "--scene", "Menu")]
     [InlineData("--replay", "r.tvr", "--scene", "1")]
     [InlineData("--replay", "r.tvr", "--headless", "--autopilot")]
-    [InlineData("--replay", "r.tvr", "--fullscreen")]
+    [InlineData("--replay", "r.tvr", "--headless", "--fullscreen")]
+    [InlineData("--replay", "r.tvr", "--headless", "--frames", "5", "--screenshot", "x.png")]
     [InlineData("--headless", "--scene", "1", "--rider", "robot")]
     [InlineData("--headless", "--scene", "1", "--rider")]
     [InlineData("--headless", "--rider", "human")]

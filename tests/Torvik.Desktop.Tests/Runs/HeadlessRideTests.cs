@@ -44,7 +44,7 @@ public class HeadlessRideTests
         var line = Assert.Single(Lines(stdout));
         using (var json = JsonDocument.Parse(line)) Assert.Equal("won", json.RootElement.GetProperty("outcome").GetString());
 
-        var (rc2, replayed, stderr2) = Run("--replay", file);
+        var (rc2, replayed, stderr2) = Run("--headless", "--replay", file);
         Assert.True(rc2 == 0, stderr2);
         Assert.Equal(line, Assert.Single(Lines(replayed)));
     }
@@ -75,7 +75,7 @@ public class HeadlessRideTests
         using (var json = JsonDocument.Parse(Assert.Single(Lines(recorded))))
             Assert.Equal(json.RootElement.GetProperty("frames").GetInt32(), data.FrameCount);
 
-        var (rc2, replayed, stderr2) = Run("--replay", file, "--data-dir", TorvikProcess.TempFolder());
+        var (rc2, replayed, stderr2) = Run("--headless", "--replay", file, "--data-dir", TorvikProcess.TempFolder());
         Assert.True(rc2 == 0, stderr2);
         Assert.Equal(Assert.Single(Lines(recorded)), Assert.Single(Lines(replayed)));
     }
@@ -100,7 +100,7 @@ public class HeadlessRideTests
         };
         if (bytes != null) File.WriteAllBytes(file, bytes);
 
-        var (rc, stdout, stderr) = Run("--replay", file);
+        var (rc, stdout, stderr) = Run("--headless", "--replay", file);
         Assert.Equal(1, rc);
         Assert.Equal("", stdout);
         Assert.Contains("torvik: " + file + ": ", stderr);
@@ -112,7 +112,7 @@ public class HeadlessRideTests
     {
         var file = Path.Combine(TorvikProcess.TempFolder(), "short.tvr");
         File.WriteAllBytes(file, Recording("1", 12, deltaTime: 0.05f));
-        var (rc, stdout, stderr) = Run("--replay", file);
+        var (rc, stdout, stderr) = Run("--headless", "--replay", file);
         Assert.True(rc == 0, stderr);
         using var json = JsonDocument.Parse(Assert.Single(Lines(stdout)));
         Assert.Equal(12, json.RootElement.GetProperty("frames").GetInt32());

@@ -54,7 +54,7 @@ public class NotThePlayersRunTests
         PlayedBefore(dir);
         var before = PlayersFiles(dir);
 
-        var args = new List<string> { "--replay", recording, "--data-dir", dir };
+        var args = new List<string> { "--headless", "--replay", recording, "--data-dir", dir };
         if (frames != null) args.AddRange(["--frames", frames]);
         (rc, var stdout, stderr, var writes) = Watched(dir, args);
 

@@ -37,7 +37,7 @@ public class WindowAutopilotTests
         var (rc, _, stderr) = TorvikProcess.Run(new[] { "--course-file", course, "--autopilot", "--frames", "580", "--record", recording, "--data-dir", dir, "--windowed" });
         Assert.True(rc == 0, $"torvik exited with {rc}: {stderr}");
 
-        var (replayed, stdout, replayErr) = TorvikProcess.Run(new[] { "--replay", recording, "--course-file", course });
+        var (replayed, stdout, replayErr) = TorvikProcess.Run(new[] { "--headless", "--replay", recording, "--course-file", course });
         Assert.True(replayed == 0, $"the replay exited with {replayed}: {replayErr}");
         using var json = JsonDocument.Parse(stdout.Trim());
         Assert.Equal("won", json.RootElement.GetProperty("outcome").GetString());
