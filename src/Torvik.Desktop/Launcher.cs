@@ -49,6 +49,15 @@ public static class Launcher
             stderr.WriteLine("torvik: " + recordProblem);
             return ExitFailed;
         }
+        if (o.Edit != null)
+        {
+            if (new Game.Editor.EditorSession().OpenFile(o.Edit, out string problem) == null)
+            {
+                stderr.WriteLine($"torvik: {o.Edit}: the editor cannot open it: {problem}");
+                return ExitFailed;
+            }
+            o.Scene = Game.Scenes.Editor.EditorScenes.Editor;
+        }
         // A replay finds its scene in the recording and plays the course file there itself.
         if (o.CourseFile != null && o.Replay == null)
         {
@@ -74,6 +83,7 @@ public static class Launcher
         if (o.Frames != null) return "--frames";
         if (o.Fullscreen != null) return o.Fullscreen.Value ? "--fullscreen" : "--windowed";
         if (o.CourseFile != null) return "--course-file";
+        if (o.Edit != null) return "--edit";
         if (o.Record != null) return "--record";
         if (o.Replay != null) return "--replay";
         if (o.Autopilot) return "--autopilot";

@@ -28,8 +28,10 @@ public static class GameSetup
         // A course run's pause, restart, recording and results, after every other system of the frame.
         if (world.GetSystem<RunSession>() == null) RunSession.Install(world);
 
-        // The build list, with the showcase demo after the game's scenes.
+        // The build list: the game's scenes, those of the player's own courses (editor, test ride,
+        // play), then the showcase demo.
         GameScenes.Register(world);
+        Scenes.Editor.EditorScenes.Register(world);
         world.Scenes.Add("showcase", ShowcaseScene.Build);
     }
 }

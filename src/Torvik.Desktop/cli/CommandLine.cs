@@ -29,6 +29,8 @@ public static class CommandLine
           --reaction S            with --rider human: its reaction time in seconds (default 0.25)
           --max-seconds S         with --autopilot or --rider: stop after S seconds of game time (default 300)
           --course-file FILE      play a course file in place of course 1 (or of --scene N)
+          --edit FILE             open a course file in the course editor (a new course when
+                                  the file does not exist yet; it is saved there)
           --validate FILE...      check course files, print each problem; exit 1 if any is bad
           --record FILE           save the input of each frame of the first course run to FILE
           --replay FILE           watch a recording in the window (timeline, speeds, cameras);
@@ -152,6 +154,7 @@ public static class CommandLine
                 case "--break-shaders": o.BreakShaders = true; break;
                 case "--screenshot": o.Screenshot = Value(out err); break;
                 case "--course-file": o.CourseFile = Value(out err); break;
+                case "--edit": o.Edit = Value(out err); break;
                 case "--record": o.Record = Value(out err); break;
                 case "--replay": o.Replay = Value(out err); break;
                 case "--validate":
@@ -194,6 +197,15 @@ public static class CommandLine
             // A replay plays in the scene it was recorded in, on its recorded input.
             if (o.Rides) return Error(o, "--replay plays recorded input; it cannot be used with --autopilot or --rider.");
             if (o.Scene != null) return Error(o, "--replay starts in the scene it was recorded in; drop --scene.");
+        }
+        if (o.Edit != null)
+        {
+            // The editor is a window of its own; a run, a replay or another course has no place beside it.
+            if (o.Headless) return Error(o, "--edit opens the editor in a window; it cannot be used with --headless.");
+            if (o.Scene != null) return Error(o, "--edit starts in the editor; drop --scene.");
+            if (o.CourseFile != null) return Error(o, "--edit and --course-file cannot be used together: ride the course from the editor.");
+            if (o.Rides) return Error(o, "--edit cannot be used with --autopilot or --rider: the editor's CHECK rides the course.");
+            if (o.Record != null || o.Replay != null) return Error(o, "--edit cannot be used with --record or --replay.");
         }
         if (o.CourseFile != null && o.Scene != null && !IsCourseScene(o.Scene))
             return Error(o, $"--course-file plays in place of a course: --scene must be 1 ... {SceneNames.CourseCount} or {SceneNames.Free}, not '{o.Scene}'.");

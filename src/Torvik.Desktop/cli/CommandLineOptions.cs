@@ -21,6 +21,9 @@ public sealed class CommandLineOptions
     public int? Frames { get; set; }
     public string? Screenshot { get; set; }
     public string? CourseFile { get; set; }
+
+    /// <summary>A course file to open in the editor (--edit); it need not exist yet.</summary>
+    public string? Edit { get; set; }
     public List<string> Validate { get; } = new();
     public string? Record { get; set; }
     public string? Replay { get; set; }

@@ -7,7 +7,7 @@ namespace Torvik.Desktop.Runs;
 internal static class SaveAtExit
 {
     /// <summary>
-    /// Writes the progress and the records that still wait (a trial's values are not the player's
+    /// Writes the progress, the records and a course in the editor that still wait (a trial's values are not the player's
     /// and are not written). False when something could not be saved; the stores have logged why.
     /// </summary>
     public static bool TryFlush(GameWorld world)
@@ -21,6 +21,8 @@ internal static class SaveAtExit
             store.Flush();
             ok &= !store.IsDirty;
         }
+        // A course open in the editor is kept as it is, a draft if need be, as leaving the editor keeps it.
+        if (world.Services.Get<Torvik.Game.Editor.EditorSession>()?.Editor is { Unsaved: true, Path: not null } editor) ok &= editor.Save(world.Log);
         return ok;
     }
 }

@@ -117,6 +117,7 @@ internal static class DesktopApp
                 if (o.HumanRider() is { } rider) w.Services.Set(rider);
                 if (o.Record != null) recording = RunRecording.Install(w, o.Frames.HasValue ? FrameTimeMode.Fixed : FrameTimeMode.Variable, o.Record, began: line => stderr.WriteLine("torvik: " + line));
                 GameSetup.Configure(w);
+                if (o.Edit != null) Torvik.Game.Editor.EditorSession.Of(w).OpenFile(o.Edit, out _);
                 // A scene that fails to build has been logged; the player goes back to the menu and sees why.
                 SceneFailureNotice.Install(w);
             },
@@ -137,6 +138,7 @@ internal static class DesktopApp
         using var replayScreen = new ReplayScreen(world) { ExposureOverride = o.Exposure };
         world.Scenes.SceneLoaded += _ => quality.SceneChanged();
         var input = new DesktopInput(world);
+        var editorInput = new EditorInputFeed(world);
         var ui = new DesktopUi(world);
         var audio = new DesktopAudio(world);
         var overlay = new DevOverlay();
@@ -170,6 +172,7 @@ internal static class DesktopApp
                 }
 
                 input.Poll();
+                editorInput.Poll();
                 ui.Poll();
                 host.RunFrame(o.Frames.HasValue ? ScriptedFrameTime : RL.Raylib.GetFrameTime());
 

@@ -234,6 +234,15 @@ public sealed class CourseEditor
         return true;
     }
 
+    /// <summary>Takes the last step back for good, with no redo (what Escape does to a field's typing).</summary>
+    public bool Discard()
+    {
+        var before = Document;
+        if (!_history.Discard()) return false;
+        Changed(before);
+        return true;
+    }
+
     public bool Redo()
     {
         var before = Document;

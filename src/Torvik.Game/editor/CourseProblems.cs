@@ -114,7 +114,7 @@ public static class CourseProblems
             case "":
                 return null;
         }
-        var spec = CourseSchema.CourseField(field) ?? (field == "arena" ? new FieldSpec("arena", FieldKind.Switch) : null);
+        var spec = CourseSchema.CourseField(field);
         if (spec != null) return doc.WithCourseValue(field, spec.Required || field.StartsWith("medals.", StringComparison.Ordinal) ? StandIn(spec) : null);
         if (field.StartsWith("medals.", StringComparison.Ordinal)) return doc.WithCourseValue(field, null);
         return doc.Root.Has(field) ? doc.WithRoot(doc.Root.With(field, null)) : null;

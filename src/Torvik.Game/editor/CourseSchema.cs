@@ -94,6 +94,7 @@ public static class CourseSchema
             new("title", FieldKind.Text, Required: true) { MaxLength = 40, Hint = "shown in the course list" },
             new("theme", FieldKind.Choice, Required: true) { Choices = Themes },
             new("floor", FieldKind.Choice) { Choices = Floors, Hint = "under every drop (none: a flat course)" },
+            new("arena", FieldKind.Switch, Hint: "an open ground with props, no track (a free ride)"),
             new("width", FieldKind.Number, 2, 30, Start: 6, Hint: "track width where no piece says otherwise"),
             new("elevation", FieldKind.Number, 0, 40, Start: 3, Hint: "height of the track above the floor"),
         };

@@ -74,6 +74,14 @@ public sealed class EditHistory
         return true;
     }
 
+    /// <summary>Steps back and forgets the step taken back (a change given up, such as a cancelled typing).</summary>
+    public bool Discard()
+    {
+        if (!Undo()) return false;
+        _states.RemoveRange(_at + 1, _states.Count - _at - 1);
+        return true;
+    }
+
     public bool Redo()
     {
         _merge = null;

@@ -37,6 +37,7 @@ public class BadLaunchTests
     [InlineData("--course-file", "course.json", "course: the file is 1073741824 bytes; a course file may be at most")]
     [InlineData("--validate", "course.json", "course: the file is 1073741824 bytes; a course file may be at most")]
     [InlineData("--replay", "run.tvr", "the file is 1073741824 bytes; a recording is at most")]
+    [InlineData("--edit", "course.json", "the editor cannot open it: it is 1073741824 bytes")]
     public void AFileClaimingAGigabyteIsRefusedInOneLine(string option, string name, string problem)
     {
         string file = Path.Combine(TorvikProcess.TempFolder(), name);

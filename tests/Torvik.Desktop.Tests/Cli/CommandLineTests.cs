@@ -21,6 +21,7 @@ public class CommandLineTests
     [InlineData(new[] { "--replay", "r.tvr" }, null, null, null, false, null)]
     [InlineData(new[] { "--replay", "r.tvr", "--fullscreen", "--frames", "90", "--screenshot", "a.png" }, null, null, true, false, 90)]
     [InlineData(new[] { "--headless", "--replay", "r.tvr", "--frames", "9" }, null, null, null, true, 9)]
+    [InlineData(new[] { "--edit", "c.json", "--frames", "5", "--data-dir", "/tmp/x" }, null, "/tmp/x", null, false, 5)]
     public void Accepts(string[] args, string? scene, string? dataDir, bool? fullscreen, bool headless, int? frames)
     {
         var r = CommandLine.Parse(args);
@@ -100,6 +101,11 @@ public class CommandLineTests
     [InlineData("--headless", "--scene", "1", "--rider", "human", "--reaction", "-1")]
     [InlineData("--headless", "--scene", "1", "--rider", "human", "--reaction", "soon")]
     [InlineData("--replay", "r.tvr", "--rider", "human")]
+    [InlineData("--edit")]
+    [InlineData("--edit", "c.json", "--headless", "--frames", "5")]
+    [InlineData("--edit", "c.json", "--scene", "1")]
+    [InlineData("--edit", "c.json", "--course-file", "d.json")]
+    [InlineData("--edit", "c.json", "--autopilot")]
     public void Refuses(params string[] args)
     {
         var r = CommandLine.Parse(args);

@@ -10,10 +10,11 @@ namespace Torvik.Game.Tests.Scenes;
 public class BuildListTests
 {
     [Fact]
-    public void The_game_ships_the_menu_the_courses_the_free_ride_and_the_showcase_and_no_test_ground()
+    public void The_game_ships_the_menu_the_courses_the_free_ride_the_editors_scenes_and_the_showcase_and_no_test_ground()
     {
         using var host = new HeadlessHost(new HostOptions { Setup = GameSetup.Configure });
-        Assert.Equal(SceneNames.BuildOrder.Append("showcase"), host.World.Scenes.Names);
+        var editor = new[] { Torvik.Game.Scenes.Editor.EditorScenes.Editor, Torvik.Game.Scenes.Editor.EditorScenes.TestRide, Torvik.Game.Scenes.Editor.EditorScenes.Play };
+        Assert.Equal(SceneNames.BuildOrder.Concat(editor).Append("showcase"), host.World.Scenes.Names);
     }
 
     [Fact]

@@ -23,7 +23,11 @@ public static class CourseScene
         Build(world, course);
     }
 
-    public static CourseBuild Build(GameWorld world, CourseDefinition course)
+    /// <param name="extras">
+    /// With the desktop's run extras (pause, restart, records, ghost, hints: <see cref="CourseExtras"/>);
+    /// without them for rides that are not a player's run (the editor's test rides and checks).
+    /// </param>
+    public static CourseBuild Build(GameWorld world, CourseDefinition course, bool extras = true)
     {
         var build = CourseGeometry.Build(world, course);
         var bike = BikeFactory.Build(world, build.StartPosition, Mathf.Euler(0, build.StartHeading, 0));
@@ -31,7 +35,7 @@ public static class CourseScene
         var kit = CourseKit.Build(world, bike, course.PointSayisi, new[] { (IReadOnlyList<Vector3>)build.Outline });
         kit.splits.gates.AddRange(build.Checkpoints);
         world.Services.Set(build);
-        CourseExtras.Build(world, bike, build);
+        if (extras) CourseExtras.Build(world, bike, build);
         Sounds(world, bike, course);
 
         var request = world.Services.Get<AutopilotRequest>();
