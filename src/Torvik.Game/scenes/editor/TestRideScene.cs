@@ -136,7 +136,7 @@ public sealed class RideTrial : IFrameSystem
         var t = world.GetSystem<RideTrial>();
         if (t != null) return t;
         t = new RideTrial(world);
-        world.AddSystem(t);
+        world.AddSystem(t, FrameStage.Game);
         return t;
     }
 
