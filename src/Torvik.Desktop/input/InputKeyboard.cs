@@ -23,10 +23,14 @@ internal sealed class InputKeyboard : IControlDevice
         }
     }
 
-    public float Read(string name) => KeyCodes.TryGetKey(name, out var key) && Raylib.IsKeyDown(key) ? 1f : 0f;
+    public float Read(string name) => KeyCodes.TryGetKey(name, out var key) && Raylib.IsKeyDown(key) && !WindowKey(key) ? 1f : 0f;
 
     public bool IsAnalog(string name) => false;
 
     public bool WasTapped(string name) =>
-        KeyCodes.TryGetKey(name, out var key) && _pressedSincePoll.Contains((int)key) && !Raylib.IsKeyDown(key);
+        KeyCodes.TryGetKey(name, out var key) && _pressedSincePoll.Contains((int)key) && !Raylib.IsKeyDown(key) && !WindowKey(key);
+
+    /// <summary>Enter with Alt held switches full screen; the game never sees it (it would press the focused button too).</summary>
+    private static bool WindowKey(KeyboardKey key) =>
+        key == KeyboardKey.Enter && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
 }

@@ -5,8 +5,12 @@ using Torvik.Desktop.Input;
 using Torvik.Desktop.Rendering;
 using Torvik.Desktop.Runs;
 using Torvik.Game;
+using Torvik.Game.Look;
+using Torvik.Game.Options;
 using Torvik.Game.Records;
 using Torvik.Game.Replay;
+using Torvik.Game.Session;
+using Torvik.Platform;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Services;
 using RL = Raylib_cs;
@@ -148,10 +152,15 @@ internal static class DesktopApp
             int frame = 0;
             int keptWidth = 0, keptHeight = 0;
             long frameStart = Stopwatch.GetTimestamp();
+            bool hadFocus = true;
             while (!RL.Raylib.WindowShouldClose() && window?.QuitRequested != true && !stop.Requested)
             {
                 frame++;
-                bool snap = HandleWindowKeys(overlay);
+                bool snap = HandleWindowKeys(overlay, world);
+                // A run pauses when the player turns to another window; the menus carry on.
+                bool focused = RL.Raylib.IsWindowFocused();
+                if (hadFocus && !focused) RunSession.FocusLost(world);
+                hadFocus = focused;
                 if (o.SqueezeWindow && o.Frames.HasValue)
                 {
                     // A window squeezed to nothing and back must keep the game running and laid out.
@@ -184,7 +193,13 @@ internal static class DesktopApp
                 if (frame == 1 && !renderer.ShadersValid) log.Warn("A shader did not compile; drawing with raylib's plain one.");
                 ui.Draw();
                 overlay.Draw(world, renderer, h);
-                if (snap) SaveScreenshot(Path.Combine(dataDir, $"torvik-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log);
+                if (snap)
+                {
+                    string shot = ScreenshotPath(dataDir, DateTime.Now);
+                    // Taken before the notice is up, so the picture never shows it.
+                    if (SaveScreenshot(shot, log)) ScreenNotice.Of(world).Show("SCREENSHOT SAVED  ·  " + Path.GetFileName(shot));
+                    else ScreenNotice.Of(world).Show("THE SCREENSHOT COULD NOT BE SAVED");
+                }
                 bool last = o.Frames.HasValue && frame >= o.Frames.Value;
                 if (last && o.Screenshot != null && !SaveScreenshot(o.Screenshot, log))
                 {
@@ -241,17 +256,28 @@ internal static class DesktopApp
         return Stopwatch.GetTimestamp();
     }
 
-    /// <summary>The window's own keys: full screen, the frame-rate line, screenshots (true when one is asked for).</summary>
-    private static bool HandleWindowKeys(DevOverlay overlay)
+    /// <summary>
+    /// The window's own keys: full screen (kept in the settings, so the next start opens the same
+    /// way), the frame-rate line, screenshots (true when one is asked for).
+    /// </summary>
+    private static bool HandleWindowKeys(DevOverlay overlay, GameWorld world)
     {
         bool alt = RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt);
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11) || (alt && RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter))) ToggleFullscreen();
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11) || (alt && RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter)))
+        {
+            ToggleFullscreen();
+            PlayerOptions.Of(world).WindowModeChanged();
+        }
         if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
         return RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12);
     }
 
     /// <summary>Full screen as a borderless window over the whole monitor, and back.</summary>
     private static void ToggleFullscreen() => RL.Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Where F12 puts a screenshot: the data folder's screenshots/, named by the moment.</summary>
+    internal static string ScreenshotPath(string dataDir, DateTime now) =>
+        Path.Combine(dataDir, "screenshots", $"torvik-{now:yyyyMMdd-HHmmss-fff}.png");
 
     /// <summary>Saves what has been drawn so far this frame as a PNG.</summary>
     internal static bool SaveScreenshot(string path, Log log)

@@ -79,6 +79,14 @@ public sealed class PlayerOptions
         if (w != null) Current.Fullscreen = w.IsFullscreen;
     }
 
+    /// <summary>The window's own keys switched full screen: the settings take it and are saved, so the next start opens the same way.</summary>
+    public void WindowModeChanged()
+    {
+        bool before = Current.Fullscreen;
+        SyncFromWindow();
+        if (Current.Fullscreen != before) Save();
+    }
+
     public void SetFullscreen(bool fullscreen)
     {
         Current.Fullscreen = fullscreen;

@@ -142,6 +142,16 @@ public sealed class RunSession : IFrameSystem
         if (showFocus) ui.Navigate(0, 0);
     }
 
+    /// <summary>
+    /// The window lost the focus: a run in progress pauses with its overlay, as the pause key does
+    /// (without the focus ring). Nothing happens in a scene without a run, or while one is paused already.
+    /// </summary>
+    public static void FocusLost(GameWorld world)
+    {
+        var session = world.GetSystem<RunSession>();
+        if (session != null && !session.paused && session.canPause) session.Pause(false);
+    }
+
     public void Resume()
     {
         if (!_world.paused) return;
