@@ -152,14 +152,17 @@ internal static class DesktopApp
             int frame = 0;
             int keptWidth = 0, keptHeight = 0;
             long frameStart = Stopwatch.GetTimestamp();
-            bool hadFocus = true;
+            // Only a focus the window had and lost counts: one that never came (no window manager,
+            // a start in the background) pauses nothing.
+            bool hadFocus = false;
             while (!RL.Raylib.WindowShouldClose() && window?.QuitRequested != true && !stop.Requested)
             {
                 frame++;
                 bool snap = HandleWindowKeys(overlay, world);
-                // A run pauses when the player turns to another window; the menus carry on.
+                // A run pauses when the player turns to another window; the menus carry on. A scripted
+                // run (--frames) plays on: it has no player, and other windows may take the focus.
                 bool focused = RL.Raylib.IsWindowFocused();
-                if (hadFocus && !focused) RunSession.FocusLost(world);
+                if (hadFocus && !focused && !o.Frames.HasValue) RunSession.FocusLost(world);
                 hadFocus = focused;
                 if (o.SqueezeWindow && o.Frames.HasValue)
                 {
