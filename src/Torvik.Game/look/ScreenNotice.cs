@@ -25,7 +25,7 @@ public sealed class ScreenNotice : IFrameSystem
         var s = world.GetSystem<ScreenNotice>();
         if (s != null) return s;
         s = new ScreenNotice(world);
-        world.AddSystem(s);
+        world.AddSystem(s, FrameStage.Interface);
         return s;
     }
 
