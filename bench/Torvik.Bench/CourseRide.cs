@@ -46,7 +46,7 @@ internal sealed class CourseRide : IDisposable
     public bool Finished { get; private set; }
 
     /// <summary>The run is under way: started and not yet ended.</summary>
-    public bool Riding => Watch.bike is { _started: true } && !Watch.Ended;
+    public bool Riding => Watch.run is { Started: true, Ended: false };
 
     /// <summary>One frame; keeps track of whether the ride is over.</summary>
     public void Step()

@@ -25,8 +25,8 @@ internal static class HeadlessRun
     /// <summary>Game time an autopilot run may last when --max-seconds does not say.</summary>
     private const double DefaultMaxSeconds = 300;
 
-    /// <summary>Game time after the end of a run within which its results come up (2 s after a win, 4 s after a loss).</summary>
-    private const double ResultsWait = 5;
+    /// <summary>Game time past the run's own wait for its results after which the report is made without them.</summary>
+    private const double ResultsMargin = 1;
 
     public static int Run(CommandLineOptions o, TextWriter stdout, TextWriter stderr)
     {
@@ -142,7 +142,7 @@ internal static class HeadlessRun
             host.Step();
             if (!watch.Ended) continue;
             if (double.IsNaN(endedAt)) endedAt = time.timeAsDouble;
-            if (watch.ResultsShown || time.timeAsDouble - endedAt >= ResultsWait) break;
+            if (watch.ResultsShown || time.timeAsDouble - endedAt >= watch.run!.ResultsDelay + ResultsMargin) break;
         }
     }
 
@@ -188,21 +188,20 @@ internal static class HeadlessRun
             w.WriteString("scene", world.Scenes.activeScene.name);
             w.WriteNumber("frames", world.Time.frameCount);
             w.WriteNumber("gameTime", Math.Round(world.Time.timeAsDouble, 6));
-            if (watch?.bike is { } bike)
+            if (watch?.run is { } run)
             {
                 w.WriteString("outcome", watch.Outcome);
-                w.WriteNumber("distance", bike.DistanceFigure());
-                w.WriteNumber("time", bike.TimeFigure());
+                w.WriteNumber("distance", run.Distance);
+                w.WriteNumber("time", run.Time);
                 w.WriteNumber("para", world.Prefs.GetInt(SaveKeys.Money));
                 // The run's time at each checkpoint it counted, to the hundredth as the game shows it.
                 w.WriteStartArray("splits");
-                if (EngineObject.IsAlive(bike) && bike.GetComponent<SplitTimes>() is { } splits)
-                    foreach (float t in splits.times)
-                    {
-                        // A practice run does not know its splits before the checkpoint it started from.
-                        if (float.IsFinite(t)) w.WriteNumberValue(SplitFormat.Hundredths(t) / 100m);
-                        else w.WriteNullValue();
-                    }
+                foreach (float t in run.Splits)
+                {
+                    // A practice run does not know its splits before the checkpoint it started from.
+                    if (float.IsFinite(t)) w.WriteNumberValue(SplitFormat.Hundredths(t) / 100m);
+                    else w.WriteNullValue();
+                }
                 w.WriteEndArray();
             }
             w.WriteEndObject();

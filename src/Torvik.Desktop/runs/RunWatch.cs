@@ -4,14 +4,13 @@ using Torvik.Platform;
 namespace Torvik.Desktop.Runs;
 
 /// <summary>
-/// Follows the first run of a world's first scene with a bike, for a headless run's report: still
-/// going, won or lost, its distance and time figures, and whether its results step has run.
+/// Follows the first run of a world's first scene with a bike, for a headless run's report,
+/// through the run state its bike publishes.
 /// </summary>
 internal sealed class RunWatch
 {
     private readonly GameWorld _world;
-    private TorvikController? _bike;
-    private int _loadCount;
+    private RunState? _run;
 
     /// <summary>Make it once the first scene is loaded; later loads are looked at until a bike turns up.</summary>
     public RunWatch(GameWorld world)
@@ -20,28 +19,21 @@ internal sealed class RunWatch
         Look();
         world.Scenes.SceneLoaded += _ =>
         {
-            if (_bike == null) Look();
+            if (_run == null) Look();
         };
     }
 
-    private void Look()
-    {
-        _bike = _world.FindFirst<TorvikController>();
-        _loadCount = _world.Scenes.loadCount;
-    }
+    private void Look() => _run = _world.FindFirst<TorvikController>()?.run;
 
-    /// <summary>The run's bike; null while no scene with a bike has loaded.</summary>
-    public TorvikController? bike => _bike;
+    /// <summary>The run; null while no scene with a bike has loaded.</summary>
+    public RunState? run => _run;
 
     /// <summary>The run has started and is over: crashed, failed or through its last checkpoint.</summary>
-    public bool Ended => _bike != null && _bike._started && !_bike.oyunaktif;
+    public bool Ended => _run is { Ended: true };
 
-    public string Outcome => !Ended ? "running" : _bike!.kazandi ? "won" : "lost";
+    /// <summary>"running", "won" or "lost", as the report says it.</summary>
+    public string Outcome => (_run?.Outcome ?? RunOutcome.Running).ToString().ToLowerInvariant();
 
-    /// <summary>
-    /// The results step has run: the results panel is up, or the run's scene is gone (a lost free
-    /// ride loads its course again instead of showing results).
-    /// </summary>
-    public bool ResultsShown =>
-        Ended && (!EngineObject.IsAlive(_bike) || _world.Scenes.loadCount != _loadCount || _bike!.finalmenu.activeSelf);
+    /// <summary>The results step has run (or the run's scene is gone).</summary>
+    public bool ResultsShown => _run is { ResultsShown: true };
 }

@@ -168,6 +168,14 @@ public class TorvikController : Behaviour
     /// <summary>The highest gear index.</summary>
     public int _totalGears => totalGears - 1;
 
+    /// <summary>Game seconds from the end of a run to its results: after a win, and after a loss (the crash plays first).</summary>
+    internal const float ResultsDelayWon = 2f, ResultsDelayLost = 4f;
+
+    [NonSerialized] private RunState? _run;
+
+    /// <summary>The run as this bike publishes it, for watching from outside the game.</summary>
+    public RunState run => _run ??= new RunState(this);
+
     private const string PedalKey = "W";
 
     // =====================================================================
@@ -225,7 +233,7 @@ public class TorvikController : Behaviour
     }
 
     /// <summary>The marker's local position scaled by the bike's own local scale.</summary>
-    private Vector3 ScaledCom() => COM.localPosition * transform.localScale;
+    internal Vector3 ScaledCom() => COM.localPosition * transform.localScale;
 
     /// <summary>Fades the riding camera in, one step of 0.02 per frame, starting on the creation frame.</summary>
     private IEnumerator StartEkran()
@@ -337,85 +345,19 @@ public class TorvikController : Behaviour
     }
 
     /// <summary>Steering lock and steer angle, engine speed and the rear wheel's drive torque.</summary>
-    internal void Engine()
-    {
-        if (!oyunaktif) return;
-
-        float t = Mathf.Clamp01(Speed / highSpeedSteerAngleAtSpeed);
-        SteerAngle = defsteerAngle + (highSpeedSteerAngle - defsteerAngle) * t;
-        FrontWheel.steerAngle = SteerAngle * steerInput;
-
-        EngineRPM = Mathf.Clamp((MinEngineRPM + gearShiftRate * MathF.Abs(FrontWheel.rpm + RearWheel.rpm)) / (currentGear + 1), MinEngineRPM, MaxEngineRPM);
-
-        if (Speed > maxSpeed)
-        {
-            RearWheel.motorTorque = 0f;
-            if (!reversing) return;
-        }
-        else if (!reversing)
-        {
-            // During a gear change the wheel keeps the torque it had when the change began.
-            if (!changingGear) RearWheel.motorTorque = EngineTorque * Mathf.Clamp(motorInput, 0f, 1f) * TorqueFactor();
-            return;
-        }
-
-        // Weak reverse at walking pace only.
-        RearWheel.motorTorque = Speed < 10f ? EngineTorque * motorInput / 5f : 0f;
-    }
-
-    /// <summary>The current gear's torque curve at the current speed; a gear without a curve gives no drive.</summary>
-    private float TorqueFactor()
-    {
-        if (currentGear < 0 || currentGear >= engineTorqueCurve.Length) return 0f;
-        var curve = engineTorqueCurve[currentGear];
-        return curve is null ? 0f : curve.Evaluate(Speed);
-    }
+    internal void Engine() => Drivetrain.Engine(this);
 
     /// <summary>Brake torques: a light drag with no pedal, full braking on negative input when not reversing.</summary>
-    public void Braking()
-    {
-        float m = MathF.Abs(motorInput);
-        if (m <= 0.05f)
-        {
-            brakingNow = false;
-            FrontWheel.brakeTorque = Brake / 25f;
-            RearWheel.brakeTorque = Brake / 25f;
-        }
-        else if (motorInput < 0f && !reversing)
-        {
-            brakingNow = true;
-            FrontWheel.brakeTorque = m / 5f * Brake;
-            RearWheel.brakeTorque = Brake * m;
-        }
-        else
-        {
-            brakingNow = false;
-            FrontWheel.brakeTorque = 0f;
-            RearWheel.brakeTorque = 0f;
-        }
-    }
+    public void Braking() => Drivetrain.Braking(this);
 
     /// <summary>Automatic gearbox: up-shift near the top of the rev range, the low-RPM rule below.</summary>
-    public void ShiftGears()
-    {
-        if (currentGear < totalGears - 1 && !changingGear && EngineRPM > MaxEngineRPM - 500f && RearWheel.rpm >= 0f)
-            StartGearChange(currentGear + 1);
-
-        if (currentGear > 0 && EngineRPM < MinEngineRPM + 500f && !changingGear)
-        {
-            // Every threshold the bike exceeds starts a change of its own; the last to end wins.
-            for (int i = 0; i < gearSpeed.Length; i++)
-            {
-                if (Speed > gearSpeed[i]) StartGearChange(i);
-            }
-        }
-    }
+    public void ShiftGears() => Drivetrain.ShiftGears(this);
 
     // The gear change's wait, made once: a change of gear allocates no wait of its own.
     private static readonly WaitForSeconds GearChangeTime = new(0.5f);
 
     /// <summary>Starts the ChangingGear routine, as StartRoutine("ChangingGear", gear) would, without boxing the gear.</summary>
-    private void StartGearChange(int gear) => world.Scheduler.StartRoutine(this, ChangingGear(gear), nameof(ChangingGear));
+    internal void StartGearChange(int gear) => world.Scheduler.StartRoutine(this, ChangingGear(gear), nameof(ChangingGear));
 
     /// <summary>A gear change: 0.5 s without drive, then the new gear.</summary>
     private IEnumerator ChangingGear(int gear)
@@ -477,71 +419,10 @@ public class TorvikController : Behaviour
     private static string Figure(int value) => FigureTexts.Of(value);
 
     /// <summary>Visual wheels on the ground, spun and steered; handlebar, crank and fender.</summary>
-    internal void WheelAlign()
-    {
-        float ky = transform.localScale.Y;
-        AlignWheel(FrontWheel, FrontWheelTransform, ref RotationValue1, Fender, ky);
-        AlignWheel(RearWheel, RearWheelTransform, ref RotationValue2, null, ky);
-
-        var rf = FrontWheel.transform.rotation;
-        if (EngineObject.IsAlive(SteeringHandlebar))
-            SteeringHandlebar!.rotation = rf * Mathf.Euler(0f, FrontWheel.steerAngle, rf.Z);
-
-        if (EngineObject.IsAlive(pedal))
-        {
-            var b = transform.rotation;
-            var crank = pedal!.transform;
-            crank.rotation = Mathf.Euler(b.X + Speed * 50f, b.Y, b.Z);
-            crank.Rotate(new Vector3(Speed, 0f, 0f));
-        }
-
-        if (EngineObject.IsAlive(Fender))
-            Fender!.rotation = rf * Mathf.Euler(0f, FrontWheel.steerAngle, rf.Z);
-    }
-
-    private void AlignWheel(WheelCollider wheel, Transform visual, ref float spin, Transform? fender, float ky)
-    {
-        var wt = wheel.transform;
-        Vector3 c = wt.TransformPoint(wheel.center);
-        Vector3 u = wt.up;
-
-        if (Physics.Raycast(c, -u, out RaycastHit hit, (wheel.suspensionDistance + wheel.radius) * ky))
-        {
-            // A hit on the bike itself leaves the wheel where it was.
-            if (hit.layer != Layers.NameToLayer("Bike"))
-            {
-                visual.position = hit.point + u * wheel.radius * ky;
-                if (EngineObject.IsAlive(fender))
-                    fender!.position = hit.point + u * (wheel.radius + wheel.suspensionDistance) * ky;
-            }
-        }
-        else
-        {
-            visual.position = c - u * wheel.suspensionDistance * ky;
-        }
-
-        spin += wheel.rpm * 6f * Time.deltaTime;
-        var r = wt.rotation;
-        visual.rotation = r * Mathf.Euler(spin, wheel.steerAngle, r.Z);
-    }
+    internal void WheelAlign() => BikeVisuals.WheelAlign(this);
 
     /// <summary>Visual chassis lean from the body's pitch and yaw rates; re-applies the centre of mass.</summary>
-    internal void Lean()
-    {
-        float dt = Time.deltaTime;
-        Vector3 wl = transform.InverseTransformDirection(rigid.angularVelocity);
-        verticalLean = Mathf.Clamp(Mathf.Lerp(verticalLean, wl.X * chassisVerticalLean, 5f * dt), -10f, 10f);
-
-        Vector3 vl = transform.InverseTransformDirection(rigid.velocity);
-        float s = vl.Z > 0f ? -1f : 1f;
-        horizontalLean = Mathf.Clamp(Mathf.Lerp(horizontalLean, s * wl.Y * chassisHorizontalLean, 3f * dt), -50f, 50f);
-
-        var ct = chassis.transform;
-        float yaw = ct.localRotation.Y + rigid.angularVelocity.Z;
-        ct.localRotation = Mathf.Euler(verticalLean, yaw, horizontalLean);
-
-        rigid.centerOfMass = ScaledCom();
-    }
+    internal void Lean() => BikeVisuals.Lean(this);
 
     /// <summary>Pedalling, coasting or silence from the pedal key and the speed.</summary>
     internal void PedalSound()
@@ -624,12 +505,12 @@ public class TorvikController : Behaviour
         oyunaktif2 = false;
         if (kazandi)
         {
-            Invoke(nameof(final), 2f);
+            Invoke(nameof(final), ResultsDelayWon);
             return;
         }
         Instantiate(adamragdoll, transform.position, Quaternion.Identity);
         Instantiate(bike1Die, transform.position, Quaternion.Identity);
-        Invoke(nameof(final), 4f);
+        Invoke(nameof(final), ResultsDelayLost);
     }
 
     /// <summary>The results step: panel, progress, distance total and money.</summary>
@@ -639,75 +520,15 @@ public class TorvikController : Behaviour
         view.transform.position = new Vector3(-5000f, -5000f, -5000f);
         view.transform.localScale = Vector3.Zero;
 
-        if (kazandi) Won();
-        else Lost();
-    }
-
-    private void Won()
-    {
-        finalmenu.SetActive(true);
-        string course = Scenes.activeScene.name;
-        Prefs.SetInt(SaveKeys.Completed(course), 1);
-        Log.Info("levelad" + course);
-
-        int km = DistanceFigure();
-        int seconds = TimeFigure();
-        Prefs.SetInt(SaveKeys.Lead, Totals.Add(Prefs.GetInt(SaveKeys.Lead), km));
-        int n = SceneNames.CourseNumber(course);
-        if (n > 0) Prefs.SetInt(SaveKeys.Money, Totals.Add(Prefs.GetInt(SaveKeys.Money), RewardAdded(n)));
-
-        menuKmText.text = Figure(km);
-        menuTimeText.text = Figure(seconds);
-        if (km < 0 || (long)km * 100 - seconds < 0) menuParaText.text = "0";
-        else if (n > 0) menuParaText.text = Figure(RewardShown(n));
-
-        no.SetActive(false);
-        yes.SetActive(true);
-        next.SetActive(true);
-    }
-
-    private void Lost()
-    {
-        if (Prefs.GetInt(SaveKeys.FreeRide) != 0)
-        {
-            Scenes.LoadScene(Scenes.activeScene.buildIndex);
-            return;
-        }
-
-        finalmenu.SetActive(true);
-        int km = DistanceFigure();
-        int seconds = TimeFigure();
-        menuKmText.text = Figure(km);
-        menuTimeText.text = Figure(seconds);
-
-        // A consolation for three kilometres or more, minus a second's worth per second taken.
-        if (Mathf.ToInt(metre) >= 9000)
-        {
-            long h = (long)km * 30 - seconds;
-            if (h < 0)
-            {
-                menuParaText.text = "0";
-            }
-            else
-            {
-                menuParaText.text = Figure((int)Math.Min(h, int.MaxValue));
-                Prefs.SetInt(SaveKeys.Money, Totals.Add(Prefs.GetInt(SaveKeys.Money), h));
-            }
-        }
-        else
-        {
-            menuParaText.text = "0";
-        }
-
-        no.SetActive(true);
-        yes.SetActive(false);
+        if (kazandi) RunResults.Won(this);
+        else RunResults.Lost(this);
     }
 
     /// <summary>Money a won course pays: 100 per course up to 3, then 100 more than the figure shown.</summary>
-    internal static int RewardAdded(int course) => course <= 3 ? course * 100 : (course + 1) * 100;
+    internal static int RewardAdded(int course) => RunResults.RewardAdded(course);
 
     /// <summary>The course amount the results panel shows.</summary>
-    internal static int RewardShown(int course) => course * 100;
+    internal static int RewardShown(int course) => RunResults.RewardShown(course);
 
     // =====================================================================
     // Navigation

@@ -25,6 +25,9 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>Whether the engine has begun this behaviour's Start (it has, even if Start then failed).</summary>
+    public bool hasStarted => _started;
+
     public bool isActiveAndEnabled => _enabled && _gameObject != null && !isDestroyed && _gameObject.activeInHierarchy;
 
     protected internal virtual void Start() { }
