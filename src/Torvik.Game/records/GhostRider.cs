@@ -8,7 +8,10 @@ namespace Torvik.Game.Records;
 /// <summary>
 /// The best run's ghost beside the player: a see-through copy of that run's bike and rider. Each
 /// frame it plays the ghost's world up to the live run's game time (so it stops while the game is
-/// paused) and puts every copied part where the ghost world draws it.
+/// paused) and puts every copied part where the ghost world draws it. It fades as it nears the
+/// player's bike (so it does not veil the rider) and as it nears the camera, and is gone before
+/// the camera could be inside it, so it never fills the screen. See-through, it is drawn after the
+/// solid player's bike.
 /// </summary>
 public sealed class GhostRider : Behaviour
 {
@@ -16,6 +19,13 @@ public sealed class GhostRider : Behaviour
 
     /// <summary>Near the player's bike the ghost fades down to this opacity, so it does not veil the rider.</summary>
     public const float NearAlpha = 0.12f;
+
+    /// <summary>Within this many metres of the camera the ghost is not drawn at all; it is fully seen from <see cref="CameraFar"/>.</summary>
+    public const float CameraNear = 0.8f;
+    public const float CameraFar = 3f;
+
+    /// <summary>Below this opacity the copies are switched off rather than drawn.</summary>
+    public const float HiddenAlpha = 0.01f;
 
     /// <summary>The player's bike; optional.</summary>
     public Transform? player;
@@ -73,19 +83,11 @@ public sealed class GhostRider : Behaviour
 
     private void Sync()
     {
-        if (IsAlive(player) && _look != null && _run != null)
-        {
-            // Fully seen from 4 m away, faint when the two bikes overlap.
-            float d = Vector3.Distance(RenderPose.Position(player!), RenderPose.Position(_run.bike.transform));
-            _look.alpha = NearAlpha + (GhostColor.a - NearAlpha) * Mathf.Clamp01((d - 1f) / 3f);
-        }
         var parent = transform.localToWorldMatrix;
         Matrix4x4.Invert(parent, out var toLocal);
         foreach (var (source, copy) in _parts)
         {
-            bool shown = source.isVisible;
-            if (copy.gameObject.activeSelf != shown) copy.gameObject.SetActive(shown);
-            if (!shown) continue;
+            if (!source.isVisible) continue;
             var m = RenderPose.WorldMatrix(source.transform) * toLocal;
             if (!Matrix4x4.Decompose(m, out var scale, out var rotation, out var position)) continue;
             var t = copy.transform;
@@ -93,5 +95,46 @@ public sealed class GhostRider : Behaviour
             t.localRotation = rotation;
             t.localScale = scale;
         }
+
+        float alpha = Opacity();
+        if (_look != null) _look.alpha = alpha;
+        foreach (var (source, copy) in _parts)
+        {
+            bool shown = source.isVisible && alpha >= HiddenAlpha;
+            if (copy.gameObject.activeSelf != shown) copy.gameObject.SetActive(shown);
+        }
+    }
+
+    /// <summary>
+    /// The ghost's opacity this frame: full from 4 m off the player's bike down to
+    /// <see cref="NearAlpha"/> when the two overlap, and scaled down to nothing as its nearest part
+    /// comes within <see cref="CameraFar"/> … <see cref="CameraNear"/> of the camera.
+    /// </summary>
+    private float Opacity()
+    {
+        float alpha = GhostColor.a;
+        if (IsAlive(player) && _run != null)
+        {
+            float d = Vector3.Distance(RenderPose.Position(player!), RenderPose.Position(_run.bike.transform));
+            alpha = NearAlpha + (GhostColor.a - NearAlpha) * Mathf.Clamp01((d - 1f) / 3f);
+        }
+        var cam = Camera.Current(world);
+        if (cam == null) return alpha;
+        float near = CameraDistance(RenderPose.Position(cam.transform));
+        return alpha * Mathf.Clamp01((near - CameraNear) / (CameraFar - CameraNear));
+    }
+
+    /// <summary>How far the nearest drawn part of the ghost is from a point (0 inside one).</summary>
+    internal float CameraDistance(Vector3 eye)
+    {
+        float nearest = float.PositiveInfinity;
+        foreach (var (source, copy) in _parts)
+        {
+            if (!source.isVisible || copy.mesh == null) continue;
+            var b = copy.mesh.bounds.Transformed(RenderPose.WorldMatrix(copy.transform));
+            var closest = Vector3.Clamp(eye, b.min, b.max);
+            nearest = MathF.Min(nearest, Vector3.Distance(eye, closest));
+        }
+        return nearest;
     }
 }

@@ -3,6 +3,7 @@ using Torvik.Game.Records;
 using Torvik.Game.Session;
 using Torvik.Game.Tests.Courses;
 using Torvik.Game.Tests.Session;
+using Torvik.Platform;
 using Torvik.Platform.Rendering;
 
 namespace Torvik.Game.Tests.Records;
@@ -90,6 +91,57 @@ public class GhostTests
         Assert.Equal(at, frame.transform.position);
         Assert.Equal(ghostFrames, rider.run.World.Time.frameCount);
         Assert.Empty(rig.Errors);
+    }
+
+    [Theory]
+    [InlineData(0f, false, 0f)]       // the camera inside the ghost: nothing of it drawn
+    [InlineData(0.5f, false, 0f)]
+    [InlineData(1.9f, true, 0.5f)]    // half way through the fade
+    [InlineData(12f, true, 1f)]
+    public void The_ghost_fades_out_as_it_nears_the_camera_and_is_gone_before_the_camera_is_in_it(float away, bool drawn, float ofFull)
+    {
+        using var rig = ExtrasRig.Start();
+        Assert.True(rig.RideToResults());
+        rig.Tap("Restart");
+        rig.drive = _ => (0f, 0f);   // the player waits at the start; the ghost rides off
+        var rider = rig.World.FindFirst<GhostRider>()!;
+        rig.Host.RunFrames(150);
+
+        // A camera of our own, drawing over the course's, at a distance from the ghost's nearest part.
+        var frame = rider.copies.First(c => c.gameObject.name == "Ghost Frame");
+        var eye = new GameObject(rig.World, "Test Camera");
+        eye.AddComponent<Camera>().priority = 100;
+        var target = frame.worldBounds.center;
+        eye.transform.position = target;
+        float inside = rider.CameraDistance(target);
+        Assert.Equal(0f, inside);
+        // Step out sideways until the nearest part is the asked distance off.
+        var side = Vector3.UnitX;
+        float step = 0f;
+        while (rider.CameraDistance(target + side * step) < away) step += 0.01f;
+        eye.transform.position = target + side * step;
+        rig.Host.RunFrames(1);
+
+        var shown = rider.copies.Where(c => c.gameObject.activeSelf).ToList();
+        Assert.Equal(drawn, shown.Count > 0);
+        // Far from the player's bike, so only the camera takes opacity away.
+        float full = GhostRider.GhostColor.a;
+        Assert.Equal(full * ofFull, frame.material!.alpha, 2);
+    }
+
+    [Fact]
+    public void The_ghost_is_see_through_and_the_player_s_bike_solid_so_the_bike_is_drawn_first()
+    {
+        using var rig = ExtrasRig.Start();
+        Assert.True(rig.RideToResults());
+        rig.Tap("Restart");
+        rig.Host.RunFrames(5);
+        var rider = rig.World.FindFirst<GhostRider>()!;
+        Assert.All(rider.copies, c => Assert.True(c.material!.isTranslucent));
+        // The bike and its rider (the wheels' dust is see-through too, and drawn with the ghost).
+        var solid = rig.Bike.chassis.GetComponentsInChildren<MeshRenderer>().ToList();
+        Assert.NotEmpty(solid);
+        Assert.All(solid, r => Assert.False(r.material?.isTranslucent ?? false, r.name));
     }
 
     [Theory]
