@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Torvik.Desktop.Input;
-using Torvik.Game.Options;
+using Torvik.Game.Ports;
 using Torvik.Platform;
 using Torvik.Platform.Input;
 

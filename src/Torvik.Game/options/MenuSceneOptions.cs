@@ -1,7 +1,6 @@
 using System.Globalization;
 using Torvik.Game.Look;
-using Torvik.Game.Scenes.Menu;
-using Torvik.Game.Session;
+using Torvik.Game.Ports;
 using Torvik.Platform;
 using Torvik.Platform.Services;
 using Torvik.Platform.UI;
@@ -223,7 +222,7 @@ internal static class MenuSceneOptions
         return "GAMEPAD  ·  " + name.ToUpperInvariant();
     }
 
-    private static string NameOf(string name, BindingDevice device) => device == BindingDevice.Keyboard ? ControlHints.Display(name) : PadName(name);
+    private static string NameOf(string name, BindingDevice device) => device == BindingDevice.Keyboard ? KeyLabels.Display(name) : PadName(name);
 
     /// <summary>A gamepad control as a short label: "LS ←", "RT", "D-PAD →".</summary>
     internal static string PadName(string name) => name switch

@@ -1,4 +1,5 @@
 using Torvik.Game.Look;
+using Torvik.Game.Ports;
 using Torvik.Platform;
 using Torvik.Platform.UI;
 
@@ -172,7 +173,7 @@ internal sealed class MenuSceneOptionsPanel : Behaviour
     private static string Thing(BindingDevice device) => device == BindingDevice.Keyboard ? "KEY" : "CONTROL";
 
     private static string Shown(string name, BindingDevice device) =>
-        device == BindingDevice.Keyboard ? Session.ControlHints.Display(name).ToUpperInvariant() : MenuSceneOptions.PadName(name);
+        device == BindingDevice.Keyboard ? KeyLabels.Display(name).ToUpperInvariant() : MenuSceneOptions.PadName(name);
 
     protected override void LateUpdate()
     {

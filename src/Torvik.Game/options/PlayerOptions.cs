@@ -1,3 +1,4 @@
+using Torvik.Game.Ports;
 using Torvik.Platform;
 using Torvik.Platform.Services;
 

@@ -1,4 +1,3 @@
-using Torvik.Game.Records;
 using Torvik.Platform;
 
 namespace Torvik.Game.Ride;

@@ -78,7 +78,7 @@ public static class ControlHints
     public static string KeysOf(IReadOnlyDictionary<string, List<string>> table, string action)
     {
         if (!table.TryGetValue(action, out var names)) return "";
-        return string.Join("/", names.OrderBy(IsArrow).Select(Display));
+        return string.Join("/", names.OrderBy(IsArrow).Select(KeyLabels.Display));
     }
 
     /// <summary>Left and right keys in pairs, letters first: "A/D or ←/→".</summary>
@@ -93,29 +93,11 @@ public static class ControlHints
         for (int i = 0; i < n; i++)
         {
             string? l = i < left.Count ? left[i] : null, r = i < right.Count ? right[i] : null;
-            string text = l != null && r != null ? Display(l) + "/" + Display(r) : Display(l ?? r!);
+            string text = l != null && r != null ? KeyLabels.Display(l) + "/" + KeyLabels.Display(r) : KeyLabels.Display(l ?? r!);
             pairs.Add((IsArrow(l ?? r!), text));
         }
         return string.Join(" or ", pairs.OrderBy(p => p.Arrow).Select(p => p.Text));
     }
 
     private static bool IsArrow(string name) => name is "Left" or "Right" or "Up" or "Down";
-
-    /// <summary>A key name as a label: arrows as arrows, a few long names shortened.</summary>
-    public static string Display(string name) => name switch
-    {
-        "Left" => "←",
-        "Right" => "→",
-        "Up" => "↑",
-        "Down" => "↓",
-        "Escape" => "Esc",
-        "Backspace" => "Bksp",
-        "LeftShift" => "LShift",
-        "RightShift" => "RShift",
-        "LeftControl" => "LCtrl",
-        "RightControl" => "RCtrl",
-        "LeftAlt" => "LAlt",
-        "RightAlt" => "RAlt",
-        _ => name,
-    };
 }

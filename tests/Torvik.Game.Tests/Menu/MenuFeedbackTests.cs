@@ -119,7 +119,7 @@ public class MenuFeedbackTests
     {
         var m = new MenuHost();
         var window = new OptionsRig.FakeWindow();
-        m.World.Services.Set<Torvik.Game.Options.IWindowControl>(window);
+        m.World.Services.Set<Torvik.Game.Ports.IWindowControl>(window);
         m.SetState(state);
         m.Host.RunFrames(20);
         return (m, window);
@@ -191,7 +191,7 @@ public class MenuFeedbackTests
         Assert.Empty(window.calls);
     }
 
-    private sealed class Pad : Torvik.Game.Options.IGamepadInfo
+    private sealed class Pad : Torvik.Game.Ports.IGamepadInfo
     {
         public string? ConnectedGamepad => "Xbox Wireless Controller";
     }
@@ -202,7 +202,7 @@ public class MenuFeedbackTests
     public void The_title_names_the_mouse_and_Enter_or_the_gamepad_s_A(bool pad, string prompt)
     {
         using var m = new MenuHost();
-        if (pad) m.World.Services.Set<Torvik.Game.Options.IGamepadInfo>(new Pad());
+        if (pad) m.World.Services.Set<Torvik.Game.Ports.IGamepadInfo>(new Pad());
         m.Host.RunFrames(2);
         Assert.Equal(prompt, m.Object("Prompt").GetComponent<Text>()!.text);
     }

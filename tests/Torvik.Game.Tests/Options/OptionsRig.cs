@@ -1,5 +1,6 @@
 using Torvik.Game.Menu;
 using Torvik.Game.Options;
+using Torvik.Game.Ports;
 using Torvik.Game.Progress;
 using Torvik.Game.Scenes.Menu;
 using Torvik.Platform;

@@ -1,4 +1,5 @@
 using Torvik.Game.Options;
+using Torvik.Game.Ports;
 using Torvik.Platform.Input;
 using Torvik.Platform.Services;
 using Torvik.Platform.UI;

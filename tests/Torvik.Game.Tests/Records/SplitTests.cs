@@ -1,4 +1,5 @@
 using Torvik.Game.Records;
+using Torvik.Game.Ride;
 using Torvik.Game.Scenes.Course;
 using Torvik.Game.Tests.Session;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Torvik.Game.Ride;
 using Torvik.Platform;
 using Torvik.Platform.Physics;
 using Torvik.Platform.Services;

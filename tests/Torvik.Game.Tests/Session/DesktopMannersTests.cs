@@ -1,9 +1,7 @@
 using Torvik.Game.Look;
-using Torvik.Game.Options;
 using Torvik.Game.Session;
 using Torvik.Game.Tests.Menu;
 using Torvik.Game.Tests.Options;
-using Torvik.Platform.Services;
 
 namespace Torvik.Game.Tests.Session;
 

@@ -3,7 +3,6 @@ using System.Reflection;
 using Torvik.Game.Behaviours;
 using Torvik.Game.Bike;
 using Torvik.Game.Progress;
-using Torvik.Game.Records;
 using Torvik.Game.Ride;
 using Torvik.Platform;
 using Torvik.Platform.Audio;

@@ -1,3 +1,4 @@
+using Torvik.Game.Ride;
 using Torvik.Platform;
 using Torvik.Platform.Rendering;
 using Torvik.Platform.UI;
@@ -16,6 +17,6 @@ public sealed class CourseKitParts
     public required GameObject riderRagdoll { get; init; }
     public required GameObject bikeWreck { get; init; }
     public required Minimap minimap { get; init; }
-    public required Records.SplitTimes splits { get; init; }
+    public required SplitTimes splits { get; init; }
     public required SplitDisplay splitDisplay { get; init; }
 }

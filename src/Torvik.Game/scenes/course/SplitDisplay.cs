@@ -1,4 +1,5 @@
 using Torvik.Game.Records;
+using Torvik.Game.Ride;
 using Torvik.Platform;
 using Torvik.Platform.UI;
 using UI = Torvik.Platform.UI.UI;

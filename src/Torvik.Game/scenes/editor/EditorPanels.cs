@@ -1,4 +1,3 @@
-using Torvik.Game.Look;
 using Torvik.Platform;
 using Torvik.Platform.UI;
 using static Torvik.Game.Look.MenuSceneStyle;

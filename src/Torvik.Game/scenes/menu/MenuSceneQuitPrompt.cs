@@ -1,5 +1,5 @@
 using Torvik.Game.Look;
-using Torvik.Game.Options;
+using Torvik.Game.Ports;
 using Torvik.Platform;
 using Torvik.Platform.UI;
 using static Torvik.Game.Look.MenuSceneStyle;

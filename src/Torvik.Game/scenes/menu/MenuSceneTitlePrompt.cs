@@ -1,4 +1,4 @@
-using Torvik.Game.Options;
+using Torvik.Game.Ports;
 using Torvik.Platform;
 using Torvik.Platform.UI;
 

@@ -1,4 +1,4 @@
-namespace Torvik.Game.Options;
+namespace Torvik.Game.Ports;
 
 /// <summary>
 /// The gamepad the game reads, as the options screen names it; a pad plugged in or pulled out

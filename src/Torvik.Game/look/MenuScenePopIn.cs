@@ -1,7 +1,7 @@
 using Torvik.Platform;
 using Torvik.Platform.UI;
 
-namespace Torvik.Game.Scenes.Menu;
+namespace Torvik.Game.Look;
 
 /// <summary>Fades a panel in whenever it is switched on (the market, which is shown and hidden directly).</summary>
 internal sealed class MenuScenePopIn : Behaviour

@@ -1,4 +1,4 @@
-namespace Torvik.Game.Options;
+namespace Torvik.Game.Ports;
 
 /// <summary>
 /// Asks the devices which key or gamepad control has just been pressed, for the "press a key"

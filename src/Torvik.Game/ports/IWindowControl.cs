@@ -1,4 +1,4 @@
-namespace Torvik.Game.Options;
+namespace Torvik.Game.Ports;
 
 /// <summary>
 /// The window the game runs in, as far as the options screen changes it. The desktop host sets one

@@ -1,9 +1,9 @@
 using Torvik.Game.Progress;
-using Torvik.Game.Ride;
+using Torvik.Game.Records;
 using Torvik.Platform;
 using Torvik.Platform.Physics;
 
-namespace Torvik.Game.Records;
+namespace Torvik.Game.Ride;
 
 /// <summary>
 /// The run's split times: its time at each counted checkpoint entry, in order, the last being the
