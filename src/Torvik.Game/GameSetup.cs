@@ -1,3 +1,4 @@
+using Torvik.Game.Languages;
 using Torvik.Game.Options;
 using Torvik.Game.Records;
 using Torvik.Game.Ride;
@@ -5,6 +6,7 @@ using Torvik.Game.Scenes;
 using Torvik.Game.Scenes.Demo;
 using Torvik.Game.Session;
 using Torvik.Platform;
+using Torvik.Platform.Services;
 
 namespace Torvik.Game;
 
@@ -23,6 +25,8 @@ public static class GameSetup
 
         // The player's settings (the host's store, or one beside the saves) and best times.
         PlayerOptions.Install(world);
+        var lang = Lang.Of(world);
+        world.Log.Info($"Language: {lang.Code}{(GameSettings.Of(world).Language == "" ? " (the system's)" : "")}");
         if (world.Services.Get<RecordsStore>() == null) CourseRecords.Install(world);
 
         // A course run's pause, restart, recording and results, after every other system of the frame.

@@ -115,6 +115,7 @@ internal static class DesktopApp
             Setup = w =>
             {
                 w.Services.Set(settings);
+                w.Services.Set(Torvik.Game.Languages.SystemLanguage.Detect());
                 window = DesktopWindow.Register(w);
                 w.Services.Set(new UrlOpener(w.Log, UrlLauncher.Launch));
                 if (o.Autopilot) w.Services.Set(new Torvik.Game.Pilots.AutopilotRequest());

@@ -1,3 +1,4 @@
+using Torvik.Game.Languages;
 using Torvik.Platform;
 using Torvik.Platform.UI;
 
@@ -48,6 +49,28 @@ internal static class MenuSceneStyle
             badge.iconScale = 0.55f;
             badge.raycastTarget = false;
         }
+        return b;
+    }
+
+    /// <summary>A big menu button whose label shows a key's text.</summary>
+    public static Button BigButton(GameObject parent, string name, TextKey label, Action onClick, Place place, Color colour, IconKind icon, float fontSize = 34f) =>
+        Keyed(BigButton(parent, name, "", onClick, place, colour, icon, fontSize), label);
+
+    /// <summary>A plain button whose label shows a key's text.</summary>
+    public static Button PlainButton(GameObject parent, string name, TextKey label, Action onClick, Place place, Color colour, float fontSize = 26f) =>
+        Keyed(PlainButton(parent, name, "", onClick, place, colour, fontSize), label);
+
+    /// <summary>A heading showing a key's text.</summary>
+    public static Text Heading(GameObject parent, string name, TextKey text, float size, Place place, TextAlign align = TextAlign.MiddleCenter, Color? colour = null) =>
+        LocalText.Bind(Heading(parent, name, "", size, place, align, colour), text);
+
+    /// <summary>A quiet line showing a key's text.</summary>
+    public static Text Note(GameObject parent, string name, TextKey text, float size, Place place, TextAlign align = TextAlign.MiddleCenter) =>
+        LocalText.Bind(Note(parent, name, "", size, place, align), text);
+
+    private static Button Keyed(Button b, TextKey label)
+    {
+        LocalText.Bind(b.GetComponentInChildren<Text>()!, label);
         return b;
     }
 

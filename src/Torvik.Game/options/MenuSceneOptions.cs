@@ -1,4 +1,5 @@
 using System.Globalization;
+using Torvik.Game.Languages;
 using Torvik.Game.Look;
 using Torvik.Game.Ports;
 using Torvik.Platform;
@@ -11,19 +12,19 @@ namespace Torvik.Game.Options;
 /// <summary>
 /// The options window opened from the settings panel, on a canvas of its own above the menu: a
 /// GAME page (window, vsync, graphics, camera distance, tilt sensitivity, ghosts), a SOUND page (master,
-/// effects, ambience and music volumes) and a CONTROLS page (keys and gamepad controls of every
-/// action, the connected gamepad's name, "press a key" rebinding, reset to defaults). Every change
-/// is saved at once.
+/// effects, ambience and music volumes), a CONTROLS page (keys and gamepad controls of every
+/// action, the connected gamepad's name, "press a key" rebinding, reset to defaults) and an ACCESS
+/// page (the language). Every change is saved at once, and a new language relabels everything.
 /// </summary>
 internal static class MenuSceneOptions
 {
     private const float RowHeight = 60f;
     private const float RowStep = 70f;
 
-    private static readonly (string Action, string Label)[] Actions =
+    private static readonly (string Action, TextKey Label)[] Actions =
     [
-        (InputBindings.SteerLeft, "STEER LEFT"), (InputBindings.SteerRight, "STEER RIGHT"), (InputBindings.Pedal, "PEDAL"),
-        (InputBindings.Brake, "BRAKE"), (InputBindings.Pause, "PAUSE"), (InputBindings.Restart, "RESTART"),
+        (InputBindings.SteerLeft, Tx.Actions.SteerLeft), (InputBindings.SteerRight, Tx.Actions.SteerRight), (InputBindings.Pedal, Tx.Actions.Pedal),
+        (InputBindings.Brake, Tx.Actions.Brake), (InputBindings.Pause, Tx.Actions.Pause), (InputBindings.Restart, Tx.Actions.Restart),
     ];
 
     public static MenuSceneOptionsPanel Build(GameWorld world)
@@ -40,17 +41,19 @@ internal static class MenuSceneOptions
         var cardImage = card.GetComponent<Image>()!;
         cardImage.color = Card.WithAlpha(1f);
         cardImage.gradientColor = CardBottom.WithAlpha(1f);
-        Heading(card, "Heading", "OPTIONS", 44, Place.At(Anchor.TopLeft, 36, 22, 300, 56), TextAlign.MiddleLeft);
+        Heading(card, "Heading", Tx.Options.Title, 44, Place.At(Anchor.TopLeft, 36, 22, 230, 56), TextAlign.MiddleLeft).shrinkToFit = true;
 
         var game = UI.Group(card, "Game Page", Place.Fill);
         var controls = UI.Group(card, "Controls Page", Place.Fill);
         var sound = UI.Group(card, "Sound Page", Place.Fill);
-        panel.pages = [game, controls, sound];
-        // Read left to right: GAME, SOUND, CONTROLS (the pages keep the order they were added in).
-        var gameTab = PlainButton(card, "Game Tab", "GAME", () => panel.ShowPage(0), Place.At(Anchor.Top, -130, 26, 160, 52), Slate, 24);
-        var soundTab = PlainButton(card, "Sound Tab", "SOUND", () => panel.ShowPage(2), Place.At(Anchor.Top, 40, 26, 160, 52), Slate, 24);
-        var controlsTab = PlainButton(card, "Controls Tab", "CONTROLS", () => panel.ShowPage(1), Place.At(Anchor.Top, 210, 26, 160, 52), Slate, 24);
-        panel.tabs = [gameTab, controlsTab, soundTab];
+        var access = UI.Group(card, "Access Page", Place.Fill);
+        panel.pages = [game, controls, sound, access];
+        // Read left to right: GAME, SOUND, CONTROLS, ACCESS (the pages keep the order they were added in).
+        var gameTab = PlainButton(card, "Game Tab", Tx.Options.GameTab, () => panel.ShowPage(0), Place.At(Anchor.Top, -165, 26, 150, 52), Slate, 24);
+        var soundTab = PlainButton(card, "Sound Tab", Tx.Options.SoundTab, () => panel.ShowPage(2), Place.At(Anchor.Top, -5, 26, 150, 52), Slate, 24);
+        var controlsTab = PlainButton(card, "Controls Tab", Tx.Options.ControlsTab, () => panel.ShowPage(1), Place.At(Anchor.Top, 155, 26, 150, 52), Slate, 24);
+        var accessTab = PlainButton(card, "Access Tab", Tx.Options.AccessTab, () => panel.ShowPage(3), Place.At(Anchor.Top, 315, 26, 150, 52), Slate, 24);
+        panel.tabs = [gameTab, controlsTab, soundTab, accessTab];
         for (int i = 0; i < panel.tabs.Length; i++)
         {
             int page = i;
@@ -64,6 +67,7 @@ internal static class MenuSceneOptions
         GamePage(game, panel);
         ControlsPage(controls, panel);
         SoundPage(sound, panel);
+        AccessPage(access, panel);
         root.SetActive(false);
         return panel;
     }
@@ -74,68 +78,91 @@ internal static class MenuSceneOptions
     {
         var left = UI.Group(page, "Window", Place.At(Anchor.TopLeft, 40, 100, 470, 380));
         var right = UI.Group(page, "Riding", Place.At(Anchor.TopRight, 40, 100, 470, 380));
-        Note(left, "Title", "WINDOW", 18, Place.At(Anchor.TopLeft, 4, 0, 300, 24), TextAlign.MiddleLeft);
-        Note(right, "Title", "RIDING", 18, Place.At(Anchor.TopLeft, 4, 0, 300, 24), TextAlign.MiddleLeft);
+        Note(left, "Title", Tx.Options.Window, 18, Place.At(Anchor.TopLeft, 4, 0, 300, 24), TextAlign.MiddleLeft);
+        Note(right, "Title", Tx.Options.Riding, 18, Place.At(Anchor.TopLeft, 4, 0, 300, 24), TextAlign.MiddleLeft);
 
-        Toggle(left, 0, "Fullscreen", "FULL SCREEN", panel, o => o.SetFullscreen(!o.Current.Fullscreen), s => s.Fullscreen);
-        Stepper(left, 1, "Window Size", "WINDOW SIZE", panel, o => o.StepWindowSize(-1), o => o.StepWindowSize(1),
-            s => s.WindowWidth.ToString(CultureInfo.InvariantCulture) + " × " + s.WindowHeight.ToString(CultureInfo.InvariantCulture));
-        Toggle(left, 2, "Vsync", "VSYNC", panel, o => o.SetVsync(!o.Current.Vsync), s => s.Vsync);
-        Stepper(left, 3, "Graphics", "GRAPHICS", panel, o => o.StepGraphics(-1), o => o.StepGraphics(1), s => GameSettings.QualityName(s.Graphics).ToUpperInvariant());
-        var keys = Note(left, "Keys", "F11 OR ALT+ENTER SWITCHES FULL SCREEN TOO  ·  F12 TAKES A SCREENSHOT", 16,
+        Toggle(left, 0, "Fullscreen", Tx.Options.Fullscreen, panel, o => o.SetFullscreen(!o.Current.Fullscreen), s => s.Fullscreen);
+        Stepper(left, 1, "Window Size", Tx.Options.WindowSize, panel, o => o.StepWindowSize(-1), o => o.StepWindowSize(1),
+            (_, s) => s.WindowWidth.ToString(CultureInfo.InvariantCulture) + " × " + s.WindowHeight.ToString(CultureInfo.InvariantCulture));
+        Toggle(left, 2, "Vsync", Tx.Options.Vsync, panel, o => o.SetVsync(!o.Current.Vsync), s => s.Vsync);
+        Stepper(left, 3, "Graphics", Tx.Options.Graphics, panel, o => o.StepGraphics(-1), o => o.StepGraphics(1), (l, s) => l[QualityLabel(s.Graphics)]);
+        var keys = Note(left, "Keys", Tx.Options.WindowKeys, 16,
             Place.At(Anchor.TopLeft, 4, 26 + 4 * RowStep + 10, 460, 48), TextAlign.TopLeft);
         keys.wrap = true;
         keys.shrinkToFit = false;
 
-        Stepper(right, 0, "Camera Distance", "CAMERA DISTANCE", panel, o => o.StepCameraDistance(-1), o => o.StepCameraDistance(1), s => Times(s.CameraDistance));
-        Stepper(right, 1, "Steering Sensitivity", "STEERING", panel, o => o.StepSteeringSensitivity(-1), o => o.StepSteeringSensitivity(1), s => Times(s.SteeringSensitivity));
-        Stepper(right, 2, "Tilt Sensitivity", "TILT SENSITIVITY", panel, o => o.StepTiltSensitivity(-1), o => o.StepTiltSensitivity(1), s => Times(s.TiltSensitivity));
-        Toggle(right, 3, "Ghosts", "GHOST OF BEST RUN", panel, o => o.SetGhosts(!o.Current.Ghosts), s => s.Ghosts);
-        var tip = Note(right, "Tip", "STEERING SETS HOW SHARPLY A HELD KEY OR STICK TURNS THE BIKE; TILT SENSITIVITY HOW FAR IT LEANS IN TILT STEERING", 16,
+        Stepper(right, 0, "Camera Distance", Tx.Options.CameraDistance, panel, o => o.StepCameraDistance(-1), o => o.StepCameraDistance(1), (l, s) => Times(l, s.CameraDistance));
+        Stepper(right, 1, "Steering Sensitivity", Tx.Options.Steering, panel, o => o.StepSteeringSensitivity(-1), o => o.StepSteeringSensitivity(1), (l, s) => Times(l, s.SteeringSensitivity));
+        Stepper(right, 2, "Tilt Sensitivity", Tx.Options.TiltSensitivity, panel, o => o.StepTiltSensitivity(-1), o => o.StepTiltSensitivity(1), (l, s) => Times(l, s.TiltSensitivity));
+        Toggle(right, 3, "Ghosts", Tx.Options.Ghosts, panel, o => o.SetGhosts(!o.Current.Ghosts), s => s.Ghosts);
+        var tip = Note(right, "Tip", Tx.Options.RidingTip, 16,
             Place.At(Anchor.TopLeft, 4, 26 + 4 * RowStep + 10, 460, 48), TextAlign.TopLeft);
         tip.wrap = true;
         tip.shrinkToFit = false;
 
-        Note(page, "Saved", "CHANGES ARE SAVED AT ONCE", 18, Place.At(Anchor.Bottom, 0, 26, 700, 26));
+        Note(page, "Saved", Tx.Options.Saved, 18, Place.At(Anchor.Bottom, 0, 26, 700, 26));
     }
+
+    /// <summary>The word for a graphics quality.</summary>
+    private static TextKey QualityLabel(GraphicsQuality q) => q switch
+    {
+        GraphicsQuality.Low => Tx.Options.GraphicsLow,
+        GraphicsQuality.Medium => Tx.Options.GraphicsMedium,
+        GraphicsQuality.High => Tx.Options.GraphicsHigh,
+        _ => Tx.Options.GraphicsAuto,
+    };
 
     // ---- SOUND ----
 
     private static void SoundPage(GameObject page, MenuSceneOptionsPanel panel)
     {
         var column = UI.Group(page, "Volumes", Place.At(Anchor.Top, 0, 100, 470, 380));
-        Note(column, "Title", "VOLUMES", 18, Place.At(Anchor.TopLeft, 4, 0, 300, 24), TextAlign.MiddleLeft);
-        Stepper(column, 0, "Master Volume", "MASTER", panel, o => o.StepMasterVolume(-1), o => o.StepMasterVolume(1), s => Percent(s.MasterVolume));
-        Stepper(column, 1, "Effects Volume", "EFFECTS", panel, o => o.StepEffectsVolume(-1), o => o.StepEffectsVolume(1), s => Percent(s.EffectsVolume));
-        Stepper(column, 2, "Ambience Volume", "AMBIENCE", panel, o => o.StepAmbienceVolume(-1), o => o.StepAmbienceVolume(1), s => Percent(s.AmbienceVolume));
-        Stepper(column, 3, "Music Volume", "MUSIC", panel, o => o.StepMusicVolume(-1), o => o.StepMusicVolume(1), s => Percent(s.MusicVolume));
-        var tip = Note(column, "Tip", "EFFECTS: THE BIKE, CLICKS AND CHIMES  ·  AMBIENCE: WIND, BIRDS AND CRICKETS ON THE COURSES  ·  MUSIC: THE MENUS' TUNE", 16,
+        Note(column, "Title", Tx.Options.Volumes, 18, Place.At(Anchor.TopLeft, 4, 0, 300, 24), TextAlign.MiddleLeft);
+        Stepper(column, 0, "Master Volume", Tx.Options.Master, panel, o => o.StepMasterVolume(-1), o => o.StepMasterVolume(1), (l, s) => Percent(l, s.MasterVolume));
+        Stepper(column, 1, "Effects Volume", Tx.Options.Effects, panel, o => o.StepEffectsVolume(-1), o => o.StepEffectsVolume(1), (l, s) => Percent(l, s.EffectsVolume));
+        Stepper(column, 2, "Ambience Volume", Tx.Options.Ambience, panel, o => o.StepAmbienceVolume(-1), o => o.StepAmbienceVolume(1), (l, s) => Percent(l, s.AmbienceVolume));
+        Stepper(column, 3, "Music Volume", Tx.Options.Music, panel, o => o.StepMusicVolume(-1), o => o.StepMusicVolume(1), (l, s) => Percent(l, s.MusicVolume));
+        var tip = Note(column, "Tip", Tx.Options.SoundTip, 16,
             Place.At(Anchor.TopLeft, 4, 26 + 4 * RowStep + 10, 460, 48), TextAlign.TopLeft);
         tip.wrap = true;
         tip.shrinkToFit = false;
-        Note(page, "Saved", "CHANGES ARE SAVED AT ONCE", 18, Place.At(Anchor.Bottom, 0, 26, 700, 26));
+        Note(page, "Saved", Tx.Options.Saved, 18, Place.At(Anchor.Bottom, 0, 26, 700, 26));
     }
 
-    private static GameObject Row(GameObject column, int index, string name, string label)
+    // ---- ACCESS ----
+
+    private static void AccessPage(GameObject page, MenuSceneOptionsPanel panel)
+    {
+        var left = UI.Group(page, "Reading", Place.At(Anchor.TopLeft, 40, 100, 470, 380));
+        Note(left, "Title", Tx.Options.Reading, 18, Place.At(Anchor.TopLeft, 4, 0, 300, 24), TextAlign.MiddleLeft);
+        // Each language's name in its own words, so a player who cannot read this one still finds theirs.
+        Stepper(left, 0, "Language", Tx.Options.Language, panel, o => o.StepLanguage(-1), o => o.StepLanguage(1), (l, _) => l[Tx.Number.LanguageName]);
+        var tip = Note(left, "Tip", Tx.Options.AccessTip, 16, Place.At(Anchor.TopLeft, 4, 26 + 4 * RowStep + 10, 460, 48), TextAlign.TopLeft);
+        tip.wrap = true;
+        tip.shrinkToFit = false;
+        Note(page, "Saved", Tx.Options.Saved, 18, Place.At(Anchor.Bottom, 0, 26, 700, 26));
+    }
+
+    private static GameObject Row(GameObject column, int index, string name, TextKey label)
     {
         var row = UI.Panel(column, name + " Row", Place.At(Anchor.TopLeft, 0, 34 + index * RowStep, 470, RowHeight), new Color(1f, 1f, 1f, 0.05f), 14f);
         row.GetComponent<Image>()!.raycastTarget = false;
-        UI.Label(row, "Label", label, 20, White, TextAlign.MiddleLeft, Place.At(Anchor.Left, 18, 0, 200, 44), bold: true).shrinkToFit = true;
+        LocalText.Label(row, "Label", label, 20, White, TextAlign.MiddleLeft, Place.At(Anchor.Left, 18, 0, 200, 44), bold: true).shrinkToFit = true;
         return row;
     }
 
-    private static void Stepper(GameObject column, int index, string name, string label, MenuSceneOptionsPanel panel,
-        Action<PlayerOptions> down, Action<PlayerOptions> up, Func<GameSettings, string> value)
+    private static void Stepper(GameObject column, int index, string name, TextKey label, MenuSceneOptionsPanel panel,
+        Action<PlayerOptions> down, Action<PlayerOptions> up, Func<Lang, GameSettings, string> value)
     {
         var row = Row(column, index, name, label);
         RoundIcon(row, name + " Down", IconKind.ArrowLeft, () => panel.Change(down), Place.At(Anchor.Right, 194, 0, 48, 48), Slate);
         var text = UI.Label(row, name + " Value", "", 22, Gold, TextAlign.MiddleCenter, Place.At(Anchor.Right, 58, 0, 132, 44), bold: true);
         text.shrinkToFit = true;
         RoundIcon(row, name + " Up", IconKind.ArrowRight, () => panel.Change(up), Place.At(Anchor.Right, 6, 0, 48, 48), Slate);
-        panel.refreshers.Add(() => text.text = value(panel.options.Current));
+        panel.refreshers.Add(() => text.text = value(Lang.Of(panel.world), panel.options.Current));
     }
 
-    private static void Toggle(GameObject column, int index, string name, string label, MenuSceneOptionsPanel panel,
+    private static void Toggle(GameObject column, int index, string name, TextKey label, MenuSceneOptionsPanel panel,
         Action<PlayerOptions> flip, Func<GameSettings, bool> on)
     {
         var row = Row(column, index, name, label);
@@ -145,47 +172,47 @@ internal static class MenuSceneOptions
         panel.refreshers.Add(() =>
         {
             bool v = on(panel.options.Current);
-            text.text = v ? "ON" : "OFF";
+            text.text = Lang.Of(panel.world)[v ? Tx.Options.On : Tx.Options.Off];
             img.color = v ? Open : Slate;
             img.gradientColor = (v ? Open : Slate).Scale(0.72f);
         });
     }
 
-    private static string Percent(double v) => ((int)Math.Round(v * 100)).ToString(CultureInfo.InvariantCulture) + "%";
+    private static string Percent(Lang lang, double v) => lang.Format(Tx.Number.Percent, (int)Math.Round(v * 100));
 
-    private static string Times(double v) => v.ToString("0.00", CultureInfo.InvariantCulture) + "×";
+    private static string Times(Lang lang, double v) => lang.Format(Tx.Number.Times, lang.Decimal(v, 2));
 
     // ---- CONTROLS ----
 
     /// <summary>An action's name as the controls page writes it.</summary>
-    internal static string LabelOf(string action)
+    internal static string LabelOf(Lang lang, string action)
     {
-        foreach (var (a, label) in Actions) if (a == action) return label;
-        return action.ToUpperInvariant();
+        foreach (var (a, label) in Actions) if (a == action) return lang[label];
+        return lang.Upper(action);
     }
 
     private static void ControlsPage(GameObject page, MenuSceneOptionsPanel panel)
     {
         var table = UI.Group(page, "Bindings", Place.At(Anchor.Top, 0, 100, 960, 430));
-        Note(table, "Action Heading", "ACTION", 18, Place.At(Anchor.TopLeft, 18, 0, 200, 24), TextAlign.MiddleLeft);
-        Note(table, "Keyboard Heading", "KEYBOARD  ·  MAIN AND SECOND", 18, Place.At(Anchor.TopLeft, 250, 0, 340, 24));
-        var padHeading = Note(table, "Gamepad Heading", "GAMEPAD", 18, Place.At(Anchor.TopLeft, 610, 0, 340, 24));
-        panel.refreshers.Add(() => padHeading.text = GamepadHeading(panel.world.Services.Get<IGamepadInfo>()));
+        Note(table, "Action Heading", Tx.Bindings.Action, 18, Place.At(Anchor.TopLeft, 18, 0, 200, 24), TextAlign.MiddleLeft);
+        Note(table, "Keyboard Heading", Tx.Bindings.Keyboard, 18, Place.At(Anchor.TopLeft, 250, 0, 340, 24));
+        var padHeading = Note(table, "Gamepad Heading", Tx.Bindings.Gamepad, 18, Place.At(Anchor.TopLeft, 610, 0, 340, 24));
+        panel.refreshers.Add(() => padHeading.text = GamepadHeading(Lang.Of(panel.world), panel.world.Services.Get<IGamepadInfo>()));
         for (int i = 0; i < Actions.Length; i++)
         {
             var (action, label) = Actions[i];
             var row = UI.Panel(table, "Bind " + action + " Row", Place.At(Anchor.TopLeft, 0, 32 + i * 60, 960, 52), new Color(1f, 1f, 1f, 0.05f), 14f);
             row.GetComponent<Image>()!.raycastTarget = false;
-            UI.Label(row, "Label", label, 20, White, TextAlign.MiddleLeft, Place.At(Anchor.Left, 18, 0, 220, 44), bold: true);
+            LocalText.Label(row, "Label", label, 20, White, TextAlign.MiddleLeft, Place.At(Anchor.Left, 18, 0, 220, 44), bold: true).shrinkToFit = true;
             Cell(row, action, BindingDevice.Keyboard, 0, Place.At(Anchor.Left, 250, 0, 168, 46), panel);
             Cell(row, action, BindingDevice.Keyboard, 1, Place.At(Anchor.Left, 422, 0, 168, 46), panel);
             Cell(row, action, BindingDevice.Gamepad, 0, Place.At(Anchor.Left, 610, 0, 168, 46), panel);
             Cell(row, action, BindingDevice.Gamepad, 1, Place.At(Anchor.Left, 782, 0, 168, 46), panel);
         }
-        Note(page, "How", "PICK A SLOT, THEN PRESS THE NEW KEY OR BUTTON  ·  ESC CANCELS  ·  DELETE CLEARS A SECOND KEY", 17, Place.At(Anchor.Bottom, 0, 98, 860, 24));
+        Note(page, "How", Tx.Bindings.How, 17, Place.At(Anchor.Bottom, 0, 98, 860, 24));
         panel.notice = NoticeLine.Build(page, "Bindings Notice", Place.At(Anchor.Bottom, 0, 90, 860, 40), 19f);
-        panel.labelOf = LabelOf;
-        PlainButton(page, "Reset Bindings Button", "RESET TO DEFAULTS", () => panel.Change(o => o.ResetBindings()),
+        panel.labelOf = a => LabelOf(Lang.Of(panel.world), a);
+        PlainButton(page, "Reset Bindings Button", Tx.Bindings.Reset, () => panel.Change(o => o.ResetBindings()),
             Place.At(Anchor.Bottom, 0, 26, 340, 60), Locked, 24);
     }
 
@@ -205,44 +232,25 @@ internal static class MenuSceneOptions
             img.color = colour;
             img.gradientColor = colour.Scale(0.72f);
             text.color = empty && !waiting ? Dim : White;
+            var lang = Lang.Of(panel.world);
             text.text = waiting
-                ? (device == BindingDevice.Keyboard ? "PRESS A KEY…" : "PRESS A BUTTON…")
-                : empty ? (slot == 0 ? "—" : "+") : NameOf(names[slot], device);
+                ? lang[device == BindingDevice.Keyboard ? Tx.Bindings.PressKey : Tx.Bindings.PressButton]
+                : empty ? (slot == 0 ? "—" : "+") : NameOf(lang, names[slot], device);
         });
     }
 
     /// <summary>The gamepad column's heading with the connected pad's name ("GAMEPAD  ·  NONE CONNECTED" without one).</summary>
-    internal static string GamepadHeading(IGamepadInfo? devices)
+    internal static string GamepadHeading(Lang lang, IGamepadInfo? devices)
     {
-        if (devices == null) return "GAMEPAD";
+        if (devices == null) return lang[Tx.Bindings.Gamepad];
         string? name = devices.ConnectedGamepad?.Trim();
-        if (string.IsNullOrEmpty(name)) return "GAMEPAD  ·  NONE CONNECTED";
+        if (string.IsNullOrEmpty(name)) return lang[Tx.Bindings.GamepadNone];
         const int longest = 30;
         if (name.Length > longest) name = name[..(longest - 1)].TrimEnd() + "…";
-        return "GAMEPAD  ·  " + name.ToUpperInvariant();
+        // The pad's own name is the maker's, shown as it is (in capitals).
+        return lang.Format(Tx.Bindings.GamepadNamed, name.ToUpperInvariant());
     }
 
-    private static string NameOf(string name, BindingDevice device) => device == BindingDevice.Keyboard ? KeyLabels.Display(name) : PadName(name);
-
-    /// <summary>A gamepad control as a short label: "LS ←", "RT", "D-PAD →".</summary>
-    internal static string PadName(string name) => name switch
-    {
-        "LeftStickLeft" => "LS ←",
-        "LeftStickRight" => "LS →",
-        "LeftStickUp" => "LS ↑",
-        "LeftStickDown" => "LS ↓",
-        "RightStickLeft" => "RS ←",
-        "RightStickRight" => "RS →",
-        "RightStickUp" => "RS ↑",
-        "RightStickDown" => "RS ↓",
-        "DPadLeft" => "D-PAD ←",
-        "DPadRight" => "D-PAD →",
-        "DPadUp" => "D-PAD ↑",
-        "DPadDown" => "D-PAD ↓",
-        "LeftTrigger" => "LT",
-        "RightTrigger" => "RT",
-        "LeftThumb" => "LS CLICK",
-        "RightThumb" => "RS CLICK",
-        _ => name.ToUpperInvariant(),
-    };
+    private static string NameOf(Lang lang, string name, BindingDevice device) =>
+        device == BindingDevice.Keyboard ? KeyLabels.Key(lang, name) : KeyLabels.Pad(lang, name);
 }

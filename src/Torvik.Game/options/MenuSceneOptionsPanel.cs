@@ -1,3 +1,4 @@
+using Torvik.Game.Languages;
 using Torvik.Game.Look;
 using Torvik.Game.Ports;
 using Torvik.Platform;
@@ -130,7 +131,7 @@ internal sealed class MenuSceneOptionsPanel : Behaviour
             EndCapture();
             bool cleared = false;
             Change(o => cleared = o.ClearSecond(action, device));
-            if (cleared) Say(labelOf(action) + "'S SECOND " + Thing(device) + " CLEARED", refusal: false);
+            if (cleared) Say(Lang.Of(world).Format(device == BindingDevice.Keyboard ? Tx.Bindings.ClearedKey : Tx.Bindings.ClearedControl, labelOf(action)), refusal: false);
             return;
         }
         string? name = device == BindingDevice.Keyboard ? key : devices.TakeButton();
@@ -144,22 +145,24 @@ internal sealed class MenuSceneOptionsPanel : Behaviour
     /// <summary>Says what a rebinding did when it touched more than the slot asked for.</summary>
     private void Tell(string action, BindingDevice device, string name, BindOutcome outcome)
     {
-        string shown = Shown(name, device), thing = Thing(device);
+        var lang = Lang.Of(world);
+        bool keys = device == BindingDevice.Keyboard;
+        string shown = Shown(lang, name, device);
         string? other = outcome.Other is { } o ? labelOf(o) : null;
-        string? given = outcome.Given is { } g ? Shown(g, device) : null;
+        string? given = outcome.Given is { } g ? Shown(lang, g, device) : null;
         switch (outcome.Change)
         {
             case BindChange.Swapped:
-                Say($"SWAPPED: {shown} IS {labelOf(action)} NOW, {other} TAKES {given}", refusal: false);
+                Say(lang.Format(Tx.Bindings.Swapped, shown, labelOf(action), other, given), refusal: false);
                 break;
             case BindChange.Moved:
-                Say($"{shown} MOVED OVER FROM {other}, WHICH KEEPS {given}", refusal: false);
+                Say(lang.Format(Tx.Bindings.Moved, shown, other, given), refusal: false);
                 break;
             case BindChange.SwappedWithin:
-                Say($"{labelOf(action)}'S TWO {thing}S SWAPPED PLACES", refusal: false);
+                Say(lang.Format(keys ? Tx.Bindings.SwappedWithinKey : Tx.Bindings.SwappedWithinControl, labelOf(action)), refusal: false);
                 break;
             case BindChange.Refused when other != null:
-                Say($"{shown} IS {other}'S ONLY {thing}: GIVE {other} ANOTHER ONE FIRST", refusal: true);
+                Say(lang.Format(keys ? Tx.Bindings.RefusedKey : Tx.Bindings.RefusedControl, shown, other), refusal: true);
                 Sounds.GameSounds.Refused(world);
                 break;
         }
@@ -170,10 +173,8 @@ internal sealed class MenuSceneOptionsPanel : Behaviour
         if (IsAlive(notice)) notice!.Show(text, refusal);
     }
 
-    private static string Thing(BindingDevice device) => device == BindingDevice.Keyboard ? "KEY" : "CONTROL";
-
-    private static string Shown(string name, BindingDevice device) =>
-        device == BindingDevice.Keyboard ? KeyLabels.Display(name).ToUpperInvariant() : MenuSceneOptions.PadName(name);
+    private static string Shown(Lang lang, string name, BindingDevice device) =>
+        device == BindingDevice.Keyboard ? lang.Upper(KeyLabels.Key(lang, name)) : KeyLabels.Pad(lang, name);
 
     protected override void LateUpdate()
     {

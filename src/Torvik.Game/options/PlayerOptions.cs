@@ -1,3 +1,4 @@
+using Torvik.Game.Languages;
 using Torvik.Game.Ports;
 using Torvik.Platform;
 using Torvik.Platform.Services;
@@ -155,6 +156,26 @@ public sealed class PlayerOptions
         Current.SteeringSensitivity = Step(Current.SteeringSensitivity, direction * SteeringSensitivityStep, GameSettings.MinSteeringSensitivity, GameSettings.MaxSteeringSensitivity);
 
     public void SetGhosts(bool on) => Current.Ghosts = on;
+
+    // ---- Language ----
+
+    /// <summary>The next language of <see cref="Lang.Codes"/> (round from the last to the first), in use at once.</summary>
+    public void StepLanguage(int direction)
+    {
+        var lang = Lang.Of(_world);
+        var codes = Lang.Codes;
+        int at = Math.Max(0, Array.IndexOf([.. codes], lang.Code));
+        var code = codes[((at + Math.Sign(direction)) % codes.Count + codes.Count) % codes.Count];
+        SetLanguage(code);
+    }
+
+    /// <summary>Chooses a language (one of <see cref="Lang.Codes"/>) and relabels the screen.</summary>
+    public void SetLanguage(string code)
+    {
+        if (!Lang.Codes.Contains(code)) return;
+        Current.Language = code;
+        Lang.Of(_world).Use(code);
+    }
 
     // ---- Graphics ----
 

@@ -15,6 +15,8 @@ public sealed class GameSettings
     public const double MinCameraDistance = 0.5, MaxCameraDistance = 2;
     public const double MinTiltSensitivity = 0.25, MaxTiltSensitivity = 3;
     public const double MinSteeringSensitivity = 0.5, MaxSteeringSensitivity = 2;
+    public const double MinInterfaceScale = 0.75, MaxInterfaceScale = 2;
+    public const int MinFieldOfView = 60, MaxFieldOfView = 100, DefaultFieldOfView = 62;
 
     /// <summary>Ad network game id: seven decimal digits.</summary>
     public string AdGameId { get; set; } = DefaultAdGameId;
@@ -59,6 +61,30 @@ public sealed class GameSettings
     public bool HintsShown { get; set; }
 
     public InputBindings Bindings { get; set; } = new();
+
+    /// <summary>The interface's language ("en", "tr"); "" follows the system's.</summary>
+    public string Language { get; set; } = "";
+
+    /// <summary>Multiplier on the size of the interface, as far as the window has room.</summary>
+    public double InterfaceScale { get; set; } = 1.0;
+
+    /// <summary>Blue and orange in place of green and red where colour ranks something.</summary>
+    public bool ColourSafe { get; set; }
+
+    /// <summary>The camera shakes when the bike crashes.</summary>
+    public bool CameraShake { get; set; } = true;
+
+    /// <summary>Confetti bursts over a won run.</summary>
+    public bool Confetti { get; set; } = true;
+
+    /// <summary>The riding camera rolls with the bike's lean.</summary>
+    public bool CameraRoll { get; set; } = true;
+
+    /// <summary>The riding camera's vertical field of view, in degrees.</summary>
+    public int FieldOfView { get; set; } = DefaultFieldOfView;
+
+    /// <summary>Whether the game has a table for a language setting ("" follows the system).</summary>
+    public static bool IsValidLanguage(string? code) => code is "" or "en" or "tr";
 
     /// <summary>
     /// The settings a world plays with, read the one way everything reads them: the host's

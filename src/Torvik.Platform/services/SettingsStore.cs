@@ -170,6 +170,16 @@ public sealed class SettingsStore
                     case "ghosts": s.Ghosts = Bool(log, label, p, d.Ghosts); break;
                     case "hintsShown": s.HintsShown = Bool(log, label, p, d.HintsShown); break;
                     case "bindings": ReadBindings(log, label, v, s.Bindings); break;
+                    case "language":
+                        if (v.ValueKind == JsonValueKind.String && GameSettings.IsValidLanguage(v.GetString())) s.Language = v.GetString()!;
+                        else Bad(log, label, p.Name, v, "\"en\", \"tr\" or \"\" (the system's)", "the system's");
+                        break;
+                    case "interfaceScale": s.InterfaceScale = Number(log, label, p, GameSettings.MinInterfaceScale, GameSettings.MaxInterfaceScale, d.InterfaceScale); break;
+                    case "colourSafe": s.ColourSafe = Bool(log, label, p, d.ColourSafe); break;
+                    case "cameraShake": s.CameraShake = Bool(log, label, p, d.CameraShake); break;
+                    case "confetti": s.Confetti = Bool(log, label, p, d.Confetti); break;
+                    case "cameraRoll": s.CameraRoll = Bool(log, label, p, d.CameraRoll); break;
+                    case "fieldOfView": s.FieldOfView = Integer(log, label, p, GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, d.FieldOfView); break;
                     default: log.Debug($"{label}: ignoring unknown setting \"{p.Name}\"."); break;
                 }
             }
@@ -294,6 +304,13 @@ public sealed class SettingsStore
             w.WriteNumber("autoLevel", Math.Clamp(s.AutoLevel, -1, GameSettings.MaxAutoLevel));
             w.WriteBoolean("ghosts", s.Ghosts);
             w.WriteBoolean("hintsShown", s.HintsShown);
+            w.WriteString("language", GameSettings.IsValidLanguage(s.Language) ? s.Language : d.Language);
+            w.WriteNumber("interfaceScale", Fit(s.InterfaceScale, GameSettings.MinInterfaceScale, GameSettings.MaxInterfaceScale, d.InterfaceScale));
+            w.WriteBoolean("colourSafe", s.ColourSafe);
+            w.WriteBoolean("cameraShake", s.CameraShake);
+            w.WriteBoolean("confetti", s.Confetti);
+            w.WriteBoolean("cameraRoll", s.CameraRoll);
+            w.WriteNumber("fieldOfView", Math.Clamp(s.FieldOfView, GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView));
             w.WriteStartObject("bindings");
             WriteBindingMap(w, "keys", s.Bindings.Keys);
             WriteBindingMap(w, "gamepad", s.Bindings.Gamepad);

@@ -56,6 +56,8 @@ public class SettingsStoreTests
         (s.CameraDistance, s.TiltSensitivity, s.SteeringSensitivity, s.Ghosts, s.HintsShown) = (0.5, 2.75, 1.7, false, true);
         (s.AmbienceVolume, s.MusicVolume) = (0.3, 0.7);
         (s.Graphics, s.AutoLevel) = (GraphicsQuality.Medium, 3);
+        (s.Language, s.InterfaceScale, s.ColourSafe) = ("tr", 1.75, true);
+        (s.CameraShake, s.Confetti, s.CameraRoll, s.FieldOfView) = (false, false, false, 90);
         s.Bindings.Keys[InputBindings.Pedal] = ["Space"];
         s.Bindings.Gamepad[InputBindings.Pause] = [];
         Assert.True(store.Save());
@@ -68,6 +70,8 @@ public class SettingsStoreTests
         Assert.Equal(0.25, loaded.MasterVolume);
         Assert.Equal((0.3, 0.7), (loaded.AmbienceVolume, loaded.MusicVolume));
         Assert.Equal((GraphicsQuality.Medium, 3), (loaded.Graphics, loaded.AutoLevel));
+        Assert.Equal(("tr", 1.75, true, 90), (loaded.Language, loaded.InterfaceScale, loaded.ColourSafe, loaded.FieldOfView));
+        Assert.Equal((false, false, false), (loaded.CameraShake, loaded.Confetti, loaded.CameraRoll));
         Assert.Empty(log.Texts(LogLevel.Info));
     }
 
@@ -95,6 +99,16 @@ public class SettingsStoreTests
     [InlineData("graphics", "2")]
     [InlineData("autoLevel", "16")]
     [InlineData("autoLevel", "-2")]
+    [InlineData("language", "\"de\"")]
+    [InlineData("language", "1")]
+    [InlineData("interfaceScale", "2.5")]
+    [InlineData("interfaceScale", "0.5")]
+    [InlineData("colourSafe", "\"on\"")]
+    [InlineData("cameraShake", "0")]
+    [InlineData("confetti", "null")]
+    [InlineData("cameraRoll", "\"no\"")]
+    [InlineData("fieldOfView", "59")]
+    [InlineData("fieldOfView", "75.5")]
     [InlineData("bindings", "[]")]
     [InlineData("bindings.keys", "{\"bindings\": {\"keys\": 5}}")]
     [InlineData("bindings.keys.pedal", "{\"bindings\": {\"keys\": {\"pedal\": \"W\"}}}")]

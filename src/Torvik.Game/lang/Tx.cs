@@ -1,0 +1,119 @@
+namespace Torvik.Game.Languages;
+
+/// <summary>
+/// Every key of the language tables, by the part of the game that shows it. Code reads texts only
+/// through these fields (<c>Lang.Of(world)[Tx.Menu.Play]</c>); each field is written once, here, as
+/// <c>Tx.Area.Name</c> wherever it is used.
+/// </summary>
+public static class Tx
+{
+    private static TextKey K(string id) => new(id);
+
+    /// <summary>How the language writes numbers, and the language's own name.</summary>
+    public static class Number
+    {
+        /// <summary>The decimal mark: "." or ",".</summary>
+        public static readonly TextKey Decimal = K("number.decimal");
+        public static readonly TextKey Percent = K("number.percent");
+        public static readonly TextKey Times = K("number.times");
+        public static readonly TextKey LanguageName = K("language.name");
+    }
+
+    /// <summary>The options window.</summary>
+    public static class Options
+    {
+        public static readonly TextKey Title = K("options.title");
+        public static readonly TextKey GameTab = K("options.tab.game");
+        public static readonly TextKey SoundTab = K("options.tab.sound");
+        public static readonly TextKey ControlsTab = K("options.tab.controls");
+        public static readonly TextKey AccessTab = K("options.tab.access");
+        public static readonly TextKey Window = K("options.window");
+        public static readonly TextKey Riding = K("options.riding");
+        public static readonly TextKey Fullscreen = K("options.fullscreen");
+        public static readonly TextKey WindowSize = K("options.window-size");
+        public static readonly TextKey Vsync = K("options.vsync");
+        public static readonly TextKey Graphics = K("options.graphics");
+        public static readonly TextKey GraphicsLow = K("options.graphics.low");
+        public static readonly TextKey GraphicsMedium = K("options.graphics.medium");
+        public static readonly TextKey GraphicsHigh = K("options.graphics.high");
+        public static readonly TextKey GraphicsAuto = K("options.graphics.auto");
+        public static readonly TextKey WindowKeys = K("options.window-keys");
+        public static readonly TextKey CameraDistance = K("options.camera-distance");
+        public static readonly TextKey Steering = K("options.steering");
+        public static readonly TextKey TiltSensitivity = K("options.tilt-sensitivity");
+        public static readonly TextKey Ghosts = K("options.ghosts");
+        public static readonly TextKey RidingTip = K("options.riding-tip");
+        public static readonly TextKey Saved = K("options.saved");
+        public static readonly TextKey Volumes = K("options.volumes");
+        public static readonly TextKey Master = K("options.master");
+        public static readonly TextKey Effects = K("options.effects");
+        public static readonly TextKey Ambience = K("options.ambience");
+        public static readonly TextKey Music = K("options.music");
+        public static readonly TextKey SoundTip = K("options.sound-tip");
+        public static readonly TextKey On = K("options.on");
+        public static readonly TextKey Off = K("options.off");
+        public static readonly TextKey Reading = K("options.reading");
+        public static readonly TextKey Language = K("options.language");
+        public static readonly TextKey AccessTip = K("options.access-tip");
+    }
+
+    /// <summary>The options window's controls page and what rebinding says.</summary>
+    public static class Bindings
+    {
+        public static readonly TextKey Action = K("bind.action");
+        public static readonly TextKey Keyboard = K("bind.keyboard");
+        public static readonly TextKey Gamepad = K("bind.gamepad");
+        public static readonly TextKey GamepadNone = K("bind.gamepad.none");
+        public static readonly TextKey GamepadNamed = K("bind.gamepad.named");
+        public static readonly TextKey How = K("bind.how");
+        public static readonly TextKey Reset = K("bind.reset");
+        public static readonly TextKey PressKey = K("bind.press-key");
+        public static readonly TextKey PressButton = K("bind.press-button");
+        public static readonly TextKey ClearedKey = K("bind.cleared.key");
+        public static readonly TextKey ClearedControl = K("bind.cleared.control");
+        public static readonly TextKey Swapped = K("bind.swapped");
+        public static readonly TextKey Moved = K("bind.moved");
+        public static readonly TextKey SwappedWithinKey = K("bind.swapped-within.key");
+        public static readonly TextKey SwappedWithinControl = K("bind.swapped-within.control");
+        public static readonly TextKey RefusedKey = K("bind.refused.key");
+        public static readonly TextKey RefusedControl = K("bind.refused.control");
+    }
+
+    /// <summary>The actions a player binds keys to.</summary>
+    public static class Actions
+    {
+        public static readonly TextKey SteerLeft = K("action.steer-left");
+        public static readonly TextKey SteerRight = K("action.steer-right");
+        public static readonly TextKey Pedal = K("action.pedal");
+        public static readonly TextKey Brake = K("action.brake");
+        public static readonly TextKey Pause = K("action.pause");
+        public static readonly TextKey Restart = K("action.restart");
+    }
+
+    /// <summary>Keys and gamepad controls whose names are words.</summary>
+    public static class Keys
+    {
+        public static readonly TextKey Escape = K("key.escape");
+        public static readonly TextKey Backspace = K("key.backspace");
+        public static readonly TextKey LeftShift = K("key.left-shift");
+        public static readonly TextKey RightShift = K("key.right-shift");
+        public static readonly TextKey LeftControl = K("key.left-control");
+        public static readonly TextKey RightControl = K("key.right-control");
+        public static readonly TextKey LeftAlt = K("key.left-alt");
+        public static readonly TextKey RightAlt = K("key.right-alt");
+        public static readonly TextKey Space = K("key.space");
+        public static readonly TextKey Enter = K("key.enter");
+        public static readonly TextKey Tab = K("key.tab");
+        public static readonly TextKey Delete = K("key.delete");
+        public static readonly TextKey PadStickLeft = K("pad.stick-left");
+        public static readonly TextKey PadStickRight = K("pad.stick-right");
+        public static readonly TextKey PadDirections = K("pad.dpad");
+        public static readonly TextKey PadLeftTrigger = K("pad.left-trigger");
+        public static readonly TextKey PadRightTrigger = K("pad.right-trigger");
+        public static readonly TextKey PadLeftClick = K("pad.left-click");
+        public static readonly TextKey PadRightClick = K("pad.right-click");
+        public static readonly TextKey PadStart = K("pad.start");
+        public static readonly TextKey PadBack = K("pad.back");
+        public static readonly TextKey PadGuide = K("pad.guide");
+    }
+}
