@@ -98,6 +98,13 @@ public partial class LanguageTableTests
         "src/Torvik.Game/scenes/course/SplitDisplay.cs",
         "src/Torvik.Game/scenes/course/CourseHud.cs",
         "src/Torvik.Desktop/window/SceneFailureNotice.cs",
+        "src/Torvik.Desktop/window/DesktopApp.cs",
+        "src/Torvik.Game/replay/ReplayViewer.cs",
+        "src/Torvik.Game/replay/ReplayViewerOverlay.cs",
+        "src/Torvik.Game/scenes/editor/EditorControl.cs",
+        "src/Torvik.Game/scenes/editor/EditorPanels.cs",
+        "src/Torvik.Game/scenes/editor/TestRideScene.cs",
+        "src/Torvik.Game/session/WatchButton.cs",
     };
 
     /// <summary>
