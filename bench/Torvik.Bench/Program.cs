@@ -24,6 +24,7 @@ public static class Program
             "fingerprint" => FingerprintBench.Run,
             "fills" => FillBench.Run,
             "playability" => PlayabilityBench.Run,
+            "budget" => BudgetBench.Run,
             _ => null,
         };
         if (run != null) Environment.ExitCode = run(args[1..]);

@@ -1,4 +1,6 @@
 using Torvik.Game.Courses;
+using Torvik.Game.Scenes.Course;
+using Torvik.Platform;
 
 namespace Torvik.Desktop.Cli;
 
@@ -18,12 +20,17 @@ internal static class CourseValidation
         return allGood ? Launcher.ExitOk : Launcher.ExitFailed;
     }
 
-    /// <summary>What keeps a course file from being played, as one line starting with the file, or null when it is fine.</summary>
+    /// <summary>
+    /// What keeps a course file from being played, as one line starting with the file, or null when
+    /// it is fine. The course is built too, in a world of its own, for what only the builder can
+    /// tell (the floor's clearance, the triangle budget).
+    /// </summary>
     public static string? Problem(string file)
     {
         try
         {
-            CourseLoader.LoadFile(file);
+            var course = CourseLoader.LoadFile(file);
+            CourseGeometry.Build(new GameWorld(), course);
             return null;
         }
         catch (CourseFileException e)

@@ -14,7 +14,19 @@ public static class CourseLoader
     /// <summary>Largest course file accepted; real courses are a few kilobytes.</summary>
     public const int MaxFileBytes = 512 * 1024;
     public const int MaxPieces = 400;
-    public const int MaxProps = 1000;
+
+    // The format's budgets: the most of each a course may have and still be drawn and ridden at 60
+    // frames a second on the bench machine (`bench budget` measures the largest course they allow).
+
+    /// <summary>Props of an arena or a track (ramps, bowls, pipes, trees, houses ...).</summary>
+    public const int MaxProps = 100;
+
+    /// <summary>Moving hazards of a track.</summary>
+    public const int MaxHazards = 16;
+
+    /// <summary>Triangles of the built course's meshes, drawn and solid ones together (checked by the builder).</summary>
+    public const int MaxTriangles = 200_000;
+
     public const int MaxDepth = 16;
     /// <summary>Longest track accepted, metres; the longest real course is under 600 m.</summary>
     public const float MaxTrackLength = 3000f;
@@ -141,7 +153,7 @@ public static class CourseLoader
             if (root.TryGetProperty("props", out var propsEl))
             {
                 if (propsEl.ValueKind != JsonValueKind.Array) throw Fail("props", "must be an array");
-                if (propsEl.GetArrayLength() > MaxProps) throw Fail("props", $"has {propsEl.GetArrayLength()} entries; at most {MaxProps}");
+                if (propsEl.GetArrayLength() > MaxProps) throw Fail("props", $"has {propsEl.GetArrayLength()} props; the prop budget of a course is {MaxProps}");
                 int i = 0;
                 foreach (var p in propsEl.EnumerateArray()) props.Add(PropOf(p, i++, arena ? arenaSize : 2000f));
             }
@@ -151,6 +163,9 @@ public static class CourseLoader
                 length += p.Kind == PieceKind.Turn ? MathF.Abs(p.Angle) * MathF.PI / 180f * p.Radius : p.Length;
             if (length > MaxTrackLength)
                 throw Fail("track", $"is {length:0} m long; a course may be at most {MaxTrackLength:0} m");
+
+            int hazards = pieces.Count(p => p.Kind == PieceKind.Hazard);
+            if (hazards > MaxHazards) throw Fail("track", $"has {hazards} moving hazards; the hazard budget of a course is {MaxHazards}");
 
             int checkpoints = pieces.Count(p => p.Kind == PieceKind.Checkpoint);
             if (points != checkpoints)
@@ -166,7 +181,7 @@ public static class CourseLoader
                 throw Fail("floor", drop >= 0 ? $"is none, but piece {drop} is a {pieces[drop].Kind.ToString().ToLowerInvariant()} with nothing under it" : "is none, but the track is raised with nothing under its edges");
             }
 
-            return new CourseDefinition
+            var course = new CourseDefinition
             {
                 Source = _file,
                 Title = title,
@@ -185,6 +200,12 @@ public static class CourseLoader
                 Pieces = pieces,
                 Props = props,
             };
+            if (!arena && CheckpointOrder.Problem(TrackLayout.Build(course)) is { } order)
+            {
+                _piece = order.Piece;
+                throw Fail("", order.Problem);
+            }
+            return course;
         }
 
         private Piece PieceOf(JsonElement p, float courseWidth)

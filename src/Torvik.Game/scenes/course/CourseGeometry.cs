@@ -31,7 +31,29 @@ public static class CourseGeometry
         }
         Props(world, root, build);
         Scenery(world, root, build);
+        int triangles = Triangles(root);
+        if (triangles > CourseLoader.MaxTriangles)
+            throw new CourseFileException(course.Source, -1, "", $"its meshes hold {triangles} triangles; the triangle budget of a course is {CourseLoader.MaxTriangles}");
         return build;
+    }
+
+    /// <summary>Triangles of every mesh drawn and every solid mesh under <paramref name="root"/>.</summary>
+    public static int Triangles(GameObject root)
+    {
+        long sum = 0;
+        var stack = new Stack<Transform>();
+        stack.Push(root.transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            foreach (var c in t.gameObject.components)
+            {
+                if (c is MeshRenderer { mesh: { } mesh }) sum += mesh.triangleCount;
+                else if (c is MeshCollider collider) sum += collider.triangleCount;
+            }
+            foreach (var child in t.childrenView) stack.Push(child);
+        }
+        return (int)Math.Min(sum, int.MaxValue);
     }
 
     // ---- Light and sky ----
