@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Torvik.Desktop.Rendering;
 using Torvik.Game.Courses;
+using Torvik.Game.Ride;
 using Torvik.Game.Scenes.Course;
 using RL = Raylib_cs;
 
@@ -90,7 +91,7 @@ internal static class BudgetBench
         using var ride = new CourseRide(scene, w => w.SceneBuildFailed += (_, e) => failure = e.Message);
         if (failure != null) return (0, new List<double>(), "refused: " + failure);
         var root = ride.World.Find("Course") ?? throw new InvalidOperationException($"course {scene} did not build");
-        var start = ride.Watch.bike?.transform.position ?? default;
+        var start = ride.World.FindFirst<TorvikController>()?.transform.position ?? default;
         // No autopilot rides an arena: the pedal held and a slow turn take the bike through the props.
         if (scene == "Free")
         {
@@ -132,7 +133,7 @@ internal static class BudgetBench
             renderer?.Dispose();
             ui?.Dispose();
         }
-        var bike = ride.Watch.bike;
+        var bike = ride.World.FindFirst<TorvikController>();
         return (triangles, ms, bike == null ? ride.Watch.Outcome : $"{ride.Watch.Outcome}, {System.Numerics.Vector3.Distance(bike.transform.position, start):0} m from the start");
     }
 
