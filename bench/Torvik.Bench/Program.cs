@@ -22,6 +22,7 @@ public static class Program
             "window" => StartupBench.Window,
             "build" => BuildBench.Run,
             "fingerprint" => FingerprintBench.Run,
+            "count" => CountBench.Run,
             "fills" => FillBench.Run,
             "playability" => PlayabilityBench.Run,
             "budget" => BudgetBench.Run,
