@@ -21,6 +21,10 @@ public sealed class GameWorld
     private readonly List<Behaviour> _updateList = new();
     private readonly List<Behaviour> _lateList = new();
     private readonly List<Behaviour> _startQueue = new();
+    // Whether a behaviour was queued since the queue was last walked. Those a walk leaves waiting
+    // (disabled or asleep) are queued again when enabled or woken, so until then a walk would
+    // start nothing.
+    private bool _startsQueued;
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly HashSet<(Type, string)> _failedThisFrame = new();
     private readonly Dictionary<(Type, string, Type), RepeatedFailure> _repeats = new();
@@ -203,7 +207,9 @@ public sealed class GameWorld
 
     internal void QueueStart(Behaviour b)
     {
-        if (!b._started) _startQueue.Add(b);
+        if (b._started) return;
+        _startQueue.Add(b);
+        _startsQueued = true;
     }
 
     /// <summary>
@@ -288,7 +294,8 @@ public sealed class GameWorld
 
     private void RunStarts()
     {
-        if (_startQueue.Count == 0) return;
+        if (!_startsQueued) return;
+        _startsQueued = false;
         for (int i = 0; i < _startQueue.Count; i++)
         {
             var b = _startQueue[i];
