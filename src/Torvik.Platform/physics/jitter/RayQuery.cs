@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -12,11 +13,13 @@ namespace Torvik.Platform.Physics;
 /// such hits at distance 0 with no normal); the ray goes on to what lies beyond. A moving body's
 /// shape whose box the ray misses is passed over before Jitter2 casts against it: that cast
 /// iterates support points, and a ray that misses the box cannot hit what is inside it.
+/// The tree is walked here rather than by Jitter2's own ray query, node for node in the same
+/// order with the same box tests and the same choice among hits, so a cast finds exactly what
+/// that query finds; only the calls between the steps (a delegate a leaf, a stack class, a box
+/// test a call of its own per axis) are left out.
 /// </summary>
 internal sealed class RayQuery
 {
-    private readonly DynamicTree.RayCastFilterPre _pre;
-    private readonly DynamicTree.RayCastFilterPost _post;
     /// <summary>Room around a box the ray must miss it by to be passed over (far above the casts' tolerance).</summary>
     private const float BoxMargin = 1e-3f;
 
@@ -25,12 +28,8 @@ internal sealed class RayQuery
     private JVector _origin, _direction;
     private float _maxDistance;
     private BodyState? _ignore;
-
-    public RayQuery()
-    {
-        _pre = Pre;
-        _post = Post;
-    }
+    // Nodes still to visit; it grows with the tree's height and is kept.
+    private int[] _stack = new int[64];
 
     /// <param name="direction">Unit length: the hit's lambda is then its distance.</param>
     public bool Cast(World world, in JVector origin, in JVector direction, float maxDistance, int mask, bool hitTriggers, BodyState? ignore,
@@ -42,7 +41,7 @@ internal sealed class RayQuery
         _origin = origin;
         _direction = direction;
         _maxDistance = maxDistance;
-        bool hit = world.DynamicTree.RayCast(origin, direction, maxDistance, _pre, _post, out var proxy, out normal, out distance);
+        bool hit = Walk(world.DynamicTree, out var proxy, out normal, out distance);
         _ignore = null;
         if (hit && proxy is IColliderShape s)
         {
@@ -53,6 +52,87 @@ internal sealed class RayQuery
         normal = JVector.Zero;
         distance = 0f;
         return false;
+    }
+
+    /// <summary>The nearest hit along the ray: the ray query of Jitter2's tree, with our filters.</summary>
+    private bool Walk(DynamicTree tree, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        proxy = null;
+        normal = JVector.Zero;
+        lambda = _maxDistance;
+        int root = tree.Root;
+        if (root == -1)
+        {
+            lambda = 0f;
+            return false;
+        }
+        var nodes = tree.Nodes;
+        var stack = _stack;
+        int top = 0;
+        stack[top++] = root;
+        bool found = false;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.Proxy is { } leaf)
+            {
+                if (leaf is IRayCastable castable && Pre(leaf)
+                    && castable.RayCast(in _origin, in _direction, out var n, out float l)
+                    && l < lambda && HasNormal(n))
+                {
+                    proxy = leaf;
+                    normal = n;
+                    lambda = l;
+                    found = true;
+                }
+                continue;
+            }
+            int left = node.Left, right = node.Right;
+            bool toLeft = BoxHit(in nodes[left].ExpandedBox, out float leftEnter) && !(leftEnter > lambda);
+            bool toRight = BoxHit(in nodes[right].ExpandedBox, out float rightEnter) && !(rightEnter > lambda);
+            if (top + 2 > stack.Length) stack = _stack = GrowStack(stack);
+            if (toLeft && toRight)
+            {
+                // The nearer first.
+                if (leftEnter < rightEnter) { stack[top++] = right; stack[top++] = left; }
+                else { stack[top++] = left; stack[top++] = right; }
+                continue;
+            }
+            if (toLeft) stack[top++] = left;
+            if (toRight) stack[top++] = right;
+        }
+        return found;
+    }
+
+    private static int[] GrowStack(int[] stack)
+    {
+        var bigger = new int[stack.Length * 2];
+        stack.CopyTo(bigger, 0);
+        return bigger;
+    }
+
+    /// <summary>Where the unbounded ray enters the box, as Jitter2's tree tests its boxes (axis by axis, the same arithmetic).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool BoxHit(in TreeBox box, out float enter)
+    {
+        enter = 0f;
+        float exit = float.MaxValue;
+        return Axis(_origin.X, _direction.X, box.Min.X, box.Max.X, ref enter, ref exit)
+            && Axis(_origin.Y, _direction.Y, box.Min.Y, box.Max.Y, ref enter, ref exit)
+            && Axis(_origin.Z, _direction.Z, box.Min.Z, box.Max.Z, ref enter, ref exit);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Axis(float start, float dir, float min, float max, ref float enter, ref float exit)
+    {
+        if (dir * dir < 1e-24f) return start >= min && start <= max;
+        float t0 = (min - start) / dir;
+        float t1 = (max - start) / dir;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        if (t0 > exit || t1 < enter) return false;
+        if (t0 > enter) enter = t0;
+        if (t1 < exit) exit = t1;
+        return true;
     }
 
     private bool Pre(IDynamicTreeProxy proxy)
@@ -91,6 +171,5 @@ internal sealed class RayQuery
         return enter <= leave;
     }
 
-    private static bool Post(DynamicTree.RayCastResult result) =>
-        result.Normal.X != 0f || result.Normal.Y != 0f || result.Normal.Z != 0f;
+    private static bool HasNormal(in JVector normal) => normal.X != 0f || normal.Y != 0f || normal.Z != 0f;
 }
