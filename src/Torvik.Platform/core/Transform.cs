@@ -15,7 +15,14 @@ public sealed class Transform : Component
     private readonly List<Transform> _children = new();
 
     private bool _dirty = true;
+    // The local matrix is made again only when the local values change, not when a parent moves.
+    private bool _localDirty = true;
+    private Matrix4x4 _local = Matrix4x4.Identity;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    // The inverse of the world matrix, made when first asked for after the world matrix changed.
+    private bool _inverseKnown;
+    private bool _invertible;
+    private Matrix4x4 _worldToLocal;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
 
@@ -38,19 +45,19 @@ public sealed class Transform : Component
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; _localDirty = true; MarkDirty(); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); _localDirty = true; MarkDirty(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; _localDirty = true; MarkDirty(); }
     }
 
     public Vector3 localEulerAngles
@@ -108,7 +115,12 @@ public sealed class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 p)
     {
         Refresh();
-        if (Matrix4x4.Invert(_localToWorld, out var inv)) return Vector3.Transform(p, inv);
+        if (!_inverseKnown)
+        {
+            _invertible = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+            _inverseKnown = true;
+        }
+        if (_invertible) return Vector3.Transform(p, _worldToLocal);
         // A zero scale has no inverse: fall back to position and rotation only.
         return Vector3.Transform(p - _localToWorld.Translation, Quaternion.Inverse(_worldRotation));
     }
@@ -171,6 +183,7 @@ public sealed class Transform : Component
                 _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
             }
         }
+        _localDirty = true;
         MarkDirty();
         gameObjectUnchecked.RefreshActive();
     }
@@ -225,10 +238,20 @@ public sealed class Transform : Component
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_dirty) RefreshWorld();
+    }
+
+    private void RefreshWorld()
+    {
+        if (_localDirty)
+        {
+            _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _localDirty = false;
+        }
+        ref readonly var local = ref _local;
         if (_parent == null)
         {
             _localToWorld = local;
@@ -242,6 +265,7 @@ public sealed class Transform : Component
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
             _lossyScale = _parent._lossyScale * _localScale;
         }
+        _inverseKnown = false;
         _dirty = false;
     }
 
@@ -251,6 +275,7 @@ public sealed class Transform : Component
         _localPosition = s._localPosition;
         _localRotation = s._localRotation;
         _localScale = s._localScale;
+        _localDirty = true;
         MarkDirty();
     }
 }
