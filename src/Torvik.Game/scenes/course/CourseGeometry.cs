@@ -29,7 +29,12 @@ public static class CourseGeometry
             Floor(world, root, build);
             Markers(world, root, build);
         }
-        Props(world, root, build);
+        var props = Props(world, root, build);
+        if (course.Arena)
+        {
+            // The free ride starts facing open ground, whatever the arena's props are.
+            (build.StartPosition, build.StartHeading) = ArenaStart.Choose(props, course.ArenaSize, build.StartPosition, build.StartHeading);
+        }
         Scenery(world, root, build);
         int triangles = Triangles(root);
         if (triangles > CourseLoader.MaxTriangles)
@@ -323,8 +328,10 @@ public static class CourseGeometry
         b.StartHeading = 0;
     }
 
-    private static void Props(GameWorld world, GameObject root, CourseBuild b)
+    /// <summary>Builds the course's props; returns the ground each covers (x, z minimum and maximum).</summary>
+    private static List<(Vector2 Min, Vector2 Max)> Props(GameWorld world, GameObject root, CourseBuild b)
     {
+        var covered = new List<(Vector2 Min, Vector2 Max)>();
         var s = b.Style;
         var rideMat = new Material(s.Accent) { texture = TextureKind.Stripes, color2 = s.Accent.Scale(0.75f), textureScale = 1f };
         var concrete = new Material(new Color(0.7f, 0.7f, 0.72f)) { texture = TextureKind.Noise, color2 = new Color(0.6f, 0.6f, 0.62f), textureScale = 0.5f };
@@ -376,7 +383,10 @@ public static class CourseGeometry
                     break;
             }
             r.mesh = mesh;
+            var bounds = r.worldBounds;
+            covered.Add((new Vector2(bounds.min.X, bounds.min.Z), new Vector2(bounds.max.X, bounds.max.Z)));
         }
+        return covered;
     }
 
     /// <summary>A round bowl sunk into the ground: a ring of sloped wall around a flat floor.</summary>
