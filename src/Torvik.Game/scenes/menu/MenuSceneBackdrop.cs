@@ -98,7 +98,8 @@ internal static class MenuSceneBackdrop
             Solid(world, "Ramp", MeshBuilder.Wedge(new Vector3(2.2f, 0.9f, 2.6f)), ramp, pos, Mathf.Euler(0f, deg + 90f, 0f));
         }
 
-        // A finish arch over the loop.
+        // A finish arch over the loop, narrow and low: the circling camera passes over its outer
+        // post with room to spare, and the banner stays under the line to the bike.
         var post = new Material(Color.FromHex(0xEDEDED));
         var banner = new Material(Color.FromHex(0x111111)) { texture = TextureKind.Checker, color2 = Color.FromHex(0xFFFFFF), textureScale = 0.3f };
         float fa = 200f * (MathF.PI / 180f);
@@ -106,9 +107,9 @@ internal static class MenuSceneBackdrop
         var centre = new Vector3(MathF.Sin(fa) * fr, 0f, MathF.Cos(fa) * fr);
         var across = new Vector3(MathF.Sin(fa), 0f, MathF.Cos(fa));
         var rot = Mathf.Euler(0f, 200f + 90f, 0f);
-        Solid(world, "Arch Post", MeshBuilder.Cylinder(0.12f, 3.2f, 12), post, centre + across * 1.8f + Vector3.UnitY * 1.6f);
-        Solid(world, "Arch Post", MeshBuilder.Cylinder(0.12f, 3.2f, 12), post, centre - across * 1.8f + Vector3.UnitY * 1.6f);
-        Solid(world, "Arch Banner", MeshBuilder.Box(new Vector3(0.12f, 0.7f, 3.9f)), banner, centre + Vector3.UnitY * 3.0f, rot * Mathf.Euler(0f, 90f, 0f));
+        Solid(world, "Arch Post", MeshBuilder.Cylinder(0.12f, 2.3f, 12), post, centre + across * 1.45f + Vector3.UnitY * 1.15f);
+        Solid(world, "Arch Post", MeshBuilder.Cylinder(0.12f, 2.3f, 12), post, centre - across * 1.45f + Vector3.UnitY * 1.15f);
+        Solid(world, "Arch Banner", MeshBuilder.Box(new Vector3(0.12f, 0.5f, 3.2f)), banner, centre + Vector3.UnitY * 2.1f, rot * Mathf.Euler(0f, 90f, 0f));
     }
 
     private static void Scenery(GameWorld world)

@@ -32,11 +32,18 @@ internal sealed class MenuSceneOrbit : Behaviour
 
     private void Place()
     {
-        float a = angle * (MathF.PI / 180f);
+        var (eye, look) = ViewAt(angle);
+        transform.position = eye;
+        transform.LookAt(look);
+    }
+
+    /// <summary>Where the camera is and what it looks at when it has come round to <paramref name="degrees"/>.</summary>
+    internal (Vector3 Eye, Vector3 Look) ViewAt(float degrees)
+    {
+        float a = degrees * (MathF.PI / 180f);
         var flat = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
         var right = new Vector3(flat.Z, 0f, -flat.X);
         var look = target - right * sideShift;
-        transform.position = look - flat * distance + Vector3.UnitY * height;
-        transform.LookAt(look);
+        return (look - flat * distance + Vector3.UnitY * height, look);
     }
 }
