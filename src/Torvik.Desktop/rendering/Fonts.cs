@@ -39,10 +39,9 @@ internal sealed unsafe class Fonts : IDisposable
     private short[]? _builtinIndex;
     private bool _builtinReady;
 
-    // Line layout scratch, reused so drawing allocates nothing.
-    private int[] _lineStart = new int[16], _lineEnd = new int[16];
-    private float[] _lineWidth = new float[16];
-    private int _lineCount;
+    // Line layout, reused so drawing allocates nothing; it measures with the face being drawn.
+    private readonly TextLayout _layout = new();
+    private readonly FaceMeasure _measure;
 
     private Fonts(string? regular, string? bold, Log log)
     {
@@ -50,6 +49,7 @@ internal sealed unsafe class Fonts : IDisposable
         _boldFile = bold ?? regular;
         _log = log;
         for (int i = 0; i < Sizes.Length; i++) { _regular[i] = new Face(); _bold[i] = new Face(); }
+        _measure = new FaceMeasure(this);
     }
 
     /// <summary>Finds the font files (nothing is rasterised until text needs it).</summary>
@@ -264,31 +264,15 @@ internal sealed unsafe class Fonts : IDisposable
         var color = item.Shade(t.color);
         if (color.a <= 0.002f) return;
 
-        bool ttf = TryFace(t.bold, px * dpiScale, out var font, out var index);
-        float spacing = ttf ? 0f : px / 10f;
-        float lineHeight = px * 1.18f * MathF.Max(0.1f, t.lineSpacing);
-        float maxWidth = t.wrap ? MathF.Max(1f, rect.width) : float.PositiveInfinity;
-        BreakLines(s, font, index, px, spacing, maxWidth);
+        _measure.dpiScale = dpiScale;
+        _layout.Run(t, rect, item.scale, _measure);
+        px = _layout.px;
+        var font = _measure.font;
+        var index = _measure.index;
+        float spacing = _measure.spacing;
+        float lineHeight = _layout.lineHeight;
 
-        if (t.shrinkToFit)
-        {
-            // A few tries: wrapped text breaks differently at a smaller size.
-            for (int attempt = 0; attempt < 4; attempt++)
-            {
-                float widest = 0f;
-                for (int i = 0; i < _lineCount; i++) widest = MathF.Max(widest, _lineWidth[i]);
-                float height = px + (_lineCount - 1) * lineHeight;
-                float k = MathF.Min(rect.width / MathF.Max(widest, 1e-3f), rect.height / MathF.Max(height, 1e-3f));
-                if (k >= 0.999f || px <= t.fontSize * item.scale * 0.5f) break;
-                px = MathF.Max(px * MathF.Max(k, 0.8f), t.fontSize * item.scale * 0.5f);
-                ttf = TryFace(t.bold, px * dpiScale, out font, out index);
-                spacing = ttf ? 0f : px / 10f;
-                lineHeight = px * 1.18f * MathF.Max(0.1f, t.lineSpacing);
-                BreakLines(s, font, index, px, spacing, maxWidth);
-            }
-        }
-
-        float blockHeight = px + (_lineCount - 1) * lineHeight;
+        float blockHeight = _layout.blockHeight;
         int h = (int)t.alignment % 3, v = (int)t.alignment / 3;
         // Glyph boxes carry some space above the capitals; nudge centred text up a touch to look centred.
         float top = v == 0 ? rect.y : v == 1 ? rect.y + (rect.height - blockHeight) * 0.5f - px * 0.04f : rect.yMax - blockHeight;
@@ -318,13 +302,14 @@ internal sealed unsafe class Fonts : IDisposable
         if (tint.A == 0) return;
         float k = px / MathF.Max(1, font.BaseSize);
         float pad = font.GlyphPadding;
-        for (int l = 0; l < _lineCount; l++)
+        for (int l = 0; l < _layout.lineCount; l++)
         {
-            float x = h == 0 ? rect.x : h == 1 ? rect.x + (rect.width - _lineWidth[l]) * 0.5f : rect.xMax - _lineWidth[l];
+            float lineWidth = _layout.LineWidth(l);
+            float x = h == 0 ? rect.x : h == 1 ? rect.x + (rect.width - lineWidth) * 0.5f : rect.xMax - lineWidth;
             float y = top + l * lineHeight;
             x = MathF.Round(x + offset.X);
             y = MathF.Round(y + offset.Y);
-            for (int i = _lineStart[l]; i < _lineEnd[l];)
+            for (int i = _layout.LineStart(l), end = _layout.LineEnd(l); i < end;)
             {
                 int cp = NextCodepoint(s, ref i);
                 if (IconShapes.IsTextMark(cp, out float em))
@@ -366,66 +351,26 @@ internal sealed unsafe class Fonts : IDisposable
         return c;
     }
 
-    /// <summary>Splits text into lines at newlines and, when it would pass <paramref name="maxWidth"/>, at spaces.</summary>
-    private void BreakLines(string s, RL.Font font, short[]? index, float px, float spacing, float maxWidth)
+    /// <summary>Character widths in the face text is drawn with, at the size the layout asks for.</summary>
+    private sealed class FaceMeasure(Fonts fonts) : TextMeasure
     {
-        _lineCount = 0;
-        float k = px / MathF.Max(1, font.BaseSize);
-        float space = Advance(font, GlyphOf(font, index, ' ')) * k + spacing;
-        int start = 0, lastSpace = -1;
-        float w = 0f, widthBeforeSpace = 0f;
-        for (int i = 0; i < s.Length;)
-        {
-            int at = i;
-            int cp = NextCodepoint(s, ref i);
-            if (cp == '\n')
-            {
-                AddLine(s, start, at, w, space);
-                start = i; w = 0f; lastSpace = -1;
-                continue;
-            }
-            if (cp == '\r') continue;
-            float adv = IconShapes.IsTextMark(cp, out float em) ? em * px + spacing : Advance(font, GlyphOf(font, index, cp)) * k + spacing;
-            if (w + adv > maxWidth && at > start)
-            {
-                if (cp == ' ')
-                {
-                    AddLine(s, start, at, w, space);
-                    start = i; w = 0f; lastSpace = -1;
-                    continue;
-                }
-                if (lastSpace >= start)
-                {
-                    AddLine(s, start, lastSpace, widthBeforeSpace, space);
-                    w -= widthBeforeSpace + space;
-                    start = lastSpace + 1;
-                    lastSpace = -1;
-                }
-                else
-                {
-                    AddLine(s, start, at, w, space);
-                    start = at; w = 0f;
-                }
-            }
-            if (cp == ' ') { lastSpace = at; widthBeforeSpace = w; }
-            w += adv;
-        }
-        AddLine(s, start, s.Length, w, space);
-    }
+        public float dpiScale = 1f;
+        public RL.Font font;
+        public short[]? index;
+        public float spacing;
+        private float _px, _k;
 
-    private void AddLine(string s, int start, int end, float width, float space)
-    {
-        while (end > start && s[end - 1] == ' ') { end--; width -= space; }
-        if (_lineCount == _lineStart.Length)
+        public override void Use(bool bold, float px)
         {
-            Array.Resize(ref _lineStart, _lineCount * 2);
-            Array.Resize(ref _lineEnd, _lineCount * 2);
-            Array.Resize(ref _lineWidth, _lineCount * 2);
+            bool ttf = fonts.TryFace(bold, px * dpiScale, out font, out index);
+            spacing = ttf ? 0f : px / 10f;
+            _px = px;
+            _k = px / MathF.Max(1, font.BaseSize);
         }
-        _lineStart[_lineCount] = start;
-        _lineEnd[_lineCount] = end;
-        _lineWidth[_lineCount] = MathF.Max(0f, width);
-        _lineCount++;
+
+        public override float Advance(int codepoint) => IconShapes.IsTextMark(codepoint, out float em)
+            ? em * _px + spacing
+            : Fonts.Advance(font, GlyphOf(font, index, codepoint)) * _k + spacing;
     }
 
     public void Dispose()

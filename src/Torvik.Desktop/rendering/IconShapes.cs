@@ -17,18 +17,7 @@ internal static class IconShapes
     /// <summary>The symbols of a text drawn here instead of from the font, with their advance in ems.</summary>
     public static bool IsTextMark(int codepoint, out float advance)
     {
-        advance = codepoint switch
-        {
-            0x2190 or 0x2192 => 1f,                            // arrows
-            0x2191 or 0x2193 => 0.75f,
-            0x25B2 or 0x25B6 or 0x25BC or 0x25C0 => 0.8f,      // pointing triangles
-            0x2605 or 0x2606 => 0.95f,                         // stars
-            0x2713 or 0x2714 => 0.85f,                         // ticks
-            0x2022 => 0.55f,                                   // bullet
-            0x2026 => 1f,                                      // ellipsis
-            0x1F512 => 0.8f,                                   // padlock
-            _ => 0f,
-        };
+        advance = TextMetrics.MarkAdvance(codepoint);
         return advance > 0f;
     }
 

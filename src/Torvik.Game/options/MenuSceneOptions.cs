@@ -87,7 +87,7 @@ internal static class MenuSceneOptions
         Toggle(left, 2, "Vsync", Tx.Options.Vsync, panel, o => o.SetVsync(!o.Current.Vsync), s => s.Vsync);
         Stepper(left, 3, "Graphics", Tx.Options.Graphics, panel, o => o.StepGraphics(-1), o => o.StepGraphics(1), (l, s) => l[QualityLabel(s.Graphics)]);
         var keys = Note(left, "Keys", Tx.Options.WindowKeys, 16,
-            Place.At(Anchor.TopLeft, 4, 26 + 4 * RowStep + 10, 460, 48), TextAlign.TopLeft);
+            Place.At(Anchor.TopLeft, 4, 26 + 4 * RowStep + 10, 460, 64), TextAlign.TopLeft);
         keys.wrap = true;
         keys.shrinkToFit = false;
 
@@ -96,7 +96,7 @@ internal static class MenuSceneOptions
         Stepper(right, 2, "Tilt Sensitivity", Tx.Options.TiltSensitivity, panel, o => o.StepTiltSensitivity(-1), o => o.StepTiltSensitivity(1), (l, s) => Times(l, s.TiltSensitivity));
         Toggle(right, 3, "Ghosts", Tx.Options.Ghosts, panel, o => o.SetGhosts(!o.Current.Ghosts), s => s.Ghosts);
         var tip = Note(right, "Tip", Tx.Options.RidingTip, 16,
-            Place.At(Anchor.TopLeft, 4, 26 + 4 * RowStep + 10, 460, 48), TextAlign.TopLeft);
+            Place.At(Anchor.TopLeft, 4, 26 + 4 * RowStep + 10, 460, 64), TextAlign.TopLeft);
         tip.wrap = true;
         tip.shrinkToFit = false;
 
@@ -123,7 +123,7 @@ internal static class MenuSceneOptions
         Stepper(column, 2, "Ambience Volume", Tx.Options.Ambience, panel, o => o.StepAmbienceVolume(-1), o => o.StepAmbienceVolume(1), (l, s) => Percent(l, s.AmbienceVolume));
         Stepper(column, 3, "Music Volume", Tx.Options.Music, panel, o => o.StepMusicVolume(-1), o => o.StepMusicVolume(1), (l, s) => Percent(l, s.MusicVolume));
         var tip = Note(column, "Tip", Tx.Options.SoundTip, 16,
-            Place.At(Anchor.TopLeft, 4, 26 + 4 * RowStep + 10, 460, 48), TextAlign.TopLeft);
+            Place.At(Anchor.TopLeft, 4, 26 + 4 * RowStep + 10, 460, 64), TextAlign.TopLeft);
         tip.wrap = true;
         tip.shrinkToFit = false;
         Note(page, "Saved", Tx.Options.Saved, 18, Place.At(Anchor.Bottom, 0, 26, 700, 26));
@@ -137,7 +137,7 @@ internal static class MenuSceneOptions
         Note(left, "Title", Tx.Options.Reading, 18, Place.At(Anchor.TopLeft, 4, 0, 300, 24), TextAlign.MiddleLeft);
         // Each language's name in its own words, so a player who cannot read this one still finds theirs.
         Stepper(left, 0, "Language", Tx.Options.Language, panel, o => o.StepLanguage(-1), o => o.StepLanguage(1), (l, _) => l[Tx.Number.LanguageName]);
-        var tip = Note(left, "Tip", Tx.Options.AccessTip, 16, Place.At(Anchor.TopLeft, 4, 26 + 4 * RowStep + 10, 460, 48), TextAlign.TopLeft);
+        var tip = Note(left, "Tip", Tx.Options.AccessTip, 16, Place.At(Anchor.TopLeft, 4, 26 + 4 * RowStep + 10, 460, 64), TextAlign.TopLeft);
         tip.wrap = true;
         tip.shrinkToFit = false;
         Note(page, "Saved", Tx.Options.Saved, 18, Place.At(Anchor.Bottom, 0, 26, 700, 26));

@@ -82,6 +82,12 @@ public sealed class UISystem : IFrameSystem
     /// </summary>
     public event Action? Back;
 
+    /// <summary>
+    /// The player's interface scale (1 as designed): every canvas is drawn this much larger or
+    /// smaller, a larger one only as far as its <see cref="Canvas.minimumSize"/> has room.
+    /// </summary>
+    public float interfaceScale { get; set; } = 1f;
+
     public int screenWidth { get; private set; } = 1280;
     public int screenHeight { get; private set; } = 720;
 
@@ -133,7 +139,7 @@ public sealed class UISystem : IFrameSystem
         {
             var c = _canvases[i];
             if (c.isDestroyed || !c.gameObjectUnchecked.activeInHierarchy || IsNested(c)) continue;
-            float s = c.ScaleFor(width, height);
+            float s = c.ScaleFor(width, height, interfaceScale);
             c.scaleFactor = s;
             c.rect = window;
             c.size = new Vector2(width / s, height / s);
