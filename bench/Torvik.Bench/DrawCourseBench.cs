@@ -6,14 +6,17 @@ using RL = Raylib_cs;
 namespace Torvik.Bench;
 
 /// <summary>
-/// Frame times while the autopilot rides a course, drawn several ways in turn in one window of the
-/// game's kind (1280×720, 4× MSAA asked for, no frame cap): the game's whole frame (3D scene and
-/// interface) at each graphics quality asked for, and a bare raylib drawing of the same meshes
-/// (<see cref="BareSceneDraw"/>). Each drawing is timed from BeginDrawing to the end of EndDrawing
-/// (the buffer swap), with the world stepped in between, untimed. The automatic quality is fed
-/// its own frames' times, as the game feeds it.
+/// Frame times while the autopilot rides a course, drawn several ways in turn in a window of the
+/// game's kind (1280×720, no frame cap; with 4× MSAA asked for where the game asks for it): the
+/// game's whole frame (3D scene and interface) at each graphics quality asked for, and a bare
+/// raylib drawing of the same meshes (<see cref="BareSceneDraw"/>). Each drawing is timed from
+/// BeginDrawing to the end of EndDrawing (the buffer swap), with the world stepped in between,
+/// untimed. The automatic quality is fed its own frames' times, as the game feeds it. With
+/// --crash-at each course is ridden a second time, the run lost by a fall at that time, so the
+/// crash and the results after it are measured too.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Torvik.Bench -- drawcourse
-///   [--scene NAME]… [--every N] [--quality auto|high|medium|low]… [--custom SPEC]… [--seconds S]
+///   [--scene NAME]… [--every N] [--quality auto|high|medium|low]… [--crash-at S] [--custom SPEC]… [--passes SPEC]…
+///   [--seconds S] [--parts] [--window msaa|plain]
 /// SPEC is a preset with changes, e.g. "high,scale=0.75,fog=depth,sky=plain,shadows=blob,patterns=simple,reach=0.7,density=0.5".
 /// </summary>
 internal static class DrawCourseBench
@@ -46,8 +49,8 @@ internal static class DrawCourseBench
         var qualities = new List<string>();
         var custom = new List<string>();
         int every = 3;
-        double seconds = 300;
-        bool parts = args.Contains("--parts");
+        double seconds = 300, crashAt = double.NaN;
+        string? window = null;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             switch (args[i])
@@ -57,10 +60,12 @@ internal static class DrawCourseBench
                 case "--quality": qualities.Add(args[++i].ToLowerInvariant()); break;
                 case "--custom": custom.Add(args[++i]); break;
                 case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--crash-at": crashAt = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--window": window = args[++i]; break;
             }
         }
         if (scenes.Count == 0) scenes.AddRange(["24", "22"]);
-        if (qualities.Count == 0 && custom.Count == 0) qualities.AddRange(["auto", "high"]);
+        if (qualities.Count == 0 && custom.Count == 0 && !args.Contains("--passes")) qualities.AddRange(["high", "auto"]);
         foreach (var q in qualities)
             if (q is not ("auto" or "high" or "medium" or "low"))
             {
@@ -68,29 +73,77 @@ internal static class DrawCourseBench
                 return 2;
             }
 
+        // Each quality is measured in the window the game opens for it: High asks for 4× MSAA; Low,
+        // Medium and Auto (once it has settled below High, as it does on a software driver) do not.
+        // The bare yardstick is measured in each window.
+        bool WantsMsaa(bool msaa) => msaa;
+        var groups = new[] { true, false }
+            .Select(msaa => (Msaa: msaa,
+                Qualities: qualities.Where(q => WantsMsaa(DrawCourseBench.Preset(q).Msaa && q != "auto") == msaa).ToList(),
+                Custom: custom.Where(c => WantsMsaa(Parse(c).Msaa) == msaa).ToList(),
+                Passes: args.Where((a, i) => i > 0 && args[i - 1] == "--passes" && WantsMsaa(Parse(a).Msaa) == msaa).ToList()))
+            .Where(g => g.Qualities.Count + g.Custom.Count + g.Passes.Count > 0)
+            .Where(g => window == null || g.Msaa == (window == "msaa"))
+            .ToList();
+
+        // A window that has been closed cannot always be opened again in the same process (an X
+        // server may go away when its last client leaves): with more than one kind of window, each
+        // goes to a child process of its own.
+        if (window == null && groups.Count > 1)
+        {
+            bool met = true;
+            foreach (var g in groups)
+            {
+                var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
+                foreach (var a in args) info.ArgumentList.Add(a);
+                info.ArgumentList.Insert(0, "drawcourse");
+                info.ArgumentList.Add("--window");
+                info.ArgumentList.Add(g.Msaa ? "msaa" : "plain");
+                using var child = Process.Start(info)!;
+                string? line, last = null;
+                while ((line = child.StandardOutput.ReadLine()) != null)
+                {
+                    if (line.StartsWith("all goals:", StringComparison.Ordinal)) last = line;
+                    else Console.WriteLine(line);
+                }
+                child.WaitForExit();
+                met &= child.ExitCode == 0 && last == "all goals: met";
+            }
+            Console.WriteLine($"all goals: {SimBench.Verdict(met)}");
+            return 0;
+        }
+
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(args.Contains("--no-msaa") ? 0 : RL.ConfigFlags.Msaa4xHint);
-        RL.Raylib.InitWindow(1280, 720, "Torvik course draw bench");
-        if (!RL.Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("drawcourse bench: no window (run it under xvfb-run or on a desktop).");
-            return 3;
-        }
-        RL.Raylib.SetTargetFPS(0);
         bool allMet = true;
-        try
+        foreach (var g in groups)
         {
-            foreach (var scene in scenes) allMet &= Course(scene, every, seconds, qualities, custom, parts, args);
-        }
-        finally
-        {
-            RL.Raylib.CloseWindow();
+            RL.Raylib.SetConfigFlags(g.Msaa ? RL.ConfigFlags.Msaa4xHint : 0);
+            RL.Raylib.InitWindow(1280, 720, "Torvik course draw bench");
+            if (!RL.Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("drawcourse bench: no window (run it under xvfb-run or on a desktop).");
+                return 3;
+            }
+            RL.Raylib.SetTargetFPS(0);
+            Console.WriteLine($"window {(g.Msaa ? "asking for 4× MSAA" : "without MSAA")} ({GlInfo.Samples()} samples given): {string.Join(", ", g.Qualities.Concat(g.Custom).Concat(g.Passes.Select(p => "passes of " + p)))}");
+            try
+            {
+                foreach (var scene in scenes)
+                {
+                    allMet &= Course(scene, every, seconds, double.NaN, g.Qualities, g.Custom, g.Passes, args.Contains("--parts"));
+                    if (!double.IsNaN(crashAt)) allMet &= Course(scene, every, seconds, crashAt, g.Qualities, g.Custom, g.Passes, false);
+                }
+            }
+            finally
+            {
+                RL.Raylib.CloseWindow();
+            }
         }
         Console.WriteLine($"all goals: {SimBench.Verdict(allMet)}");
         return 0;
     }
 
-    private static bool Course(string scene, int every, double seconds, List<string> qualities, List<string> custom, bool parts, string[] args)
+    private static bool Course(string scene, int every, double seconds, double crashAt, List<string> qualities, List<string> custom, List<string> passes, bool parts)
     {
         using var ride = new CourseRide(scene);
         var ui = new DesktopUi(ride.World);
@@ -116,7 +169,7 @@ internal static class DrawCourseBench
             sides.Add(new Side { Name = "interface only", Draw = () => { RL.Raylib.ClearBackground(RL.Color.SkyBlue); ui.Draw(); } });
         }
         var passTimes = new Dictionary<string, Dictionary<string, List<double>>>();
-        foreach (var (spec, finish) in args.Where((a, i) => i > 0 && args[i - 1] == "--passes").SelectMany(p => new[] { (p, true), (p, false) }))
+        foreach (var (spec, finish) in passes.SelectMany(p => new[] { (p, true), (p, false) }))
         {
             // With finish, each pass is waited for on its own: where the frame's time goes. Without,
             // the time the program spends handing each pass to the driver (vertex work included on
@@ -164,9 +217,17 @@ internal static class DrawCourseBench
                 foreach (var s in sides) Timed(s.Draw, out _);
 
             int samples = 0;
+            bool fell = false;
             while (!ride.Finished && ride.World.Time.timeAsDouble < seconds)
             {
                 for (int k = 0; k < every; k++) ride.Step();
+                // A ride that ends in a fall: the run is lost where it stands, as a crash ends it.
+                if (!fell && ride.World.Time.timeAsDouble >= crashAt && ride.Riding)
+                {
+                    ride.Watch.bike!.kazandi = false;
+                    ride.Watch.bike.oyunaktif = false;
+                    fell = true;
+                }
                 double at = ride.World.Time.timeAsDouble;
                 // A different side goes first each time, so none always follows the same one.
                 for (int j = 0; j < sides.Count; j++)
@@ -188,8 +249,8 @@ internal static class DrawCourseBench
                     if (s.Renderer != null) { s.MaxDraws = Math.Max(s.MaxDraws, s.Renderer.DrawCalls); s.Triangles.Add(s.Renderer.Triangles); }
             }
 
-            Console.WriteLine($"course {scene}: {samples} frames drawn each way over a {ride.World.Time.timeAsDouble:F0} s ride ({ride.Watch.Outcome}), {w}x{h}, " +
-                $"window samples {GlInfo.Samples()} (4 asked), load {Load()}");
+            Console.WriteLine($"course {scene}{(fell ? $", the run lost by a fall at {crashAt:F0} s" : "")}: {samples} frames drawn each way over a {ride.World.Time.timeAsDouble:F0} s ride ({ride.Watch.Outcome}" +
+                $"{(ride.Watch.ResultsShown ? ", results shown" : "")}), {w}x{h}, window samples {GlInfo.Samples()}, load {Load()}");
             Console.WriteLine($"  {"",-34} {"median",8} {"p90",8} {"p99",8} {"max",8}   {"× bare",7} {"flat",6} {"cpu",7} {"× bare",7}");
             double bareMedian = Pct(bareSide.Ms, 50), bareCpu = Pct(bareSide.Cpu, 50);
             foreach (var s in sides)

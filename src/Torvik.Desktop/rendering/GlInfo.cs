@@ -50,7 +50,6 @@ internal static unsafe class GlInfo
 
     private const int GlDepthBufferBit = 0x100, GlColorBufferBit = 0x4000, GlLinear = 0x2601;
     private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
-    private static int _windowSamples = int.MinValue;
 
     /// <summary>
     /// Stretches a framebuffer's picture over the whole window with smoothing, through the driver's
@@ -59,8 +58,7 @@ internal static unsafe class GlInfo
     /// </summary>
     public static bool StretchToWindow(uint framebuffer, int width, int height, int windowWidth, int windowHeight)
     {
-        if (_windowSamples == int.MinValue) _windowSamples = Samples();
-        if (_windowSamples != 0) return false;
+        if (Samples() != 0) return false;
         var blit = Function("glad_glBlitFramebuffer");
         var bind = Function("glad_glBindFramebuffer");
         if (blit == IntPtr.Zero || bind == IntPtr.Zero) return false;
@@ -82,6 +80,17 @@ internal static unsafe class GlInfo
 
     /// <summary>A GL function as raylib's loader found it (its pointer is kept in a variable the library shows), or zero.</summary>
     internal static IntPtr Function(string slotName)
+    {
+        if (Functions.TryGetValue(slotName, out var known)) return known;
+        var found = Find(slotName);
+        if (found != IntPtr.Zero) Functions[slotName] = found;
+        return found;
+    }
+
+    /// <summary>Pointers found so far (raylib's loader fills them in when a window opens; until then they read zero and are not kept).</summary>
+    private static readonly Dictionary<string, IntPtr> Functions = new();
+
+    private static IntPtr Find(string slotName)
     {
         try
         {
