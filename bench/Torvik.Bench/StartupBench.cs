@@ -91,10 +91,7 @@ internal static class StartupBench
         if (!RL.Raylib.IsWindowReady()) return 3;
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(RL.Color.SkyBlue);
-        RL.Rlgl.DrawRenderBatchActive();
-        var image = RL.Raylib.LoadImageFromScreen();
-        bool ok = RL.Raylib.ExportImage(image, shot);
-        RL.Raylib.UnloadImage(image);
+        bool ok = Torvik.Desktop.Window.DesktopApp.SaveScreenshot(shot, new Torvik.Platform.Services.Log());
         RL.Raylib.EndDrawing();
         RL.Raylib.CloseWindow();
         return ok ? 0 : 1;

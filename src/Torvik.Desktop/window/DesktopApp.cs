@@ -75,7 +75,27 @@ internal static class DesktopApp
         var flags = RL.ConfigFlags.ResizableWindow | (quality.WantsMsaaAtStart ? RL.ConfigFlags.Msaa4xHint : 0);
         if (s.Vsync) flags |= RL.ConfigFlags.VSyncHint;
         RL.Raylib.SetConfigFlags(flags);
+        // The world (its saves, set-up and first scene) is built on another thread while the window
+        // opens, which takes the display a while; the two share only the log, whose raylib lines
+        // wait until the world is there.
+        RaylibLog.Hold();
+        var building = Task.Run(() => Build(o, log, dataDir, settings, stderr));
         RL.Raylib.InitWindow(s.WindowWidth, s.WindowHeight, "Torvik");
+        Built built;
+        try
+        {
+            built = building.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            if (RL.Raylib.IsWindowReady()) RL.Raylib.CloseWindow();
+            throw;
+        }
+        finally
+        {
+            RaylibLog.Release();
+        }
+        using var host = built.Host;
         if (!RL.Raylib.IsWindowReady())
         {
             stderr.WriteLine("torvik: could not open a window (the display gave no OpenGL 3.3 context); use --headless to run without one.");
@@ -93,7 +113,7 @@ internal static class DesktopApp
             // The frame pace is kept here, not by raylib, so each frame's own work can be measured apart from the wait.
             RL.Raylib.SetTargetFPS(0);
             if (fullscreen) ToggleFullscreen();
-            exit = Play(o, log, dataDir, settings, quality, stop, stderr, replay);
+            exit = Play(o, log, built, quality, stop, stderr, replay);
         }
         finally
         {
@@ -102,11 +122,15 @@ internal static class DesktopApp
         return exit;
     }
 
-    private static int Play(CommandLineOptions o, Log log, string dataDir, SettingsStore settings, QualityControl quality, StopSignals stop, TextWriter stderr, ReplayData? replay)
+    /// <summary>The world and what its set-up made for the window.</summary>
+    private sealed record Built(GameHost Host, RunRecording? Recording, DesktopWindow? Window, string DataDir, SettingsStore Settings);
+
+    /// <summary>Makes the world with its saves, sets it up and builds its first scene; touches no window.</summary>
+    private static Built Build(CommandLineOptions o, Log log, string dataDir, SettingsStore settings, TextWriter stderr)
     {
         RunRecording? recording = null;
         DesktopWindow? window = null;
-        using var host = new GameHost(new HostOptions
+        var host = new GameHost(new HostOptions
         {
             DataDir = dataDir,
             Seed = o.Seed ?? 1,
@@ -127,6 +151,16 @@ internal static class DesktopApp
                 SceneFailureNotice.Install(w);
             },
         });
+        return new Built(host, recording, window, dataDir, settings);
+    }
+
+    private static int Play(CommandLineOptions o, Log log, Built built, QualityControl quality, StopSignals stop, TextWriter stderr, ReplayData? replay)
+    {
+        var host = built.Host;
+        var recording = built.Recording;
+        var window = built.Window;
+        var dataDir = built.DataDir;
+        var settings = built.Settings;
         var world = host.World;
         if (o.Scene != null && world.Scenes.IndexOf(o.Scene) < 0)
         {
@@ -303,9 +337,23 @@ internal static class DesktopApp
         }
         RL.Rlgl.DrawRenderBatchActive(); // what is still queued must reach the screen first
         var image = RL.Raylib.LoadImageFromScreen();
-        bool ok = RL.Raylib.ExportImage(image, path);
-        RL.Raylib.UnloadImage(image);
-        if (!ok) log.Error($"Could not write the screenshot {path}.");
-        return ok;
+        try
+        {
+            unsafe
+            {
+                // LoadImageFromScreen gives 8-bit RGBA, top row first.
+                PngFile.Write(path, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log.Error($"Could not write the screenshot {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
     }
 }

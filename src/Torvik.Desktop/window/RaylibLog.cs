@@ -19,6 +19,7 @@ internal static unsafe class RaylibLog
 
     private static Log? _log;
     private static int _mainThread;
+    private static volatile bool _held;
     private static readonly ConcurrentQueue<(LogLevel Level, string Text)> Waiting = new();
 
     /// <summary>From now on raylib writes to <paramref name="log"/>: information and up (the log's sinks pick what they show).</summary>
@@ -28,6 +29,19 @@ internal static unsafe class RaylibLog
         _mainThread = Environment.CurrentManagedThreadId;
         RL.Raylib.SetTraceLogCallback(&Write);
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Info);
+    }
+
+    /// <summary>
+    /// Until <see cref="Release"/>, every message waits in the queue, the main thread's too: the
+    /// log is being written from another thread meanwhile (the world is built while the window opens).
+    /// </summary>
+    public static void Hold() => _held = true;
+
+    /// <summary>Ends a <see cref="Hold"/> and writes what waited. Call on the main thread.</summary>
+    public static void Release()
+    {
+        _held = false;
+        Flush();
     }
 
     /// <summary>Writes what other threads sent since the last call. Call on the main thread.</summary>
@@ -55,7 +69,7 @@ internal static unsafe class RaylibLog
             var log = _log;
             if (log == null) return;
             string text = Prefix + RL.Logging.GetLogMessage((nint)format, (nint)args);
-            if (Environment.CurrentManagedThreadId == _mainThread) log.Write(LevelOf(level), text);
+            if (Environment.CurrentManagedThreadId == _mainThread && !_held) log.Write(LevelOf(level), text);
             else Waiting.Enqueue((LevelOf(level), text));
         }
         catch (Exception)
