@@ -24,6 +24,7 @@ public static class Program
             "fingerprint" => FingerprintBench.Run,
             "count" => CountBench.Run,
             "fills" => FillBench.Run,
+            "loading" => LoadingBench.Run,
             "playability" => PlayabilityBench.Run,
             "budget" => BudgetBench.Run,
             _ => null,

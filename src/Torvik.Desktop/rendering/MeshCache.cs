@@ -21,32 +21,36 @@ internal sealed class MeshCache : IDisposable
     {
         public RL.Mesh[] parts = Array.Empty<RL.Mesh>();
         public int version;
-        public float longestEdge = -1f;
         public long lastUsed;
     }
 
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _drop = new();
+    private readonly Dictionary<Mesh, (int Version, float Edge)> _edges = new(ReferenceEqualityComparer.Instance);
     private long _frame;
 
     public int Count => _entries.Count;
     public int Uploads { get; private set; }
     public int Unloads { get; private set; }
 
-    /// <summary>The GPU pieces of a mesh, uploading it if it is new or changed.</summary>
-    public RL.Mesh[] Get(Mesh mesh)
+    /// <summary>
+    /// The GPU pieces of a mesh, uploading it if it is new or changed. With <paramref name="mayUpload"/>
+    /// false a mesh never uploaded gives no pieces (it is left out this frame), and a changed one its
+    /// old pieces.
+    /// </summary>
+    public RL.Mesh[] Get(Mesh mesh, bool mayUpload = true)
     {
         if (!_entries.TryGetValue(mesh, out var e))
         {
+            if (!mayUpload) return Array.Empty<RL.Mesh>();
             e = new Entry();
             _entries.Add(mesh, e);
             e.parts = Upload(mesh);
             e.version = mesh.version;
         }
-        else if (e.version != mesh.version)
+        else if (e.version != mesh.version && mayUpload)
         {
             Unload(e);
-            e.longestEdge = -1f;
             e.parts = Upload(mesh);
             e.version = mesh.version;
         }
@@ -54,26 +58,23 @@ internal sealed class MeshCache : IDisposable
         return e.parts;
     }
 
-    /// <summary>The longest triangle edge of a mesh in its own units, worked out once per upload.</summary>
+    /// <summary>The longest triangle edge of a mesh in its own units, worked out once for each of its versions.</summary>
     public float LongestEdge(Mesh mesh)
     {
-        Get(mesh);
-        var e = _entries[mesh];
-        if (e.longestEdge < 0f)
+        if (_edges.TryGetValue(mesh, out var known) && known.Version == mesh.version) return known.Edge;
+        float longest = 0f;
+        var p = mesh.positions;
+        var idx = mesh.indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
         {
-            float longest = 0f;
-            var p = mesh.positions;
-            var idx = mesh.indices;
-            for (int t = 0; t + 2 < idx.Length; t += 3)
-            {
-                var a = p[idx[t]];
-                var b = p[idx[t + 1]];
-                var c = p[idx[t + 2]];
-                longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
-            }
-            e.longestEdge = MathF.Sqrt(longest);
+            var a = p[idx[t]];
+            var b = p[idx[t + 1]];
+            var c = p[idx[t + 2]];
+            longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
         }
-        return e.longestEdge;
+        float edge = MathF.Sqrt(longest);
+        _edges[mesh] = (mesh.version, edge);
+        return edge;
     }
 
     /// <summary>Ends a frame: copies unused for a while go.</summary>
@@ -89,7 +90,7 @@ internal sealed class MeshCache : IDisposable
     private void Sweep(long usedSince)
     {
         foreach (var (mesh, e) in _entries) if (e.lastUsed < usedSince) _drop.Add(mesh);
-        foreach (var mesh in _drop) { Unload(_entries[mesh]); _entries.Remove(mesh); }
+        foreach (var mesh in _drop) { Unload(_entries[mesh]); _entries.Remove(mesh); _edges.Remove(mesh); }
         _drop.Clear();
     }
 

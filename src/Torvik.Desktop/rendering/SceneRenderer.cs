@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Torvik.Platform;
 using Torvik.Platform.Rendering;
@@ -31,6 +32,15 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Comparison<int> _nearFirst;
     private readonly Comparison<int> _farFirst;
     private bool _sceneChanged;
+
+    // A scene just built has everything to upload and programs the driver has not compiled yet: for
+    // its first frames (the camera fades in over them) each frame uploads and first draws with new
+    // programs only up to a budget, and what is left waits for the next frame.
+    private const int YoungFrames = 24;
+    private const double UploadBudgetMs = 6;
+    private const int NewProgramsPerFrame = 2;
+    private int _young, _scenesSeen, _newPrograms;
+    private long _frameStart;
     private bool _disposed;
 
     public SceneRenderer(GameWorld world)
@@ -42,6 +52,7 @@ internal sealed class SceneRenderer : IDisposable
         _nearFirst = (a, b) => _items[a].order.CompareTo(_items[b].order);
         _farFirst = (a, b) => _items[b].distance.CompareTo(_items[a].distance);
         world.Scenes.SceneLoaded += OnSceneLoaded;
+        _scenesSeen = world.Scenes.loadCount;
     }
 
     /// <summary>What the drawing may spend; read at the start of each frame.</summary>
@@ -70,11 +81,15 @@ internal sealed class SceneRenderer : IDisposable
     private void OnSceneLoaded(Scene _)
     {
         _sceneChanged = true;
+        // The first scene is drawn whole at once: it is the first picture the window shows.
+        if (_scenesSeen++ > 0) _young = YoungFrames;
         _blobs.Forget();
     }
 
     public void Draw(int width, int height)
     {
+        _frameStart = Stopwatch.GetTimestamp();
+        _newPrograms = 0;
         DrawCalls = 0;
         Triangles = 0;
         Culled = 0;
@@ -154,7 +169,9 @@ internal sealed class SceneRenderer : IDisposable
 
 
         // Contact shadows, on the ground and under the see-through things.
-        if (sun != null && settings.Shadows != ShadowKind.None)
+        // A young scene's physics has not taken in its scenery yet (the ground under each prop is
+        // found with it), and the camera is still fading in: its first frames go without.
+        if (sun != null && settings.Shadows != ShadowKind.None && _young == 0)
         {
             _blobs.Build(_world, _items, Mathf.Clamp01(sun.shadowStrength));
             _shadow.Draw(_blobs.blobs, frame, settings.Shadows);
@@ -187,6 +204,7 @@ internal sealed class SceneRenderer : IDisposable
             _sceneChanged = false;
             _cache.SweepUnusedThisFrame();
         }
+        if (_young > 0) _young--;
         _cache.EndFrame();
     }
 
@@ -198,6 +216,16 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawItemNow(in DrawItem it, RenderSettings settings, ref bool culling)
     {
+        var shader = _lit.For(it.material, it.fog, settings.Patterns);
+        bool young = _young > 0;
+        if (young && !shader.Drawn && _newPrograms >= NewProgramsPerFrame) return;
+        var parts = _cache.Get(it.mesh, !young || Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds < UploadBudgetMs);
+        if (parts.Length == 0) return;
+        if (!shader.Drawn)
+        {
+            shader.Drawn = true;
+            _newPrograms++;
+        }
         bool wantCull = !it.material.doubleSided;
         if (wantCull != culling)
         {
@@ -205,10 +233,9 @@ internal sealed class SceneRenderer : IDisposable
             if (wantCull) RL.Rlgl.EnableBackfaceCulling(); else RL.Rlgl.DisableBackfaceCulling();
             culling = wantCull;
         }
-        var shader = _lit.For(it.material, it.fog, settings.Patterns);
         shader.SetMaterial(it.material);
         var m = RaylibConvert.ToRaylibModel(it.world);
-        foreach (var part in _cache.Get(it.mesh))
+        foreach (var part in parts)
         {
             RL.Raylib.DrawMesh(part, shader.Material, m);
             DrawCalls++;

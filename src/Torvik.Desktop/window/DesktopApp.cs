@@ -182,6 +182,7 @@ internal static class DesktopApp
         var audio = new DesktopAudio(world);
         var overlay = new DevOverlay();
         bool recorded = true;
+        Task? warmup = null;
         try
         {
             int frame = 0;
@@ -249,6 +250,8 @@ internal static class DesktopApp
                 audio.Update();
                 RaylibLog.Flush();
                 if (last) break;
+                // Once the menu shows, a course is built once aside so the player's pick builds with warm code.
+                if (frame == 1 && !Game.Progress.SceneNames.IsCourse(world.Scenes.activeScene.name)) warmup = CourseWarmup.Start(CourseWarmup.Course);
                 double work = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
                 quality.FrameDone(work, RL.Raylib.GetFrameTime());
                 frameStart = Pace(frameStart);
@@ -257,6 +260,7 @@ internal static class DesktopApp
         finally
         {
             if (quality.Remember()) settings.Save();
+            if (warmup is { IsFaulted: true }) log.Debug($"The course warm-up stopped: {warmup.Exception?.GetBaseException().Message}");
             // Closing down must not throw past here: what fails is logged and the rest still closes.
             Quietly(audio.Dispose, "the sound", log);
             Quietly(ui.Dispose, "the interface", log);

@@ -1,0 +1,35 @@
+using Torvik.Game;
+using Torvik.Platform.Hosting;
+
+namespace Torvik.Desktop.Window;
+
+/// <summary>
+/// The first course a process builds costs several times what later ones do: its code is compiled
+/// as it first runs. While the menu is up, a course is built once on another thread, in a headless
+/// world of its own with its saves in memory (worlds share nothing but caches that are safe to
+/// share), and run for a few frames; the course the player then picks is built with warm code
+/// behind the loading panel, and its first frames do not stall.
+/// </summary>
+internal static class CourseWarmup
+{
+    private const string Empty = "warm-up-empty";
+
+    /// <summary>The course built: the largest, so the most of the building code runs.</summary>
+    public const string Course = "24";
+
+    /// <summary>Builds <paramref name="scene"/> in a world of its own on another thread; the task ends with the warm-up.</summary>
+    public static Task Start(string scene) => Task.Run(() =>
+    {
+        using var host = new HeadlessHost(new HostOptions
+        {
+            StartScene = Empty,
+            Setup = w =>
+            {
+                GameSetup.Configure(w);
+                w.Scenes.Add(Empty, _ => { });
+            },
+        }, 1f / 60f);
+        host.World.Scenes.LoadNow(scene);
+        for (int i = 0; i < 3; i++) host.Step();
+    });
+}
