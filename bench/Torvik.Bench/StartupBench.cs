@@ -14,7 +14,7 @@ namespace Torvik.Bench;
 /// </summary>
 internal static class StartupBench
 {
-    private const double RatioGoal = 3;
+    private const double RatioGoal = 1.5;
     private const double SecondsGoal = 1.5;
 
     public static int Run(string[] args)
@@ -53,7 +53,7 @@ internal static class StartupBench
         Console.WriteLine($"start-up, median of {runs} runs each (ms)       first frame    exit");
         Console.WriteLine($"  torvik --scene Menu --frames 1       {g * 1000,12:F0} {SimBench.Median(gameExit) * 1000,8:F0}   runs: {Join(gameFirst)}");
         Console.WriteLine($"  bare raylib window, one frame        {b * 1000,12:F0} {SimBench.Median(bareExit) * 1000,8:F0}   runs: {Join(bareFirst)}");
-        Console.WriteLine($"  ratio to the first frame             {g / b,12:F2} ×   (goal ≤ {RatioGoal:F0} ×: {SimBench.Verdict(g / b <= RatioGoal)}; " +
+        Console.WriteLine($"  ratio to the first frame             {g / b,12:F2} ×   (goal ≤ {RatioGoal:0.##} ×: {SimBench.Verdict(g / b <= RatioGoal)}; " +
             $"goal < {SecondsGoal} s: {SimBench.Verdict(g < SecondsGoal)})");
         return 0;
     }
