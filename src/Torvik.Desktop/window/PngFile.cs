@@ -13,6 +13,9 @@ internal static class PngFile
     private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
     private static readonly uint[] CrcTable = MakeCrcTable();
 
+    // The chunk types, as their four ASCII letters: header, picture data, end.
+    private static readonly byte[] Header = [0x49, 0x48, 0x44, 0x52], Data = [0x49, 0x44, 0x41, 0x54], End = [0x49, 0x45, 0x4E, 0x44];
+
     /// <summary>Writes <paramref name="rgba"/> (width × height pixels of four bytes, top row first) as RGB.</summary>
     public static void Write(string path, ReadOnlySpan<byte> rgba, int width, int height)
     {
@@ -28,7 +31,7 @@ internal static class PngFile
         header[10] = 0;  // deflate
         header[11] = 0;  // adaptive filtering (every row: none)
         header[12] = 0;  // not interlaced
-        Chunk(file, "IHDR", header);
+        Chunk(file, Header, header);
 
         var packed = new MemoryStream(width * height * 3 / 2);
         using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
@@ -47,15 +50,15 @@ internal static class PngFile
                 z.Write(row);
             }
         }
-        Chunk(file, "IDAT", packed.GetBuffer().AsSpan(0, (int)packed.Length));
-        Chunk(file, "IEND", []);
+        Chunk(file, Data, packed.GetBuffer().AsSpan(0, (int)packed.Length));
+        Chunk(file, End, []);
     }
 
-    private static void Chunk(Stream s, string type, ReadOnlySpan<byte> data)
+    private static void Chunk(Stream s, byte[] type, ReadOnlySpan<byte> data)
     {
         Span<byte> head = stackalloc byte[8];
         BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
-        for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
+        type.CopyTo(head[4..]);
         s.Write(head);
         s.Write(data);
         uint crc = Crc(Crc(0xFFFFFFFFu, head[4..]), data) ^ 0xFFFFFFFFu;
