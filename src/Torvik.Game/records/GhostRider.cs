@@ -2,16 +2,17 @@ using System.Numerics;
 using Torvik.Game.Bike;
 using Torvik.Platform;
 using Torvik.Platform.Rendering;
+using Torvik.Platform.UI;
 
 namespace Torvik.Game.Records;
 
 /// <summary>
-/// The best run's ghost beside the player: a see-through copy of that run's bike and rider. Each
-/// frame it plays the ghost's world up to the live run's game time (so it stops while the game is
-/// paused) and puts every copied part where the ghost world draws it. It fades as it nears the
-/// player's bike (so it does not veil the rider) and as it nears the camera, and is gone before
-/// the camera could be inside it, so it never fills the screen. See-through, it is drawn after the
-/// solid player's bike.
+/// A ghost beside the player (the best run's, or a pace to race): a see-through copy of that run's
+/// bike and rider with its name above its head. Each frame it plays the ghost's world up to the
+/// live run's game time (so it stops while the game is paused) and puts every copied part where
+/// the ghost world draws it. It fades as it nears the player's bike (so it does not veil the
+/// rider) and as it nears the camera, and is gone before the camera could be inside it, so it
+/// never fills the screen. See-through, it is drawn after the solid player's bike.
 /// </summary>
 public sealed class GhostRider : Behaviour
 {
@@ -30,6 +31,12 @@ public sealed class GhostRider : Behaviour
     /// <summary>The player's bike; optional.</summary>
     public Transform? player;
 
+    /// <summary>Height above the ghost bike's root where its name is shown, metres (over the rider's head).</summary>
+    public const float LabelHeight = 2.25f;
+
+    /// <summary>The name shown above its head; optional.</summary>
+    [NonSerialized] public Text? label;
+
     [NonSerialized] private GhostRun? _run;
     [NonSerialized] private readonly List<(MeshRenderer Source, MeshRenderer Copy)> _parts = new();
     [NonSerialized] private double _time;
@@ -37,6 +44,32 @@ public sealed class GhostRider : Behaviour
     [NonSerialized] private Material? _look;
 
     public GhostRun? run => _run;
+
+    /// <summary>Game seconds of the ghost's run played so far (or asked for).</summary>
+    public double time => _time;
+
+    /// <summary>Puts the ghost at a moment of its run: one that joins a run already going catches up with it.</summary>
+    public void StartAt(double seconds)
+    {
+        _time = Math.Max(0, seconds);
+        if (_run == null || _failed) return;
+        _run.AdvanceTo(_time);
+        Sync();
+    }
+
+    /// <summary>Names the ghost with a label over its head, on a canvas of its own under the riding display.</summary>
+    public void Label(string text)
+    {
+        var canvas = UI.CreateCanvas(world, "Ghost Label", 8);
+        canvas.navigable = false;
+        canvas.transform.SetParent(transform, false);
+        var t = UI.Label(canvas.gameObject, "Name", text, 16, new Color(0.85f, 0.95f, 1f), TextAlign.BottomCenter,
+            new Place(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(200, 26)), bold: true);
+        t.outline = true;
+        t.raycastTarget = false;
+        label = t;
+        Sync();
+    }
 
     /// <summary>The copied parts (in the live world), in the order of the ghost bike's renderers.</summary>
     public IEnumerable<MeshRenderer> copies => _parts.Select(p => p.Copy);
@@ -83,6 +116,7 @@ public sealed class GhostRider : Behaviour
 
     private void Sync()
     {
+        PlaceLabel();
         var parent = transform.localToWorldMatrix;
         Matrix4x4.Invert(parent, out var toLocal);
         foreach (var (source, copy) in _parts)
@@ -136,5 +170,33 @@ public sealed class GhostRider : Behaviour
             nearest = MathF.Min(nearest, Vector3.Distance(eye, closest));
         }
         return nearest;
+    }
+
+    /// <summary>The label over the ghost's head, where the camera sees that point; hidden behind the camera.</summary>
+    private void PlaceLabel()
+    {
+        if (!IsAlive(label) || _run == null) return;
+        var canvas = label!.GetComponentInParent<Canvas>();
+        var cam = Camera.Current(world);
+        var rect = label.GetComponent<UIRect>();
+        if (canvas == null || cam == null || rect == null) return;
+        var head = RenderPose.Position(_run.bike.transform) + new Vector3(0f, LabelHeight, 0f);
+        var view = RenderPose.WorldMatrix(cam.transform);
+        Matrix4x4.Decompose(view, out _, out var turn, out var at);
+        var d = head - at;
+        float x = Vector3.Dot(d, Vector3.Transform(Vector3.UnitX, turn));
+        float y = Vector3.Dot(d, Vector3.Transform(Vector3.UnitY, turn));
+        float z = Vector3.Dot(d, Vector3.Transform(Vector3.UnitZ, turn));
+        // Not behind the camera, and not when the ghost itself has faded away near it.
+        bool seen = z > cam.nearClip && (_look == null || _look.alpha >= HiddenAlpha);
+        if (label.gameObject.activeSelf != seen) label.gameObject.SetActive(seen);
+        if (!seen) return;
+        var size = canvas.size;
+        float tan = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+        float aspect = size.Y > 0 ? size.X / size.Y : 16f / 9f;
+        float sx = (x / (z * tan * aspect) + 1f) * 0.5f * size.X;
+        float sy = (1f - y / (z * tan)) * 0.5f * size.Y;
+        rect.anchoredPosition = new Vector2(sx, sy);
+        label.color = label.color.WithAlpha(_look?.alpha > 0 ? Math.Clamp(_look.alpha / GhostColor.a, 0.35f, 1f) : 1f);
     }
 }

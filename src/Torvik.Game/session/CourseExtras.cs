@@ -17,7 +17,7 @@ namespace Torvik.Game.Session;
 public static class CourseExtras
 {
     /// <summary>Name of the object that carries the ghost.</summary>
-    public const string GhostName = "Ghost";
+    public const string GhostName = GhostChoice.GhostName;
 
     /// <param name="build">The course builder's result (for the medal targets and the course file); null for scenes built otherwise.</param>
     public static void Build(GameWorld world, BikeRig bike, CourseBuild? build = null) =>
@@ -45,30 +45,7 @@ public static class CourseExtras
         WatchButton.Build(bike.controller, session);
 
         ControlHints.Build(world, world.Prefs.GetInt(SaveKeys.Tilt) == 1);
-        if (!freeRide) Ghost(world, scene, hash, slot, bike);
-    }
-
-    /// <summary>The ghost of the course's best run, when there is one and ghosts are on.</summary>
-    private static void Ghost(GameWorld world, string scene, ulong? hash, RecordsSlot slot, BikeRig bike)
-    {
-        if (!PlayerOptions.Of(world).Current.Ghosts) return;
-        if (!slot.Store.TryGetGhost(slot.Course, out var data) || data.SceneName != scene) return;
-        // A ghost recorded on another version of the course file would ride off the track.
-        if (hash.HasValue && data.CourseHash.HasValue && hash != data.CourseHash) return;
-        GhostRun run;
-        try
-        {
-            run = new GhostRun(data, world.Services.Get<GhostSetup>()?.Configure);
-        }
-        catch (Exception e)
-        {
-            world.Log.Warn($"Course {scene} has a ghost that cannot be played: {e.GetType().Name}: {e.Message}");
-            return;
-        }
-        var rider = new GameObject(world, GhostName) { layer = Layers.Ghost }.AddComponent<GhostRider>();
-        rider.player = bike.root.transform;
-        rider.Attach(run);
-        world.Log.Info($"Course {scene}: the ghost of the best run rides along ({data.FrameCount} frames).");
+        if (!freeRide) session.ShowGhost();
     }
 
     private static string CourseLabel(string scene)

@@ -20,8 +20,10 @@ public sealed class PauseScreen
     private static readonly Color Go = Color.FromHex(0x27AE60);
     private static readonly Color Slate = Color.FromHex(0x4A5568);
 
-    private PauseScreen(GameObject overlay, CanvasGroup group, Button resume, Button restart, Button menu, GameObject pauseButton)
+    private PauseScreen(GameObject overlay, CanvasGroup group, Button resume, Button restart, Button menu, GameObject pauseButton, Button ghost)
     {
+        this.ghost = ghost;
+        ghostText = ghost.GetComponentInChildren<Text>(includeInactive: true)!;
         this.overlay = overlay;
         this.group = group;
         this.resume = resume;
@@ -39,6 +41,10 @@ public sealed class PauseScreen
 
     /// <summary>The on-screen pause button beside the minimap.</summary>
     public GameObject pauseButton { get; }
+
+    /// <summary>Steps through the ghosts: none, my best, gold pace, autopilot.</summary>
+    public Button ghost { get; }
+    public Text ghostText { get; }
 
     public bool shown => overlay.activeSelf;
 
@@ -58,17 +64,18 @@ public sealed class PauseScreen
         var canvas = UI.CreateCanvas(world, "PauseOverlay", 40);
         var shade = UI.Panel(canvas.gameObject, "Pause Panel", Place.Fill, new Color(0.01f, 0.02f, 0.05f, 0.62f));
         var group = shade.AddComponent<CanvasGroup>();
-        var card = MenuSceneStyle.CardPanel(shade, "Card", Place.Center(460, 452));
+        var card = MenuSceneStyle.CardPanel(shade, "Card", Place.Center(460, 530));
         MenuSceneStyle.Heading(card, "Heading", "PAUSED", 48, Place.At(Anchor.Top, 0, 24, 400, 60));
         MenuSceneStyle.Note(card, "Course", subtitle, 20, Place.At(Anchor.Top, 0, 86, 400, 28));
 
         var resume = Big(card, "Resume Button", "RESUME", session.Resume, 134, Go, IconKind.Play);
         var restart = Big(card, "Restart Button", "RESTART", session.Restart, 220, MenuSceneStyle.Blue, IconKind.Ring);
         var menu = Big(card, "Menu Button", "MENU", session.ToMenu, 306, Slate, IconKind.ArrowLeft);
+        var ghost = MenuSceneStyle.PlainButton(card, "Ghost Button", "GHOST: MY BEST", session.NextGhost, Place.At(Anchor.Top, 0, 394, 360, 56), Slate, 22);
         MenuSceneStyle.Note(card, "Keys", KeyLine(world), 17, Place.At(Anchor.Bottom, 0, 20, 400, 24));
 
         shade.SetActive(false);
-        return new PauseScreen(shade, group, resume, restart, menu, pause.gameObject);
+        return new PauseScreen(shade, group, resume, restart, menu, pause.gameObject, ghost);
     }
 
     private static Button Big(GameObject card, string name, string label, Action onClick, float y, Color colour, IconKind icon) =>

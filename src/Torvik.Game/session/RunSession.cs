@@ -6,6 +6,7 @@ using Torvik.Game.Ride;
 using Torvik.Game.Scenes.Course;
 using Torvik.Platform;
 using Torvik.Platform.Input;
+using Torvik.Platform.Services;
 using Torvik.Platform.UI;
 
 namespace Torvik.Game.Session;
@@ -33,6 +34,9 @@ public sealed class RunSession : IFrameSystem
     private bool _submitted;
     private RecordsSlot? _slot;
     private bool _trial;
+    private ulong? _courseHash;
+    private double _runStart;
+    private PaceKind? _pendingPace;
     private SplitTimes? _splits;
     private ResultsSplits? _splitsPanel;
     private bool _splitsShown;
@@ -113,6 +117,9 @@ public sealed class RunSession : IFrameSystem
         _recording = record;
         _submitted = false;
         result = null;
+        _courseHash = courseHash;
+        _runStart = _world.Time.timeAsDouble;
+        _pendingPace = null;
         _splits = bike.GetComponent<SplitTimes>();
         _splitsPanel = splitsPanel;
         _splitsShown = false;
@@ -169,6 +176,76 @@ public sealed class RunSession : IFrameSystem
         _world.Scenes.LoadScene(_world.Scenes.activeScene.buildIndex);
     }
 
+    /// <summary>The ghost riding beside the player, if any.</summary>
+    public GhostRider? ghost => _world.FindFirst<GhostRider>();
+
+    /// <summary>A pace ghost asked for that is still being ridden (it joins the run when ready).</summary>
+    public PaceKind? pendingPace => _pendingPace;
+
+    /// <summary>The pause screen's ghost button: the next of none, my best, gold pace, autopilot, kept in the settings and put on the course at once.</summary>
+    public void NextGhost()
+    {
+        var options = Options.PlayerOptions.Of(_world);
+        GhostChoice.Next(options.Current);
+        options.Store.Save();
+        ShowGhost();
+        RefreshGhostButton();
+    }
+
+    /// <summary>
+    /// Puts the chosen ghost on the course in step with the run (the one there goes): the best
+    /// run's, or a pace ghost, which is ridden first when it has not been (it joins when ready).
+    /// A free ride has none.
+    /// </summary>
+    internal void ShowGhost()
+    {
+        foreach (var r in _world.FindAll<GhostRider>(includeInactive: true)) _world.DestroyImmediate(r.gameObject);
+        _pendingPace = null;
+        var b = bike;
+        if (b == null || _world.Prefs.GetInt(SaveKeys.FreeRide) != 0) return;
+        var s = GhostChoice.Settings(_world);
+        if (!s.Ghosts) return;
+        string scene = _world.Scenes.activeScene.name;
+        double at = _world.Time.timeAsDouble - _runStart;
+        if (GhostChoice.PaceOf(s) is { } kind)
+        {
+            var pace = PaceGhosts.Of(_world);
+            pace.configure ??= _world.Services.Get<GhostSetup>()?.Configure;
+            // A course played from another file than the game's own keeps its pace ghosts in memory only.
+            if (pace.Request(scene, kind, onDisk: !_trial) is { } ride) GhostChoice.Put(_world, ride, GhostChoice.NameOf(s.GhostPace), b.transform, at);
+            else _pendingPace = kind;
+            return;
+        }
+        var (store, key) = _slot ?? new RecordsSlot(CourseRecords.Of(_world), scene);
+        if (!store.TryGetGhost(key, out var best) || best.SceneName != scene) return;
+        // A ghost recorded on another version of the course file would ride off the track.
+        if (_courseHash.HasValue && best.CourseHash.HasValue && _courseHash != best.CourseHash) return;
+        GhostChoice.Put(_world, best, GhostChoice.NameOf(GhostPace.Best), b.transform, at);
+    }
+
+    /// <summary>A pace ghost that has been ridden meanwhile joins the run.</summary>
+    private void JoinPaceGhost()
+    {
+        var pace = _world.Services.Get<PaceGhosts>();
+        if (pace == null) return;
+        pace.Poll();
+        if (_pendingPace is not { } kind || bike is not { } b) return;
+        string scene = _world.Scenes.activeScene.name;
+        if (pace.Riding(scene, kind)) return;
+        _pendingPace = null;
+        var s = GhostChoice.Settings(_world);
+        if (GhostChoice.PaceOf(s) != kind) return;
+        if (pace.Kept(scene, kind, onDisk: !_trial) is { } ride) GhostChoice.Put(_world, ride, GhostChoice.NameOf(s.GhostPace), b.transform, _world.Time.timeAsDouble - _runStart);
+    }
+
+    private void RefreshGhostButton()
+    {
+        if (_screen == null) return;
+        string text = "GHOST: " + GhostChoice.NameOf(GhostChoice.Settings(_world));
+        if (_pendingPace != null) text += " (RIDING...)";
+        if (_screen.ghostText.text != text) _screen.ghostText.text = text;
+    }
+
     /// <summary>Opens the replay viewer on the run ridden so far (a copy: the recording of a run still going goes on).</summary>
     public void Watch()
     {
@@ -190,6 +267,8 @@ public sealed class RunSession : IFrameSystem
     {
         CourseRecords.FlushIfDirty(_world);
         if (bike == null || _screen == null) return;
+        JoinPaceGhost();
+        RefreshGhostButton();
         // The replay viewer has the keys while it is open over the course.
         if (ReplayViewer.IsOpen(_world)) return;
 

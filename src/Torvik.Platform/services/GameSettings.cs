@@ -57,6 +57,12 @@ public sealed class GameSettings
     /// <summary>Show the ghost of the best run.</summary>
     public bool Ghosts { get; set; } = true;
 
+    /// <summary>Whose ride that ghost shows: the best run's or a pace to race.</summary>
+    public GhostPace GhostPace { get; set; } = GhostPace.Best;
+
+    /// <summary>The name a ghost pace has in settings.json: "best", "gold", "autopilot".</summary>
+    public static string GhostPaceName(GhostPace pace) => pace.ToString().ToLowerInvariant();
+
     /// <summary>True once the first-run hints have been shown.</summary>
     public bool HintsShown { get; set; }
 

@@ -168,6 +168,11 @@ public sealed class SettingsStore
                         break;
                     case "autoLevel": s.AutoLevel = Integer(log, label, p, -1, GameSettings.MaxAutoLevel, d.AutoLevel); break;
                     case "ghosts": s.Ghosts = Bool(log, label, p, d.Ghosts); break;
+                    case "ghostPace":
+                        if (v.ValueKind == JsonValueKind.String && Enum.GetValues<GhostPace>().FirstOrDefault(g => GameSettings.GhostPaceName(g) == v.GetString()) is var pace
+                            && GameSettings.GhostPaceName(pace) == v.GetString()) s.GhostPace = pace;
+                        else Bad(log, label, p.Name, v, "\"best\", \"gold\" or \"autopilot\"", $"\"{GameSettings.GhostPaceName(d.GhostPace)}\"");
+                        break;
                     case "hintsShown": s.HintsShown = Bool(log, label, p, d.HintsShown); break;
                     case "bindings": ReadBindings(log, label, v, s.Bindings); break;
                     case "language":
@@ -303,6 +308,7 @@ public sealed class SettingsStore
             w.WriteString("graphics", GameSettings.QualityName(Enum.IsDefined(s.Graphics) ? s.Graphics : d.Graphics));
             w.WriteNumber("autoLevel", Math.Clamp(s.AutoLevel, -1, GameSettings.MaxAutoLevel));
             w.WriteBoolean("ghosts", s.Ghosts);
+            w.WriteString("ghostPace", GameSettings.GhostPaceName(Enum.IsDefined(s.GhostPace) ? s.GhostPace : d.GhostPace));
             w.WriteBoolean("hintsShown", s.HintsShown);
             w.WriteString("language", GameSettings.IsValidLanguage(s.Language) ? s.Language : d.Language);
             w.WriteNumber("interfaceScale", Fit(s.InterfaceScale, GameSettings.MinInterfaceScale, GameSettings.MaxInterfaceScale, d.InterfaceScale));

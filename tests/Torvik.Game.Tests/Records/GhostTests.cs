@@ -155,4 +155,40 @@ public class GhostTests
         rig.Tap("Restart");
         Assert.Null(rig.World.Find(CourseExtras.GhostName));
     }
+
+    [Fact]
+    public void The_pause_screens_ghost_button_steps_through_the_ghosts_and_the_best_one_comes_back_in_step()
+    {
+        using var rig = ExtrasRig.Start();
+        Assert.True(rig.RideToResults());
+        rig.Tap("Restart");
+        rig.Host.RunFrames(60);
+        var first = rig.Session.ghost!;
+        Assert.Equal("MY BEST", first.label!.text);
+        rig.Tap("Pause");
+        double at = first.time;
+        var button = rig.Session.screen!.ghost;
+        Assert.Equal("GHOST: MY BEST", rig.Session.screen.ghostText.text);
+        // None of the test grounds has a pace to show: those choices put no ghost on.
+        Assert.True(button.Submit());
+        Assert.Null(rig.Session.ghost);
+        Assert.Equal(PaceKind.Gold, rig.Session.pendingPace);
+        Assert.True(button.Submit());
+        Assert.Equal(PaceKind.Autopilot, rig.Session.pendingPace);
+        Assert.True(button.Submit());
+        Assert.Null(rig.Session.ghost);
+        Assert.Null(rig.Session.pendingPace);
+        Assert.False(rig.Options.Current.Ghosts);
+        rig.Host.Step();
+        Assert.Equal("GHOST: NONE", rig.Session.screen.ghostText.text);
+
+        // Back to the best run's: it joins where the run is.
+        Assert.True(button.Submit());
+        var again = rig.Session.ghost!;
+        Assert.Equal(Torvik.Platform.Services.GhostPace.Best, rig.Options.Current.GhostPace);
+        Assert.Equal(at, again.time, 9);
+        Assert.Equal(first.run!.World.Time.frameCount, again.run!.World.Time.frameCount);
+        Assert.Equal(first.run.bike.transform.position, again.run.bike.transform.position);
+        PaceGhosts.Of(rig.World).WaitAll();
+    }
 }

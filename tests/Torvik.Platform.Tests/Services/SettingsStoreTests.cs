@@ -18,6 +18,7 @@ public class SettingsStoreTests
         Assert.Equal((1.0, 1.0, false, 1280, 720, true), (s.MasterVolume, s.EffectsVolume, s.Fullscreen, s.WindowWidth, s.WindowHeight, s.Vsync));
         Assert.Equal((1.0, 1.0, 1.0, true, false), (s.CameraDistance, s.TiltSensitivity, s.SteeringSensitivity, s.Ghosts, s.HintsShown));
         Assert.Equal((GraphicsQuality.Auto, -1), (s.Graphics, s.AutoLevel));
+        Assert.Equal(GhostPace.Best, s.GhostPace);
         Assert.Equal(InputBindings.Actions, s.Bindings.Keys.Keys);
         Assert.Equal(InputBindings.Actions, s.Bindings.Gamepad.Keys);
         Assert.Equal(["Left", "A"], s.Bindings.Keys[InputBindings.SteerLeft]);
@@ -58,6 +59,7 @@ public class SettingsStoreTests
         (s.Graphics, s.AutoLevel) = (GraphicsQuality.Medium, 3);
         (s.Language, s.InterfaceScale, s.ColourSafe) = ("tr", 1.75, true);
         (s.CameraShake, s.Confetti, s.CameraRoll, s.FieldOfView) = (false, false, false, 90);
+        s.GhostPace = GhostPace.Autopilot;
         s.Bindings.Keys[InputBindings.Pedal] = ["Space"];
         s.Bindings.Gamepad[InputBindings.Pause] = [];
         Assert.True(store.Save());
@@ -72,6 +74,7 @@ public class SettingsStoreTests
         Assert.Equal((GraphicsQuality.Medium, 3), (loaded.Graphics, loaded.AutoLevel));
         Assert.Equal(("tr", 1.75, true, 90), (loaded.Language, loaded.InterfaceScale, loaded.ColourSafe, loaded.FieldOfView));
         Assert.Equal((false, false, false), (loaded.CameraShake, loaded.Confetti, loaded.CameraRoll));
+        Assert.Equal(GhostPace.Autopilot, loaded.GhostPace);
         Assert.Empty(log.Texts(LogLevel.Info));
     }
 
@@ -109,6 +112,8 @@ public class SettingsStoreTests
     [InlineData("cameraRoll", "\"no\"")]
     [InlineData("fieldOfView", "59")]
     [InlineData("fieldOfView", "75.5")]
+    [InlineData("ghostPace", "\"silver\"")]
+    [InlineData("ghostPace", "2")]
     [InlineData("bindings", "[]")]
     [InlineData("bindings.keys", "{\"bindings\": {\"keys\": 5}}")]
     [InlineData("bindings.keys.pedal", "{\"bindings\": {\"keys\": {\"pedal\": \"W\"}}}")]
