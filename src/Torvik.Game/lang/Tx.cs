@@ -116,4 +116,19 @@ public static class Tx
         public static readonly TextKey PadBack = K("pad.back");
         public static readonly TextKey PadGuide = K("pad.guide");
     }
+
+    /// <summary>The ghost beside the player: the pause screen's chooser and the name over its head.</summary>
+    public static class Ghost
+    {
+        public static readonly TextKey None = K("ghost.none");
+        public static readonly TextKey Best = K("ghost.best");
+        public static readonly TextKey Gold = K("ghost.gold");
+        public static readonly TextKey Autopilot = K("ghost.autopilot");
+
+        /// <summary>The chooser's label: "GHOST: {0}".</summary>
+        public static readonly TextKey Choice = K("ghost.choice");
+
+        /// <summary>A pace ghost still being ridden: "{0} (RIDING...)".</summary>
+        public static readonly TextKey Riding = K("ghost.riding");
+    }
 }

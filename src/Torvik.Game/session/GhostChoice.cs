@@ -1,3 +1,4 @@
+using Torvik.Game.Languages;
 using Torvik.Game.Options;
 using Torvik.Game.Records;
 using Torvik.Platform;
@@ -20,14 +21,14 @@ public static class GhostChoice
         [(false, GhostPace.Best), (true, GhostPace.Best), (true, GhostPace.Gold), (true, GhostPace.Autopilot)];
 
     /// <summary>What the choice is called on screen and above the ghost's head.</summary>
-    public static string NameOf(GameSettings s) => !s.Ghosts ? "NONE" : NameOf(s.GhostPace);
+    public static string NameOf(GameWorld world, GameSettings s) => !s.Ghosts ? Lang.Of(world)[Tx.Ghost.None] : NameOf(world, s.GhostPace);
 
-    public static string NameOf(GhostPace pace) => pace switch
+    public static string NameOf(GameWorld world, GhostPace pace) => Lang.Of(world)[pace switch
     {
-        GhostPace.Gold => "GOLD PACE",
-        GhostPace.Autopilot => "AUTOPILOT",
-        _ => "MY BEST",
-    };
+        GhostPace.Gold => Tx.Ghost.Gold,
+        GhostPace.Autopilot => Tx.Ghost.Autopilot,
+        _ => Tx.Ghost.Best,
+    }];
 
     /// <summary>The next choice after the settings' one.</summary>
     public static void Next(GameSettings s)

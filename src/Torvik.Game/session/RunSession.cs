@@ -212,7 +212,7 @@ public sealed class RunSession : IFrameSystem
             var pace = PaceGhosts.Of(_world);
             pace.configure ??= _world.Services.Get<GhostSetup>()?.Configure;
             // A course played from another file than the game's own keeps its pace ghosts in memory only.
-            if (pace.Request(scene, kind, onDisk: !_trial) is { } ride) GhostChoice.Put(_world, ride, GhostChoice.NameOf(s.GhostPace), b.transform, at);
+            if (pace.Request(scene, kind, onDisk: !_trial) is { } ride) GhostChoice.Put(_world, ride, GhostChoice.NameOf(_world, s.GhostPace), b.transform, at);
             else _pendingPace = kind;
             return;
         }
@@ -220,7 +220,7 @@ public sealed class RunSession : IFrameSystem
         if (!store.TryGetGhost(key, out var best) || best.SceneName != scene) return;
         // A ghost recorded on another version of the course file would ride off the track.
         if (_courseHash.HasValue && best.CourseHash.HasValue && _courseHash != best.CourseHash) return;
-        GhostChoice.Put(_world, best, GhostChoice.NameOf(GhostPace.Best), b.transform, at);
+        GhostChoice.Put(_world, best, GhostChoice.NameOf(_world, GhostPace.Best), b.transform, at);
     }
 
     /// <summary>A pace ghost that has been ridden meanwhile joins the run.</summary>
@@ -235,14 +235,22 @@ public sealed class RunSession : IFrameSystem
         _pendingPace = null;
         var s = GhostChoice.Settings(_world);
         if (GhostChoice.PaceOf(s) != kind) return;
-        if (pace.Kept(scene, kind, onDisk: !_trial) is { } ride) GhostChoice.Put(_world, ride, GhostChoice.NameOf(s.GhostPace), b.transform, _world.Time.timeAsDouble - _runStart);
+        if (pace.Kept(scene, kind, onDisk: !_trial) is { } ride) GhostChoice.Put(_world, ride, GhostChoice.NameOf(_world, s.GhostPace), b.transform, _world.Time.timeAsDouble - _runStart);
     }
 
+    private (bool, GhostPace, PaceKind?, PauseScreen?) _ghostShown;
+
+    /// <summary>The ghost button's label, written anew only when what it says has changed (riding frames make no text).</summary>
     private void RefreshGhostButton()
     {
         if (_screen == null) return;
-        string text = "GHOST: " + GhostChoice.NameOf(GhostChoice.Settings(_world));
-        if (_pendingPace != null) text += " (RIDING...)";
+        var settings = GhostChoice.Settings(_world);
+        var now = (settings.Ghosts, settings.GhostPace, _pendingPace, _screen);
+        if (now == _ghostShown) return;
+        _ghostShown = now;
+        var lang = Languages.Lang.Of(_world);
+        string name = GhostChoice.NameOf(_world, GhostChoice.Settings(_world));
+        string text = lang.Format(Languages.Tx.Ghost.Choice, _pendingPace != null ? lang.Format(Languages.Tx.Ghost.Riding, name) : name);
         if (_screen.ghostText.text != text) _screen.ghostText.text = text;
     }
 
