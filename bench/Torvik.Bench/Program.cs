@@ -21,6 +21,7 @@ public static class Program
             "startup" => StartupBench.Run,
             "window" => StartupBench.Window,
             "build" => BuildBench.Run,
+            "editor" => EditorBench.Run,
             "fingerprint" => FingerprintBench.Run,
             "count" => CountBench.Run,
             "fills" => FillBench.Run,

@@ -137,6 +137,25 @@ public sealed class CheckRunner
         return (float)(sorted[lo] + (sorted[hi] - sorted[lo]) * (at - lo));
     }
 
+    /// <summary>
+    /// The piece a run ended on: the track piece under the bike, or the obstacle or hazard standing
+    /// within a few metres of it (they have no length of their own, so the bike that hit one lies
+    /// on the piece before or after).
+    /// </summary>
+    internal static int PieceAt(TrackLayout layout, System.Numerics.Vector3 position)
+    {
+        var at = layout.Samples[layout.Nearest(position)];
+        int piece = at.PieceIndex;
+        float best = 4f;
+        foreach (var m in layout.Markers)
+        {
+            if (m.Piece.Kind is not (PieceKind.Hazard or PieceKind.Obstacle)) continue;
+            float d = MathF.Abs(m.Distance - at.Distance);
+            if (d <= best) { best = d; piece = m.PieceIndex; }
+        }
+        return piece;
+    }
+
     /// <summary>One run, in a headless world of its own: from a fresh start until the run ends or the time is up.</summary>
     private void Ride(Run run, CancellationToken token)
     {
@@ -177,7 +196,7 @@ public sealed class CheckRunner
         run.Won = !bike.oyunaktif && bike.kazandi;
         run.Time = bike.zaman;
         run.Ridden = bike.zaman;
-        if (!run.Won && layout.Samples.Count > 0) run.Piece = layout.Samples[layout.Nearest(bike.transform.position)].PieceIndex;
+        if (!run.Won && layout.Samples.Count > 0) run.Piece = PieceAt(layout, bike.transform.position);
         run.Done = true;
     }
 }

@@ -30,6 +30,9 @@ public sealed class EditorSession
     /// <summary>The piece a test ride starts at (0: the start line).</summary>
     public int RideFrom { get; set; }
 
+    /// <summary>The player came from MY COURSES: back in the menu, the course list opens there again.</summary>
+    public bool BackToMyCourses { get; set; }
+
     /// <summary>A line for the status bar, and the game time it was said.</summary>
     public string Notice { get; private set; } = "";
     public double NoticeAt { get; private set; } = double.NegativeInfinity;

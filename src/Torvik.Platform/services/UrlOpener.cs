@@ -1,7 +1,7 @@
 namespace Torvik.Platform.Services;
 
 /// <summary>
-/// Opens web addresses in the player's browser. Only an absolute http or https address with a host
+/// Opens web addresses in the player's browser, and the player's courses folder in the file manager. Only an absolute http or https address with a host
 /// is handed to the desktop's opener, as one argument and never through a shell; anything else
 /// (the empty address included) is logged and ignored. The launch itself is a port: the desktop's
 /// window fills it with the system's opener; without one (tests, headless runs) the address is
@@ -42,6 +42,37 @@ public sealed class UrlOpener
         try
         {
             Launch(url!);
+            return true;
+        }
+        catch (Exception e)
+        {
+            _log.Warn($"Could not open '{Printable(url)}': {e.GetType().Name}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Shows a folder in the system's file manager (the player's courses): only a folder that is
+    /// there, named by a full path, is handed to the same opener, as one file: address. False when
+    /// it was not handed over.
+    /// </summary>
+    public bool OpenFolder(string? folder)
+    {
+        if (string.IsNullOrEmpty(folder) || folder.Length > MaxLength || folder.Any(char.IsControl) || !Path.IsPathFullyQualified(folder)
+            || RegularFile.KindOf(folder) != FileKind.Folder)
+        {
+            _log.Info($"Not opening '{Printable(folder)}': only a folder that is there, by its full path, is opened.");
+            return false;
+        }
+        string url = new Uri(Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar).AbsoluteUri;
+        if (Launch == null)
+        {
+            _log.Info($"Not opening '{Printable(url)}': there is no file manager to open it in here.");
+            return false;
+        }
+        try
+        {
+            Launch(url);
             return true;
         }
         catch (Exception e)

@@ -63,4 +63,14 @@ public class CheckTests
     [InlineData(new[] { 41.2f }, 41, 42, 45)]
     public void Medal_times_follow_the_riders_best_best_quarter_and_median(float[] times, int gold, int silver, int bronze) =>
         Assert.Equal((gold, silver, bronze), CheckRunner.SuggestMedals(times));
+
+    [Fact]
+    public void A_run_that_ends_beside_a_hazard_is_put_on_the_hazard()
+    {
+        var course = CourseLoader.Parse(Short.Replace("""{ "type": "straight", "length": 25 },""", """{ "type": "straight", "length": 10 }, { "type": "hazard", "style": "swing", "period": 3 }, { "type": "straight", "length": 10 },"""), "h.json");
+        var layout = TrackLayout.Build(course);
+        var hazard = layout.Markers.Single(m => m.Piece.Kind == PieceKind.Hazard);
+        Assert.Equal(3, CheckRunner.PieceAt(layout, hazard.Position + new System.Numerics.Vector3(0, 0, 1.5f)));
+        Assert.Equal(4, CheckRunner.PieceAt(layout, hazard.Position + new System.Numerics.Vector3(0, 0, 8f)));
+    }
 }

@@ -89,8 +89,9 @@ public class EditorSceneTests
         Key("Down");                     // radius, typed out of range
         Type("2");
         Assert.Equal(("radius", EditTarget.Piece(1)), (editor.Problems.All.Single().Field, editor.Problems.All.Single().Target));
-        Key("Escape");                   // gives the typing up
+        Key("Escape");                   // gives the typing up, for good
         Assert.True(editor.Problems.Clean);
+        Assert.False(editor.History.CanRedo);
         Key("Escape");                   // back to the list
         Key("Z", ctrl: true);
         Key("Z", ctrl: true);

@@ -81,4 +81,41 @@ public class UrlOpenerTests
         Assert.Same(opener, UrlOpener.Of(world));
         Assert.Same(opener, world.Services.Get<UrlOpener>());
     }
+
+    [Fact]
+    public void A_folder_that_is_there_goes_to_the_opener_as_one_file_address()
+    {
+        using var folder = new TempFolder();
+        var inner = Directory.CreateDirectory(Path.Combine(folder.Path, "my courses #1")).FullName;
+        var (opener, launched, _) = Make();
+        Assert.True(opener.OpenFolder(inner));
+        var url = Assert.Single(launched);
+        Assert.StartsWith("file:///", url);
+        Assert.Equal(inner + Path.DirectorySeparatorChar, new Uri(url).LocalPath);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("relative/folder")]
+    [InlineData("missing")]
+    [InlineData("a file")]
+    [InlineData("line\nbreak")]
+    public void Anything_but_a_folder_that_is_there_by_its_full_path_is_not_opened(string? which)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("a file"), "x");
+        string? path = which switch
+        {
+            null or "" or "relative/folder" => which,
+            "line\nbreak" => folder.Path + "/line\nbreak",
+            _ => folder.File(which),
+        };
+        // A folder whose name holds a line break is there, and still not handed over.
+        if (which == "line\nbreak" && OperatingSystem.IsLinux()) Directory.CreateDirectory(path!);
+        var (opener, launched, log) = Make();
+        Assert.False(opener.OpenFolder(path));
+        Assert.Empty(launched);
+        Assert.Single(log.Texts(LogLevel.Info));
+    }
 }

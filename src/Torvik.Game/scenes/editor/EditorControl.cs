@@ -303,6 +303,7 @@ public sealed class EditorControl : Behaviour
             Say($"added a {type} as piece {e.Selection.Index}");
         }
         KeepSelectionInView();
+        ShowSelected();
     }
 
     public void DeleteSelected()
@@ -420,6 +421,18 @@ public sealed class EditorControl : Behaviour
         foreach (var m in b.Layout.Markers) if (m.PieceIndex == s.Index) return m.Position;
         foreach (var smp in b.Layout.Samples) if (smp.PieceIndex == s.Index) return smp.Position;
         return null;
+    }
+
+    /// <summary>Brings the selected item into the view when it lies outside it (a piece added past the edge).</summary>
+    private void ShowSelected()
+    {
+        view.Refresh();
+        if (Focused() is not { } point) return;
+        var ui = UISystem.Of(world);
+        float w = ui.screenWidth, h = ui.screenHeight;
+        var at = orbit.ToScreen(point, w, h);
+        float side = EditorPanels.SideWidth * h / 720f;
+        if (at is not { } p || p.X < side || p.X > w - side || p.Y < h * 0.1f || p.Y > h * 0.88f) orbit.Focus(point, session.Distance);
     }
 
     private void KeepSelectionInView()
@@ -784,6 +797,7 @@ public sealed class EditorControl : Behaviour
         }
         else if (c != null) line = c.Winnable
             ? $"proven winnable: {c.Won} of {c.Runs} runs won" + (c.Gold > 0 ? $" · medals {c.Gold} / {c.Silver} / {c.Bronze} s suggested" : "")
+                + (c.FailedAt.Count > 0 ? " · " + Failures(c) : "")
             : "not proven: " + Failures(c);
         else line = $"ready to ride · built in {view.BuildMilliseconds:0} ms";
         EditorPanels.Set(_p.status, line);

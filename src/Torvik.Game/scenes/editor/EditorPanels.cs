@@ -180,9 +180,9 @@ internal sealed class EditorPanels
         }
 
         // ---- Status line ----
-        var foot = UI.Panel(root, "Status Bar", new Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, 0), new(-2 * SideWidth - 16, 64)), Ink.WithAlpha(0.8f), 12f);
-        p.status = UI.Label(foot, "Status", "", 16, White, TextAlign.MiddleLeft, Place.At(Anchor.TopLeft, 12, 4, 470, 24), bold: true);
-        p.status.shrinkToFit = true;
+        var foot = UI.Panel(root, "Status Bar", new Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, 0), new(-2 * SideWidth - 16, 84)), Ink.WithAlpha(0.8f), 12f);
+        p.status = UI.Label(foot, "Status", "", 15, White, TextAlign.TopLeft, Place.At(Anchor.TopLeft, 12, 6, 470, 40), bold: true);
+        p.status.wrap = true;
         p.progress = UI.Image(foot, "Progress", Place.At(Anchor.TopRight, 12, 10, 120, 12), Slate, cornerRadius: 6f);
         p.progress.raycastTarget = false;
         p.progressFill = UI.Image(p.progress.gameObject, "Fill", Place.Fill, Gold, cornerRadius: 6f);

@@ -32,6 +32,15 @@ public static class EditorScenes
         world.Scenes.LoadScene(Play);
     }
 
+    /// <summary>CREATE: a new course of the player's own, in the editor.</summary>
+    public static void CreateNew(GameWorld world)
+    {
+        var session = EditorSession.Of(world);
+        session.OpenNew(world);
+        session.BackToMyCourses = false;
+        world.Scenes.LoadScene(Editor);
+    }
+
     /// <summary>Opens the editor on a course (the session's, when <paramref name="editor"/> is null).</summary>
     public static void OpenEditor(GameWorld world, CourseEditor? editor = null)
     {

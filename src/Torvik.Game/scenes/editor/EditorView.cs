@@ -4,6 +4,7 @@ using Torvik.Game.Courses;
 using Torvik.Game.Editor;
 using Torvik.Game.Scenes.Course;
 using Torvik.Platform;
+using Torvik.Platform.Physics;
 using Torvik.Platform.Rendering;
 
 namespace Torvik.Game.Scenes.Editor;
@@ -61,7 +62,15 @@ public sealed class EditorView : Behaviour
             editor.BuildProblem = new Problem(EditTarget.Course, e.Field, e.Problem);
         }
         for (int i = before; i < objects.Count; i++)
-            if (!objects[i].isDestroyed && objects[i].transform.parent == null) _built.Add(objects[i]);
+        {
+            var o = objects[i];
+            if (o.isDestroyed) continue;
+            if (o.transform.parent == null) _built.Add(o);
+            // Nothing rides the view: the still shapes (track, floor, walls, gates) would only cost
+            // the physics the time of taking them in. The moving hazards keep their bodies and move.
+            if (o.GetComponentInParent<Rigidbody>() != null) continue;
+            foreach (var c in o.GetComponents<Collider>()) world.DestroyImmediate(c);
+        }
         BuildMilliseconds = clock.Elapsed.TotalMilliseconds;
     }
 

@@ -5,6 +5,7 @@ using Torvik.Game.Look;
 using Torvik.Game.Menu;
 using Torvik.Game.Options;
 using Torvik.Game.Progress;
+using Torvik.Game.Scenes.Editor;
 using Torvik.Game.Sounds;
 using Torvik.Platform;
 using Torvik.Platform.UI;
@@ -50,7 +51,8 @@ public static class MenuScene
         var title = TitlePanel(root, menu, quit.Open);
         var bar = TopBar(root, menu);
         var main = MainPanel(root, menu, quit.Open);
-        var courses = CoursePanel(root, menu);
+        var mine = MyCoursesPage.Build(world);
+        var courses = CoursePanel(root, menu, mine.Open);
         var options = MenuSceneOptions.Build(world);
         var settings = SettingsPanel(root, menu, options);
         var loading = LoadingPanel(root, menu, anim);
@@ -70,6 +72,7 @@ public static class MenuScene
 
         var focus = root.AddComponent<MenuSceneFocus>();
         focus.choices.Add(() => quit.isOpen ? quit.quit : null);
+        focus.choices.Add(() => mine.defaultFocus);
         focus.choices.Add(() => options.defaultFocus);
         focus.choices.Add(() => market.close.gameObject.activeInHierarchy ? (menu.al.activeSelf ? menu.al : menu.sec).GetComponent<Button>() : null);
         var steering = settings.GetComponent<MenuSceneSteeringDisplay>()!;
@@ -91,6 +94,10 @@ public static class MenuScene
         };
         GameSounds.InstallClicks(world);
         GameSounds.Music(world);
+
+        var back = root.AddComponent<MyCoursesReturn>();
+        back.menu = menu;
+        back.page = mine;
     }
 
     // ---- Panels ----
@@ -163,11 +170,13 @@ public static class MenuScene
     private static (GameObject panel, Button play) MainPanel(GameObject root, MenuControl menu, Action askQuit)
     {
         var panel = UI.Child(root, "Main Menu Panel");
-        var column = UI.Group(panel, "Buttons", Place.At(Anchor.Left, 64, 36, 460, 424));
+        var column = UI.Group(panel, "Buttons", Place.At(Anchor.Left, 64, 36, 460, 534));
         var play = BigButton(column, "Play Button", "PLAY", menu.LevelSec_But, Place.At(Anchor.TopLeft, 0, 0, 460, 94), Orange, IconKind.Play, 40);
         BigButton(column, "Free Ride Button", "FREE RIDE", menu.FreeModeButon, Place.At(Anchor.TopLeft, 0, 110, 460, 94), Teal, IconKind.Bike);
         BigButton(column, "Market Button", "MARKET", menu.SkorTablosu, Place.At(Anchor.TopLeft, 0, 220, 460, 94), Violet, IconKind.Star);
         BigButton(column, "Settings Button", "SETTINGS", menu.Settings_But, Place.At(Anchor.TopLeft, 0, 330, 460, 94), Blue, IconKind.Gear);
+        // A new course of the player's own, in the course editor.
+        BigButton(column, "Create Button", "CREATE", () => EditorScenes.CreateNew(menu.world), Place.At(Anchor.TopLeft, 0, 440, 460, 94), Color.FromHex(0xD6336C), IconKind.Ring);
 
         // The two link controls pass an empty address: they stay bound but hidden, and QUIT takes their corner.
         var links = UI.Group(panel, "Links", Place.At(Anchor.BottomRight, 28, 26, 436, 58));
@@ -178,11 +187,12 @@ public static class MenuScene
         return (panel, play);
     }
 
-    private static GameObject CoursePanel(GameObject root, MenuControl menu)
+    private static GameObject CoursePanel(GameObject root, MenuControl menu, Action myCourses)
     {
         var panel = UI.Child(root, "Course List Panel");
         var card = CardPanel(panel, "Card", Place.Center(1000, 604, 0, 40));
         Heading(card, "Heading", "SELECT COURSE", 42, Place.At(Anchor.Top, 0, 20, 700, 54));
+        PlainButton(card, "My Courses Button", "MY COURSES", myCourses, Place.At(Anchor.TopRight, 24, 22, 190, 50), Teal, 20);
         Note(card, "Hint", "FINISH A COURSE TO OPEN THE NEXT ONE", 20, Place.At(Anchor.Top, 0, 74, 700, 28));
 
         var grid = UI.Group(card, "Grid", Place.At(Anchor.Top, 0, 118, 944, 464));
