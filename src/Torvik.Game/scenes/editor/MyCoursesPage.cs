@@ -59,7 +59,7 @@ internal sealed class MyCoursesPage : Behaviour
         var canvas = UI.CreateCanvas(world, "My Courses", 12);
         var root = canvas.gameObject;
         var group = root.AddComponent<CanvasGroup>();
-        root.AddComponent<Scenes.Menu.MenuScenePopIn>().group = group;
+        root.AddComponent<MenuScenePopIn>().group = group;
         var page = root.AddComponent<MyCoursesPage>();
         page.window = root;
 
