@@ -104,6 +104,7 @@ public partial class LanguageTableTests
         "src/Torvik.Game/scenes/editor/EditorControl.cs",
         "src/Torvik.Game/scenes/editor/EditorPanels.cs",
         "src/Torvik.Game/scenes/editor/TestRideScene.cs",
+        "src/Torvik.Game/scenes/editor/MyCoursesPage.cs",
         "src/Torvik.Game/session/WatchButton.cs",
     };
 
