@@ -224,8 +224,9 @@ internal static class DrawCourseBench
                 // A ride that ends in a fall: the run is lost where it stands, as a crash ends it.
                 if (!fell && ride.World.Time.timeAsDouble >= crashAt && ride.Riding)
                 {
-                    ride.Watch.bike!.kazandi = false;
-                    ride.Watch.bike.oyunaktif = false;
+                    var bike = ride.World.FindFirst<Torvik.Game.Ride.TorvikController>()!;
+                    bike.kazandi = false;
+                    bike.oyunaktif = false;
                     fell = true;
                 }
                 double at = ride.World.Time.timeAsDouble;
