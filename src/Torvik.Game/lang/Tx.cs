@@ -131,4 +131,74 @@ public static class Tx
         /// <summary>A pace ghost still being ridden: "{0} (RIDING...)".</summary>
         public static readonly TextKey Riding = K("ghost.riding");
     }
+
+    /// <summary>The menu's panels: title, main menu, course list, settings, loading and quit prompt.</summary>
+    public static class Menu
+    {
+        public static readonly TextKey TagLine = K("menu.tag-line");
+        public static readonly TextKey PromptKeyboard = K("menu.prompt.keyboard");
+        public static readonly TextKey PromptGamepad = K("menu.prompt.gamepad");
+        public static readonly TextKey Quit = K("menu.quit");
+        public static readonly TextKey Play = K("menu.play");
+        public static readonly TextKey FreeRide = K("menu.free-ride");
+        public static readonly TextKey Market = K("menu.market");
+        public static readonly TextKey Settings = K("menu.settings");
+        public static readonly TextKey Website = K("menu.website");
+        public static readonly TextKey Community = K("menu.community");
+        public static readonly TextKey SelectCourse = K("menu.select-course");
+        public static readonly TextKey OpenNext = K("menu.open-next");
+        public static readonly TextKey Locked = K("menu.lock");
+        public static readonly TextKey WinToOpen = K("menu.win-to-open");
+        public static readonly TextKey HowToSteer = K("menu.how-to-steer");
+        public static readonly TextKey Tilt = K("menu.tilt");
+        public static readonly TextKey TiltLine = K("menu.tilt.line");
+        public static readonly TextKey OnScreen = K("menu.on-screen");
+        public static readonly TextKey OnScreenLine = K("menu.on-screen.line");
+        public static readonly TextKey Active = K("menu.active");
+        public static readonly TextKey Applies = K("menu.applies");
+        public static readonly TextKey MoreOptions = K("menu.more-options");
+        public static readonly TextKey Loading = K("menu.loading");
+        public static readonly TextKey LoadingTip = K("menu.loading.tip");
+        public static readonly TextKey CourseNumber = K("menu.course-number");
+        public static readonly TextKey QuitQuestion = K("menu.quit.question");
+        public static readonly TextKey QuitSaved = K("menu.quit.saved");
+        public static readonly TextKey Cancel = K("menu.cancel");
+        public static readonly TextKey Create = K("menu.create");
+        public static readonly TextKey MyCourses = K("menu.my-courses");
+    }
+
+    /// <summary>The bike market.</summary>
+    public static class Market
+    {
+        public static readonly TextKey City = K("bike.city");
+        public static readonly TextKey Bmx = K("bike.bmx");
+        public static readonly TextKey Mountain = K("bike.mountain");
+        public static readonly TextKey Road = K("bike.road");
+        public static readonly TextKey CityLine = K("bike.city.line");
+        public static readonly TextKey BmxLine = K("bike.bmx.line");
+        public static readonly TextKey MountainLine = K("bike.mountain.line");
+        public static readonly TextKey RoadLine = K("bike.road.line");
+        public static readonly TextKey Free = K("market.free");
+        public static readonly TextKey Buy = K("market.buy");
+        public static readonly TextKey Select = K("market.select");
+        public static readonly TextKey Selected = K("market.selected");
+        public static readonly TextKey Equipped = K("market.equipped");
+        public static readonly TextKey Owned = K("market.owned");
+        public static readonly TextKey NotEnough = K("market.not-enough");
+        public static readonly TextKey YouNeed = K("market.you-need");
+    }
+
+    /// <summary>The game's own courses by scene: 1 to 24, then the free ride.</summary>
+    public static class Courses
+    {
+        public static readonly TextKey[] Titles =
+        [
+            K("course.1"), K("course.2"), K("course.3"), K("course.4"), K("course.5"), K("course.6"),
+            K("course.7"), K("course.8"), K("course.9"), K("course.10"), K("course.11"), K("course.12"),
+            K("course.13"), K("course.14"), K("course.15"), K("course.16"), K("course.17"), K("course.18"),
+            K("course.19"), K("course.20"), K("course.21"), K("course.22"), K("course.23"), K("course.24"),
+        ];
+
+        public static readonly TextKey FreeTitle = K("course.free");
+    }
 }

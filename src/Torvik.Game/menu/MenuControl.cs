@@ -1,4 +1,5 @@
 using System.Globalization;
+using Torvik.Game.Languages;
 using Torvik.Game.Progress;
 using Torvik.Platform;
 using Torvik.Platform.Services;
@@ -95,7 +96,7 @@ public class MenuControl : Behaviour
     /// <summary>The market's step: money display, the shown bike's panel and the buy / select buttons.</summary>
     protected override void Update()
     {
-        genelpara.text = "$ " + Prefs.GetInt(SaveKeys.Money).ToString(CultureInfo.InvariantCulture);
+        genelpara.text = Money + Prefs.GetInt(SaveKeys.Money).ToString(CultureInfo.InvariantCulture);
         if (bikekac == 1)
         {
             al.SetActive(false);
@@ -136,7 +137,7 @@ public class MenuControl : Behaviour
         for (int n = 2; n <= SceneNames.CourseCount; n++)
         {
             if (Prefs.GetInt(SaveKeys.Completed(n - 1)) == 1) SetCourseButton(level[n], yesil, true, SceneNames.Course(n));
-            else SetCourseButton(level[n], kirmizi, false, "LOCK");
+            else SetCourseButton(level[n], kirmizi, false, Lang.Of(world)[Tx.Menu.Locked]);
         }
     }
 
@@ -276,15 +277,18 @@ public class MenuControl : Behaviour
         Prefs.SetInt(SaveKeys.Selected, bikekac);
         al.SetActive(false);
         sec.SetActive(true);
-        BikeLabel(bikekac).text = "SELECTED";
+        BikeLabel(bikekac).text = Lang.Of(world)[Tx.Market.Selected];
     }
 
     /// <summary>Selects the shown bike.</summary>
     public void MarketSec()
     {
         if (bikekac >= 1 && bikekac <= 4) Prefs.SetInt(SaveKeys.Selected, bikekac);
-        if (bikekac >= 2 && bikekac <= 4) BikeLabel(bikekac).text = "SELECTED";
+        if (bikekac >= 2 && bikekac <= 4) BikeLabel(bikekac).text = Lang.Of(world)[Tx.Market.Selected];
     }
+
+    /// <summary>What the money display writes before the balance, in every language: the game's money sign.</summary>
+    public const string Money = "$ ";
 
     /// <summary>The price of bike 2, 3 or 4.</summary>
     internal static int Price(int bike) => bike switch

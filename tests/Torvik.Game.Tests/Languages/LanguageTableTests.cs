@@ -17,7 +17,10 @@ public partial class LanguageTableTests
         var list = new List<(string, TextKey)>();
         foreach (var area in typeof(Tx).GetNestedTypes(BindingFlags.Public))
             foreach (var f in area.GetFields(BindingFlags.Public | BindingFlags.Static))
+            {
                 if (f.FieldType == typeof(TextKey)) list.Add(($"Tx.{area.Name}.{f.Name}", (TextKey)f.GetValue(null)!));
+                if (f.FieldType == typeof(TextKey[])) list.AddRange(((TextKey[])f.GetValue(null)!).Select(k => ($"Tx.{area.Name}.{f.Name}", k)));
+            }
         return list;
     }
 
@@ -86,14 +89,7 @@ public partial class LanguageTableTests
         "src/Torvik.Game/session/ControlHints.cs",
         "src/Torvik.Game/session/PauseScreen.cs",
         "src/Torvik.Game/session/CourseExtras.cs",
-        "src/Torvik.Game/menu/MenuControl.cs",
         "src/Torvik.Game/behaviours/RideReadout.cs",
-        "src/Torvik.Game/scenes/menu/MenuScene.cs",
-        "src/Torvik.Game/scenes/menu/MenuSceneTitlePrompt.cs",
-        "src/Torvik.Game/scenes/menu/MenuSceneLoadingBar.cs",
-        "src/Torvik.Game/scenes/menu/MenuSceneCourseLook.cs",
-        "src/Torvik.Game/scenes/menu/MenuSceneMarketLook.cs",
-        "src/Torvik.Game/scenes/menu/MenuSceneQuitPrompt.cs",
         "src/Torvik.Game/scenes/demo/ShowcaseScene.cs",
         "src/Torvik.Game/scenes/course/SplitDisplay.cs",
         "src/Torvik.Game/scenes/course/CourseHud.cs",

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Torvik.Game.Behaviours;
 using Torvik.Game.Courses;
+using Torvik.Game.Languages;
 using Torvik.Game.Look;
 using Torvik.Game.Menu;
 using Torvik.Game.Options;
@@ -23,9 +24,9 @@ public static class MenuScene
     public const string Name = SceneNames.Menu;
 
     /// <summary>Bike names and frame colours, bikes 1 to 4.</summary>
-    private static readonly string[] BikeNames = { "", "CITY", "BMX", "MOUNTAIN", "ROAD" };
+    private static readonly TextKey[] BikeNames = [default, Tx.Market.City, Tx.Market.Bmx, Tx.Market.Mountain, Tx.Market.Road];
     private static readonly Color[] BikeColours = { Color.FromHex(0x17B890), Color.FromHex(0xFF5A36), Color.FromHex(0x7BC142), Color.FromHex(0x4F7DF3) };
-    private static readonly string[] Lines = { "", "EASY RIDING", "JUMPS AND TRICKS", "GRIP ON ROUGH GROUND", "TOP SPEED" };
+    private static readonly TextKey[] Lines = [default, Tx.Market.CityLine, Tx.Market.BmxLine, Tx.Market.MountainLine, Tx.Market.RoadLine];
 
     /// <summary>Per bike: the picture's size (a BMX is small) and how thick its tyres are drawn.</summary>
     private static readonly float[] PictureScale = { 0f, 1f, 0.8f, 1.05f, 1.1f };
@@ -92,6 +93,8 @@ public static class MenuScene
             if (title.panel.activeInHierarchy && !anim.GetBool("Menu") && !anim.GetBool("Loading")) quit.Open();
             else menu.backButton();
         };
+        // A new language redoes the course list's labels, which the menu wrote itself.
+        menu.gameObject.AddComponent<MenuSceneRelabel>().menu = menu;
         GameSounds.InstallClicks(world);
         GameSounds.Music(world);
 
@@ -137,20 +140,21 @@ public static class MenuScene
         var stripe = UI.Image(logo, "Stripe", Place.At(Anchor.BottomLeft, 8, 46, 440, 10), Orange, cornerRadius: 5f);
         stripe.gradientColor = Gold;
         stripe.raycastTarget = false;
-        var tagLine = UI.Label(logo, "Tag Line", "BIKE OBSTACLE COURSES", 30, Gold, TextAlign.MiddleLeft, Place.Inset(10, 224, 0, 0), bold: true);
+        var tagLine = LocalText.Label(logo, "Tag Line", Tx.Menu.TagLine, 30, Gold, TextAlign.MiddleLeft, Place.Inset(10, 224, 0, 0), bold: true);
         tagLine.shadow = true;
+        tagLine.shrinkToFit = true;
 
         var promptBack = UI.Image(panel, "Prompt Pill", Place.At(Anchor.Left, 64, 150, 420, 74), Ink.WithAlpha(0.55f), cornerRadius: 37f);
         promptBack.borderWidth = 2f;
         promptBack.borderColor = new Color(1f, 1f, 1f, 0.35f);
         promptBack.raycastTarget = false;
-        var prompt = UI.Label(promptBack.gameObject, "Prompt", MenuSceneTitlePrompt.Keyboard, 34, White, TextAlign.MiddleCenter, Place.Inset(18, 0, 18, 0), bold: true);
+        var prompt = LocalText.Label(promptBack.gameObject, "Prompt", Tx.Menu.PromptKeyboard, 34, White, TextAlign.MiddleCenter, Place.Inset(18, 0, 18, 0), bold: true);
         prompt.shrinkToFit = true;
         prompt.gameObject.AddComponent<TextFade>();
         panel.AddComponent<MenuSceneTitlePrompt>().text = prompt;
 
         // Over the play area, so a click on it quits rather than plays.
-        PlainButton(panel, "Title Quit Button", "QUIT", askQuit, Place.At(Anchor.BottomRight, 28, 26, 180, 58), Slate, 24);
+        PlainButton(panel, "Title Quit Button", Tx.Menu.Quit, askQuit, Place.At(Anchor.BottomRight, 28, 26, 180, 58), Slate, 24);
         return (panel, tap);
     }
 
@@ -171,19 +175,19 @@ public static class MenuScene
     {
         var panel = UI.Child(root, "Main Menu Panel");
         var column = UI.Group(panel, "Buttons", Place.At(Anchor.Left, 64, 36, 460, 534));
-        var play = BigButton(column, "Play Button", "PLAY", menu.LevelSec_But, Place.At(Anchor.TopLeft, 0, 0, 460, 94), Orange, IconKind.Play, 40);
-        BigButton(column, "Free Ride Button", "FREE RIDE", menu.FreeModeButon, Place.At(Anchor.TopLeft, 0, 110, 460, 94), Teal, IconKind.Bike);
-        BigButton(column, "Market Button", "MARKET", menu.SkorTablosu, Place.At(Anchor.TopLeft, 0, 220, 460, 94), Violet, IconKind.Star);
-        BigButton(column, "Settings Button", "SETTINGS", menu.Settings_But, Place.At(Anchor.TopLeft, 0, 330, 460, 94), Blue, IconKind.Gear);
+        var play = BigButton(column, "Play Button", Tx.Menu.Play, menu.LevelSec_But, Place.At(Anchor.TopLeft, 0, 0, 460, 94), Orange, IconKind.Play, 40);
+        BigButton(column, "Free Ride Button", Tx.Menu.FreeRide, menu.FreeModeButon, Place.At(Anchor.TopLeft, 0, 110, 460, 94), Teal, IconKind.Bike);
+        BigButton(column, "Market Button", Tx.Menu.Market, menu.SkorTablosu, Place.At(Anchor.TopLeft, 0, 220, 460, 94), Violet, IconKind.Star);
+        BigButton(column, "Settings Button", Tx.Menu.Settings, menu.Settings_But, Place.At(Anchor.TopLeft, 0, 330, 460, 94), Blue, IconKind.Gear);
         // A new course of the player's own, in the course editor.
-        BigButton(column, "Create Button", "CREATE", () => EditorScenes.CreateNew(menu.world), Place.At(Anchor.TopLeft, 0, 440, 460, 94), Color.FromHex(0xD6336C), IconKind.Ring);
+        BigButton(column, "Create Button", Tx.Menu.Create, () => EditorScenes.CreateNew(menu.world), Place.At(Anchor.TopLeft, 0, 440, 460, 94), Color.FromHex(0xD6336C), IconKind.Ring);
 
         // The two link controls pass an empty address: they stay bound but hidden, and QUIT takes their corner.
         var links = UI.Group(panel, "Links", Place.At(Anchor.BottomRight, 28, 26, 436, 58));
-        PlainButton(links, "Website Button", "WEBSITE", menu.Quillmoor, Place.At(Anchor.Left, 0, 0, 208, 58), Slate, 22);
-        PlainButton(links, "Community Button", "COMMUNITY", menu.Brackwater, Place.At(Anchor.Right, 0, 0, 208, 58), Slate, 22);
+        PlainButton(links, "Website Button", Tx.Menu.Website, menu.Quillmoor, Place.At(Anchor.Left, 0, 0, 208, 58), Slate, 22);
+        PlainButton(links, "Community Button", Tx.Menu.Community, menu.Brackwater, Place.At(Anchor.Right, 0, 0, 208, 58), Slate, 22);
         links.SetActive(false);
-        PlainButton(panel, "Quit Button", "QUIT", askQuit, Place.At(Anchor.BottomRight, 28, 26, 180, 58), Slate, 24);
+        PlainButton(panel, "Quit Button", Tx.Menu.Quit, askQuit, Place.At(Anchor.BottomRight, 28, 26, 180, 58), Slate, 24);
         return (panel, play);
     }
 
@@ -191,9 +195,9 @@ public static class MenuScene
     {
         var panel = UI.Child(root, "Course List Panel");
         var card = CardPanel(panel, "Card", Place.Center(1000, 604, 0, 40));
-        Heading(card, "Heading", "SELECT COURSE", 42, Place.At(Anchor.Top, 0, 20, 700, 54));
-        PlainButton(card, "My Courses Button", "MY COURSES", myCourses, Place.At(Anchor.TopRight, 24, 22, 190, 50), Teal, 20);
-        Note(card, "Hint", "FINISH A COURSE TO OPEN THE NEXT ONE", 20, Place.At(Anchor.Top, 0, 74, 700, 28));
+        Heading(card, "Heading", Tx.Menu.SelectCourse, 42, Place.At(Anchor.Top, 0, 20, 560, 54)).shrinkToFit = true;
+        PlainButton(card, "My Courses Button", Tx.Menu.MyCourses, myCourses, Place.At(Anchor.TopRight, 24, 22, 190, 50), Teal, 20);
+        Note(card, "Hint", Tx.Menu.OpenNext, 20, Place.At(Anchor.Top, 0, 74, 700, 28));
 
         var grid = UI.Group(card, "Grid", Place.At(Anchor.Top, 0, 118, 944, 464));
         int count = SceneNames.CourseCount;
@@ -238,8 +242,9 @@ public static class MenuScene
             var number = Heading(go, "Number", "", 46, Place.Inset(6, 4, 6, 26));
             number.shrinkToFit = true;
             // The course's name in small type under the number; the number stays the button's first label.
-            var courseName = UI.Label(go, "Course Name", CourseLibrary.TitleOf(scene), 15, new Color(1f, 1f, 1f, 0.85f), TextAlign.MiddleCenter, Place.BottomStrip(24, 6));
+            var courseName = UI.Label(go, "Course Name", "", 15, new Color(1f, 1f, 1f, 0.85f), TextAlign.MiddleCenter, Place.BottomStrip(24, 6));
             courseName.shrinkToFit = true;
+            LocalText.Bind(courseName, l => CourseTitles.Of(l, scene));
             var padlock = UI.Icon(go, "Padlock", Place.At(Anchor.Bottom, 0, 14, 26, 26), IconKind.Lock, new Color(1f, 1f, 1f, 0.85f));
             padlock.enabled = false;
             var lockedNumber = Heading(go, "Locked Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 28, Place.At(Anchor.Top, 0, 46, 130, 34));
@@ -273,15 +278,15 @@ public static class MenuScene
     {
         var panel = UI.Child(root, "Settings Panel");
         var card = CardPanel(panel, "Card", Place.Center(860, 556, 0, 50));
-        Heading(card, "Heading", "SETTINGS", 42, Place.At(Anchor.Top, 0, 20, 600, 54));
-        Note(card, "Hint", "HOW DO YOU WANT TO STEER?", 22, Place.At(Anchor.Top, 0, 74, 700, 30));
+        Heading(card, "Heading", Tx.Menu.Settings, 42, Place.At(Anchor.Top, 0, 20, 600, 54)).shrinkToFit = true;
+        Note(card, "Hint", Tx.Menu.HowToSteer, 22, Place.At(Anchor.Top, 0, 74, 700, 30));
 
-        var tilt = SteeringTile(card, "Tilt Button", "TILT", "KEYS LEAN THE BIKE", menu.tiltkontrol, Place.At(Anchor.TopLeft, 50, 126, 360, 270), out var tiltBadge);
+        var tilt = SteeringTile(card, "Tilt Button", Tx.Menu.Tilt, Tx.Menu.TiltLine, menu.tiltkontrol, Place.At(Anchor.TopLeft, 50, 126, 360, 270), out var tiltBadge);
         KeysDrawing(tilt.gameObject);
-        var screen = SteeringTile(card, "On Screen Button", "ON-SCREEN", "ON-SCREEN ARROWS", menu.buttonkontrol, Place.At(Anchor.TopRight, 50, 126, 360, 270), out var screenBadge);
+        var screen = SteeringTile(card, "On Screen Button", Tx.Menu.OnScreen, Tx.Menu.OnScreenLine, menu.buttonkontrol, Place.At(Anchor.TopRight, 50, 126, 360, 270), out var screenBadge);
         ArrowsDrawing(screen.gameObject);
-        Note(card, "Applies", "YOUR CHOICE APPLIES FROM THE NEXT COURSE", 18, Place.At(Anchor.Bottom, 0, 108, 700, 26));
-        BigButton(card, "Options Button", "MORE OPTIONS", options.Open, Place.At(Anchor.Bottom, 0, 24, 360, 72), Blue, IconKind.Gear, 28);
+        Note(card, "Applies", Tx.Menu.Applies, 18, Place.At(Anchor.Bottom, 0, 108, 700, 26));
+        BigButton(card, "Options Button", Tx.Menu.MoreOptions, options.Open, Place.At(Anchor.Bottom, 0, 24, 360, 72), Blue, IconKind.Gear, 28);
 
         var display = panel.AddComponent<MenuSceneSteeringDisplay>();
         display.tiltTile = tilt.GetComponent<Image>()!;
@@ -291,7 +296,7 @@ public static class MenuScene
         return panel;
     }
 
-    private static Button SteeringTile(GameObject card, string name, string title, string line, Action onClick, Place place, out GameObject badge)
+    private static Button SteeringTile(GameObject card, string name, TextKey title, TextKey line, Action onClick, Place place, out GameObject badge)
     {
         var go = UI.Child(card, name, place);
         var img = go.AddComponent<Image>();
@@ -303,12 +308,12 @@ public static class MenuScene
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
         b.onClick.Add(onClick);
-        Heading(go, "Title", title, 36, Place.At(Anchor.Bottom, 0, 54, 320, 44));
+        Heading(go, "Title", title, 36, Place.At(Anchor.Bottom, 0, 54, 320, 44)).shrinkToFit = true;
         Note(go, "Line", line, 18, Place.At(Anchor.Bottom, 0, 26, 320, 24));
 
         var pill = UI.Image(go, "Badge", Place.At(Anchor.TopRight, 14, 14, 108, 32), Open, cornerRadius: 16f);
         pill.raycastTarget = false;
-        UI.Label(pill.gameObject, "Text", "ACTIVE", 17, White, TextAlign.MiddleCenter, Place.Fill, bold: true);
+        LocalText.Label(pill.gameObject, "Text", Tx.Menu.Active, 17, White, TextAlign.MiddleCenter, Place.Inset(6, 0, 6, 0), bold: true).shrinkToFit = true;
         badge = pill.gameObject;
         badge.SetActive(false);
         return b;
@@ -358,7 +363,7 @@ public static class MenuScene
     {
         var panel = UI.Panel(root, "Loading Panel", Place.Fill, Ink);
         panel.GetComponent<Image>()!.gradientColor = Color.FromHex(0x1E2A52);
-        Heading(panel, "Heading", "LOADING", 60, Place.Center(600, 76, 0, -96));
+        Heading(panel, "Heading", Tx.Menu.Loading, 60, Place.Center(600, 76, 0, -96)).shrinkToFit = true;
         var name = UI.Label(panel, "Course", "", 32, Orange, TextAlign.MiddleCenter, Place.Center(600, 44, 0, -36), bold: true);
 
         var track = UI.Image(panel, "Bar", Place.Center(640, 26, 0, 50), Slate, cornerRadius: 13f);
@@ -369,7 +374,7 @@ public static class MenuScene
         fill.raycastTarget = false;
         var rider = UI.Icon(track.gameObject, "Rider", Place.At(Anchor.Left, 0, -40, 60, 48), IconKind.Bike, White);
         rider.GetComponent<UIRect>()!.pivot = new Vector2(0.5f, 0.5f);
-        Note(panel, "Tip", "PASS EVERY CHECKPOINT AND KEEP CLEAR OF THE OBSTACLES", 22, Place.At(Anchor.Bottom, 0, 70, 900, 30));
+        Note(panel, "Tip", Tx.Menu.LoadingTip, 22, Place.At(Anchor.Bottom, 0, 70, 900, 30));
 
         var bar = root.AddComponent<MenuSceneLoadingBar>();
         bar.menu = menu;
@@ -394,7 +399,7 @@ public static class MenuScene
 
         UI.Panel(root, "Dim", Place.Fill, new Color(0.01f, 0.02f, 0.06f, 0.66f));
         var card = CardPanel(root, "Card", Place.Center(980, 624), 30f);
-        Heading(card, "Heading", "MARKET", 44, Place.At(Anchor.TopLeft, 36, 24, 320, 56), TextAlign.MiddleLeft);
+        Heading(card, "Heading", Tx.Menu.Market, 44, Place.At(Anchor.TopLeft, 36, 24, 320, 56), TextAlign.MiddleLeft).shrinkToFit = true;
 
         var purse = UI.Panel(card, "Money", Place.At(Anchor.TopRight, 104, 26, 236, 56), Ink, 28f);
         var purseImg = purse.GetComponent<Image>()!;
@@ -426,9 +431,13 @@ public static class MenuScene
             spot.borderColor = colour.WithAlpha(0.55f);
             spot.raycastTarget = false;
             BikeDrawing(bike, colour, n);
-            Heading(bike, "Name", BikeNames[n], 46, Place.At(Anchor.Bottom, 0, 72, 520, 52));
+            Heading(bike, "Name", BikeNames[n], 46, Place.At(Anchor.Bottom, 0, 72, 520, 52)).shrinkToFit = true;
             Note(bike, "Line", Lines[n], 18, Place.At(Anchor.Bottom, 0, 48, 420, 24));
-            var label = UI.Label(bike, "Status", n == 1 ? "FREE" : "$ " + MenuControl.Price(n), 30, Gold, TextAlign.MiddleCenter, Place.At(Anchor.Bottom, 0, 6, 420, 40), bold: true);
+            var label = UI.Label(bike, "Status", "", 30, Gold, TextAlign.MiddleCenter, Place.At(Anchor.Bottom, 0, 6, 420, 40), bold: true);
+            int price = MenuControl.Price(n);
+            if (n == 1) LocalText.Bind(label, Tx.Market.Free);
+            else label.text = MenuControl.Money + price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            label.shrinkToFit = true;
             look.badges[n] = UI.Label(bike, "Badge", "", 22, Dim, TextAlign.MiddleCenter, Place.At(Anchor.Top, 0, 0, 320, 30), bold: true);
             panels[n] = bike;
             labels[n] = label;
@@ -453,7 +462,7 @@ public static class MenuScene
             look.dots[i] = dot;
         }
 
-        var buy = PlainButton(card, "Buy Button", "BUY", menu.MarketBuy, Place.At(Anchor.Bottom, 0, 28, 320, 80), Open, 36);
+        var buy = PlainButton(card, "Buy Button", Tx.Market.Buy, menu.MarketBuy, Place.At(Anchor.Bottom, 0, 28, 320, 80), Open, 36);
         // Said before the purchase runs: a press it will refuse gets the message and the "no" sound.
         buy.onClick.Insert(0, look.BeforeBuy);
         buy.clickSound = look.BuySound;
@@ -465,7 +474,7 @@ public static class MenuScene
         look.need.color = Gold;
         look.notice = NoticeLine.Build(card, "Market Notice", Place.At(Anchor.Top, 0, 98, 600, 50));
         menu.al = buy.gameObject;
-        menu.sec = PlainButton(card, "Select Button", "SELECT", menu.MarketSec, Place.At(Anchor.Bottom, 0, 28, 320, 80), Blue, 36).gameObject;
+        menu.sec = PlainButton(card, "Select Button", Tx.Market.Select, menu.MarketSec, Place.At(Anchor.Bottom, 0, 28, 320, 80), Blue, 36).gameObject;
         return new MarketParts(close);
     }
 

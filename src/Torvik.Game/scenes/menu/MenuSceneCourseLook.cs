@@ -1,4 +1,5 @@
 using System.Globalization;
+using Torvik.Game.Languages;
 using Torvik.Game.Look;
 using Torvik.Game.Menu;
 using Torvik.Game.Sounds;
@@ -37,7 +38,7 @@ internal sealed class MenuSceneCourseLook : Behaviour
     public void Refused(int course)
     {
         string before = (course - 1).ToString(CultureInfo.InvariantCulture);
-        notice.Show("WIN COURSE " + before + " TO OPEN COURSE " + course.ToString(CultureInfo.InvariantCulture));
+        notice.Show(Lang.Of(world).Format(Tx.Menu.WinToOpen, before, course.ToString(CultureInfo.InvariantCulture)));
         GameSounds.Refused(world);
     }
 

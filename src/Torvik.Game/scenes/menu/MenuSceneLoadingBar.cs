@@ -1,3 +1,4 @@
+using Torvik.Game.Languages;
 using Torvik.Game.Menu;
 using Torvik.Game.Progress;
 using Torvik.Platform;
@@ -37,13 +38,13 @@ internal sealed class MenuSceneLoadingBar : Behaviour
         float t = on && duration > 0f ? Mathf.Clamp01((float)((Time.timeAsDouble - _since) / duration)) : 0f;
         fill.fillAmount = t;
         rider.anchoredPosition = rider.anchoredPosition with { X = t * width };
-        title.text = Describe(menu.leveladiney);
+        title.text = Describe(Lang.Of(world), menu.leveladiney);
     }
 
-    private static string Describe(string? scene)
+    private static string Describe(Lang lang, string? scene)
     {
-        if (scene == SceneNames.Free) return "FREE RIDE";
+        if (scene == SceneNames.Free) return lang[Tx.Menu.FreeRide];
         int n = scene == null ? 0 : SceneNames.CourseNumber(scene);
-        return n > 0 ? "COURSE " + scene : "";
+        return n > 0 ? lang.Format(Tx.Menu.CourseNumber, scene) : "";
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Torvik.Game.Languages;
 using Torvik.Game.Look;
 using Torvik.Game.Menu;
 using Torvik.Game.Progress;
@@ -51,7 +52,7 @@ internal sealed class MenuSceneMarketLook : Behaviour
     {
         int missing = shortfall;
         if (missing <= 0) return;
-        notice.Show("NOT ENOUGH MONEY  ·  " + Money(missing) + " MORE NEEDED");
+        notice.Show(Lang.Of(world).Format(Tx.Market.NotEnough, Money(missing)));
     }
 
     /// <summary>BUY's sound: the click when it buys, the "no" when it cannot.</summary>
@@ -64,10 +65,11 @@ internal sealed class MenuSceneMarketLook : Behaviour
     protected override void LateUpdate()
     {
         int selected = Prefs.GetInt(SaveKeys.Selected);
+        var lang = Lang.Of(world);
         for (int n = 1; n < badges.Length; n++)
         {
             bool owned = n == 1 || Prefs.GetInt(SaveKeys.Owned(n)) == 1;
-            badges[n].text = n == selected ? "EQUIPPED" : owned ? "OWNED" : "";
+            badges[n].text = n == selected ? lang[Tx.Market.Equipped] : owned ? lang[Tx.Market.Owned] : "";
             badges[n].color = n == selected ? MenuSceneStyle.Gold : MenuSceneStyle.Dim;
         }
         for (int i = 0; i < dots.Length; i++)
@@ -81,8 +83,8 @@ internal sealed class MenuSceneMarketLook : Behaviour
         buyLock.enabled = missing > 0;
         buyLabel.color = missing > 0 ? MenuSceneStyle.Dim : MenuSceneStyle.White;
         need.enabled = missing > 0;
-        need.text = missing > 0 ? "YOU NEED " + Money(missing) + " MORE" : "";
+        need.text = missing > 0 ? lang.Format(Tx.Market.YouNeed, Money(missing)) : "";
     }
 
-    private static string Money(int amount) => "$ " + amount.ToString(CultureInfo.InvariantCulture);
+    private static string Money(int amount) => MenuControl.Money + amount.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,3 +1,4 @@
+using Torvik.Game.Languages;
 using Torvik.Game.Look;
 using Torvik.Game.Ports;
 using Torvik.Platform;
@@ -30,10 +31,10 @@ internal sealed class MenuSceneQuitPrompt : Behaviour
 
         UI.Panel(root, "Dim", Place.Fill, new Color(0.01f, 0.02f, 0.06f, 0.72f));
         var card = CardPanel(root, "Card", Place.Center(560, 270), 28f);
-        Heading(card, "Heading", "QUIT TORVIK?", 46, Place.At(Anchor.Top, 0, 30, 480, 60));
-        Note(card, "Line", "YOUR PROGRESS IS SAVED", 20, Place.At(Anchor.Top, 0, 96, 480, 28));
-        prompt.quit = PlainButton(card, "Quit Confirm Button", "QUIT", prompt.Confirm, Place.At(Anchor.Bottom, -120, 34, 210, 72), Locked, 30);
-        prompt.cancel = PlainButton(card, "Quit Cancel Button", "CANCEL", prompt.Close, Place.At(Anchor.Bottom, 120, 34, 210, 72), Slate, 30);
+        Heading(card, "Heading", Tx.Menu.QuitQuestion, 46, Place.At(Anchor.Top, 0, 30, 480, 60)).shrinkToFit = true;
+        Note(card, "Line", Tx.Menu.QuitSaved, 20, Place.At(Anchor.Top, 0, 96, 480, 28));
+        prompt.quit = PlainButton(card, "Quit Confirm Button", Tx.Menu.Quit, prompt.Confirm, Place.At(Anchor.Bottom, -120, 34, 210, 72), Locked, 30);
+        prompt.cancel = PlainButton(card, "Quit Cancel Button", Tx.Menu.Cancel, prompt.Close, Place.At(Anchor.Bottom, 120, 34, 210, 72), Slate, 30);
         prompt.cancel.cancel = true;
         root.SetActive(false);
         return prompt;
