@@ -33,7 +33,7 @@ public sealed record FieldSpec(string Name, FieldKind Kind, double Min = 0, doub
     {
         FieldKind.Number or FieldKind.Whole => $"{Format(Min)} – {Format(Max)}",
         FieldKind.Switch => "yes / no",
-        FieldKind.Choice => string.Join(" · ", Choices),
+        FieldKind.Choice => Choices.Count <= 6 ? string.Join(" · ", Choices) : $"one of {Choices.Count} kinds",
         _ => $"1 – {MaxLength} letters",
     };
 

@@ -8,6 +8,7 @@ using Torvik.Game.Ride;
 using Torvik.Game.Scenes.Editor;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Services;
+using Torvik.Platform.UI;
 
 namespace Torvik.Game.Tests.Editor;
 
@@ -166,6 +167,14 @@ public class EditorSceneTests
             Assert.True(host.RunUntil(() => bike.finalmenu.activeSelf, 60 * 60), scene + ": the results never came up");
             Assert.True(bike.kazandi, scene + ": the autopilot did not win");
             host.RunFrames(5);
+            if (scene == EditorScenes.TestRide)
+            {
+                // The results' MENU of a test ride goes back to the editor.
+                var menu = world.FindAll<Button>().Single(b => b.gameObject.name == "Menu" && b.transform.parent!.gameObject.name == "Card");
+                Assert.True(menu.Submit());
+                host.Step();
+                Assert.Equal(EditorScenes.Editor, world.Scenes.activeScene.name);
+            }
             world.Scenes.LoadScene(SceneNames.Menu);
             host.RunFrames(3);
             Assert.Equal(before, Protected(world.Prefs));

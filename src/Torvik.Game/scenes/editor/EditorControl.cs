@@ -462,7 +462,7 @@ public sealed class EditorControl : Behaviour
     private void RefreshTop(CourseEditor e)
     {
         EditorPanels.Set(_p.title, (e.Document.Title.Length > 0 ? e.Document.Title : "(no title)") + (e.Unsaved ? "  •" : ""));
-        string state = !e.Playable ? "DRAFT" : e.Proven ? "PROVEN WINNABLE" : "NOT CHECKED";
+        string state = !e.Playable ? "DRAFT" : e.Document.IsArena ? "FREE-RIDE ARENA" : e.Proven ? "PROVEN WINNABLE" : "NOT CHECKED";
         EditorPanels.Set(_p.fileLine, $"{state}  ·  {(e.Path != null ? e.FileName : "not saved: the saves are in memory")}{(e.Unsaved ? "  ·  unsaved changes" : "")}");
         _p.fileLine.color = !e.Playable ? EditorPanels.Problem : e.Proven ? Open : Dim;
         _p.undo.interactable = e.History.CanUndo;
@@ -511,6 +511,7 @@ public sealed class EditorControl : Behaviour
         }
         string[] labels = _props ? PaletteProps.Select(k => k.ToUpperInvariant()).ToArray() : PaletteLabels;
         for (int i = 0; i < _p.palette.Length; i++) EditorPanels.Label(_p.palette[i], labels[i]);
+        EditorPanels.Set(_p.addLine, _props ? "ADD A PROP BESIDE THE SELECTED: KEYS 1 … 9, 0" : "ADD AFTER THE SELECTED: KEYS 1 … 9, 0");
         bool item2 = e.Selection.Kind != TargetKind.Course;
         _p.duplicate.interactable = item2;
         _p.delete.interactable = item2;

@@ -54,7 +54,7 @@ internal sealed class EditorPanels
     public Text fileLine = null!;
     public Button menu = null!, undo = null!, redo = null!, save = null!, ride = null!, rideHere = null!, check = null!;
     public Button courseButton = null!, tabTrack = null!, tabProps = null!;
-    public Text listHeading = null!, above = null!, below = null!;
+    public Text listHeading = null!, above = null!, below = null!, addLine = null!;
     public GameObject listArea = null!;
     public readonly ListRow[] rows = new ListRow[ListRows];
     public readonly Button[] palette = new Button[10];
@@ -125,7 +125,7 @@ internal sealed class EditorPanels
             p.rows[i] = r;
         }
         p.below = UI.Label(left, "Below", "", 13, Dim, TextAlign.MiddleRight, Place.At(Anchor.TopRight, 12, 102 + ListRows * RowHeight, 160, 18));
-        UI.Label(left, "Add", "ADD AFTER THE SELECTED: KEYS 1 … 9, 0", 12, Dim, TextAlign.MiddleLeft, Place.At(Anchor.BottomLeft, 12, 118, SideWidth - 24, 16));
+        p.addLine = UI.Label(left, "Add", "", 12, Dim, TextAlign.MiddleLeft, Place.At(Anchor.BottomLeft, 12, 118, SideWidth - 24, 16));
         for (int i = 0; i < 10; i++)
         {
             int k = i;

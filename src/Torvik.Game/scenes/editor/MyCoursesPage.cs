@@ -1,4 +1,3 @@
-using System.Globalization;
 using Torvik.Game.Editor;
 using Torvik.Game.Look;
 using Torvik.Game.Menu;
@@ -159,7 +158,7 @@ internal sealed class MyCoursesPage : Behaviour
             Set(r.line, $"{kind}  ·  {state}  ·  {e.FileName}");
             r.line.color = e.Problem != null ? Locked.Scale(1.3f) : e.Checked ? MenuSceneStyle.Open : Dim;
             var best = PlayerCourses.Best(world, e);
-            Set(r.best, best is { } b ? b.Time.ToString("0.00", CultureInfo.InvariantCulture) + " s" : "");
+            Set(r.best, best is { } b ? CourseRecords.Seconds(b.Time) : "");
             r.medal.enabled = best is { Medal: not Medal.None };
             if (best is { } bm) r.medal.iconColor = CourseRecords.ColorOf(bm.Medal);
             r.play.interactable = e.Playable;
