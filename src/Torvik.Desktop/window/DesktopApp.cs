@@ -66,7 +66,7 @@ internal static class DesktopApp
         using var logFile = new LogFile(files.LogFolder, log);
         log.Info($"{BuildInfo.VersionLine}; saves in {files.Data}, settings in {files.SettingsFolder}.");
         RaylibLog.Install(log);
-        var settings = new SettingsStore(files.SettingsFolder, log);
+        var settings = new SettingsStore(files.SettingsFolder, log, extras: PlayerSettings.All);
         var s = settings.Load();
         bool fullscreen = o.Fullscreen ?? s.Fullscreen;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Torvik.Game.Options;
 using Torvik.Platform;
 using Torvik.Platform.Rendering;
 using Torvik.Platform.Services;
@@ -83,7 +84,7 @@ public sealed class ChaseCamera : Behaviour
     private float DistanceSetting()
     {
         double v = GameSettings.Of(world).CameraDistance;
-        return (float)Math.Clamp(v, GameSettings.MinCameraDistance, GameSettings.MaxCameraDistance);
+        return (float)Math.Clamp(v, PlayerSettings.MinCameraDistance, PlayerSettings.MaxCameraDistance);
     }
 
     /// <summary>The heading (radians, 0 along +z, positive toward +x) of a pose's forward.</summary>

@@ -46,7 +46,7 @@ public sealed class PlayerOptions
         if (store == null)
         {
             string? folder = world.Prefs.FilePath is { } prefs ? Path.GetDirectoryName(prefs) : null;
-            store = new SettingsStore(folder, world.Log, clock: world.Clock);
+            store = new SettingsStore(folder, world.Log, clock: world.Clock, extras: PlayerSettings.All);
             if (world.Services.Get<GameSettings>() is { } given) store.Adopt(given);
             else store.Load();
             world.Services.Set(store);
@@ -147,13 +147,13 @@ public sealed class PlayerOptions
     // ---- Riding ----
 
     public void StepCameraDistance(int direction) =>
-        Current.CameraDistance = Step(Current.CameraDistance, direction * CameraDistanceStep, GameSettings.MinCameraDistance, GameSettings.MaxCameraDistance);
+        Current.CameraDistance = Step(Current.CameraDistance, direction * CameraDistanceStep, PlayerSettings.MinCameraDistance, PlayerSettings.MaxCameraDistance);
 
     public void StepTiltSensitivity(int direction) =>
-        Current.TiltSensitivity = Step(Current.TiltSensitivity, direction * TiltSensitivityStep, GameSettings.MinTiltSensitivity, GameSettings.MaxTiltSensitivity);
+        Current.TiltSensitivity = Step(Current.TiltSensitivity, direction * TiltSensitivityStep, PlayerSettings.MinTiltSensitivity, PlayerSettings.MaxTiltSensitivity);
 
     public void StepSteeringSensitivity(int direction) =>
-        Current.SteeringSensitivity = Step(Current.SteeringSensitivity, direction * SteeringSensitivityStep, GameSettings.MinSteeringSensitivity, GameSettings.MaxSteeringSensitivity);
+        Current.SteeringSensitivity = Step(Current.SteeringSensitivity, direction * SteeringSensitivityStep, PlayerSettings.MinSteeringSensitivity, PlayerSettings.MaxSteeringSensitivity);
 
     public void SetGhosts(bool on) => Current.Ghosts = on;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Torvik.Game.Courses;
+using Torvik.Game.Options;
 using Torvik.Game.Ride;
 using Torvik.Game.Scenes.Course;
 using Torvik.Platform;

@@ -1,3 +1,4 @@
+using Torvik.Game.Options;
 using Torvik.Platform;
 using Torvik.Platform.Services;
 

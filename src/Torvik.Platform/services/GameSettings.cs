@@ -1,7 +1,8 @@
 namespace Torvik.Platform.Services;
 
 /// <summary>
-/// The options the player can change, with their defaults and allowed ranges.
+/// The options the player can change, with their defaults and allowed ranges: the engine's own
+/// (sound, window, drawing, bindings) and the ones a game adds (<see cref="ExtraSetting"/>).
 /// <see cref="SettingsStore"/> reads and writes them as settings.json.
 /// </summary>
 public sealed class GameSettings
@@ -12,9 +13,6 @@ public sealed class GameSettings
     public const double MinVolume = 0, MaxVolume = 1;
     public const int MinWindowWidth = 320, MaxWindowWidth = 7680;
     public const int MinWindowHeight = 240, MaxWindowHeight = 4320;
-    public const double MinCameraDistance = 0.5, MaxCameraDistance = 2;
-    public const double MinTiltSensitivity = 0.25, MaxTiltSensitivity = 3;
-    public const double MinSteeringSensitivity = 0.5, MaxSteeringSensitivity = 2;
     public const double MinInterfaceScale = 0.75, MaxInterfaceScale = 2;
     public const int MinFieldOfView = 60, MaxFieldOfView = 100, DefaultFieldOfView = 62;
 
@@ -34,15 +32,6 @@ public sealed class GameSettings
     public int WindowHeight { get; set; } = 720;
     public bool Vsync { get; set; } = true;
 
-    /// <summary>Multiplier on the chase camera's distance.</summary>
-    public double CameraDistance { get; set; } = 1.0;
-
-    /// <summary>Multiplier on how far the bike leans per unit of steering.</summary>
-    public double TiltSensitivity { get; set; } = 1.0;
-
-    /// <summary>Multiplier on the turn a held steering key (or a full stick) asks for.</summary>
-    public double SteeringSensitivity { get; set; } = 1.0;
-
     /// <summary>Drawing detail; Auto fits it to the machine while playing.</summary>
     public GraphicsQuality Graphics { get; set; } = GraphicsQuality.Auto;
 
@@ -54,17 +43,11 @@ public sealed class GameSettings
 
     public const int MaxAutoLevel = 15;
 
-    /// <summary>Show the ghost of the best run.</summary>
-    public bool Ghosts { get; set; } = true;
-
     /// <summary>Whose ride that ghost shows: the best run's or a pace to race.</summary>
     public GhostPace GhostPace { get; set; } = GhostPace.Best;
 
     /// <summary>The name a ghost pace has in settings.json: "best", "gold", "autopilot".</summary>
     public static string GhostPaceName(GhostPace pace) => pace.ToString().ToLowerInvariant();
-
-    /// <summary>True once the first-run hints have been shown.</summary>
-    public bool HintsShown { get; set; }
 
     public InputBindings Bindings { get; set; } = new();
 
@@ -91,6 +74,58 @@ public sealed class GameSettings
 
     /// <summary>Whether the game has a table for a language setting ("" follows the system).</summary>
     public static bool IsValidLanguage(string? code) => code is "" or "en" or "tr";
+
+    // A game's settings: those it declared, and any the file held that no declaration claimed
+    // (kept as they were, number or flag, so a save does not drop them).
+    private readonly Dictionary<string, ExtraSetting> _declared = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, double> _extraNumbers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _extraFlags = new(StringComparer.Ordinal);
+
+    /// <summary>A game setting's value: what was read or set, else its default; kept in its range.</summary>
+    public double Get(ExtraSetting setting)
+    {
+        if (setting.IsFlag) return _extraFlags.TryGetValue(setting.Name, out bool f) ? (f ? 1 : 0) : setting.Default;
+        return _extraNumbers.TryGetValue(setting.Name, out double v) ? setting.Fit(v) : setting.Default;
+    }
+
+    public void Set(ExtraSetting setting, double value)
+    {
+        _declared[setting.Name] = setting;
+        if (setting.IsFlag)
+        {
+            _extraNumbers.Remove(setting.Name);
+            _extraFlags[setting.Name] = value != 0;
+        }
+        else
+        {
+            _extraFlags.Remove(setting.Name);
+            _extraNumbers[setting.Name] = value;
+        }
+    }
+
+    public bool GetFlag(ExtraSetting setting) => Get(setting) != 0;
+    public void SetFlag(ExtraSetting setting, bool value) => Set(setting, value ? 1 : 0);
+
+    /// <summary>Makes a game setting one of this object's, written with its default until it is set.</summary>
+    internal void Declare(ExtraSetting setting) => _declared.TryAdd(setting.Name, setting);
+
+    /// <summary>Keeps a value for a name no declaration claims (read from the file), as it is.</summary>
+    internal void KeepNumber(string name, double value) => _extraNumbers[name] = value;
+    internal void KeepFlag(string name, bool value) => _extraFlags[name] = value;
+
+    /// <summary>Every game setting to write, in name order: (name, number or flag, value).</summary>
+    internal IEnumerable<(string Name, bool IsFlag, double Value)> Extras()
+    {
+        var names = new SortedSet<string>(_extraNumbers.Keys, StringComparer.Ordinal);
+        names.UnionWith(_extraFlags.Keys);
+        names.UnionWith(_declared.Keys);
+        foreach (string name in names)
+        {
+            if (_declared.TryGetValue(name, out var setting)) yield return (name, setting.IsFlag, Get(setting));
+            else if (_extraFlags.TryGetValue(name, out bool f)) yield return (name, true, f ? 1 : 0);
+            else yield return (name, false, _extraNumbers[name]);
+        }
+    }
 
     /// <summary>
     /// The settings a world plays with, read the one way everything reads them: the host's

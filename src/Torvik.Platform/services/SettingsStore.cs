@@ -27,14 +27,18 @@ public sealed class SettingsStore
     private readonly Log _log;
     private readonly AtomicFile _file;
     private readonly Func<DateTime> _clock;
+    private readonly IReadOnlyList<ExtraSetting> _extras;
 
     /// <param name="folder">Data folder; null keeps the settings in memory only.</param>
     /// <param name="writer">Disk seam for tests; null uses the real disk.</param>
     /// <param name="clock">UTC now, for naming a broken file kept aside and ageing leftovers; the host's clock, the system's when null.</param>
-    public SettingsStore(string? folder, Log log, IFileWriter? writer = null, Func<DateTime>? clock = null)
+    /// <param name="extras">The game's own settings, read and written with the engine's.</param>
+    public SettingsStore(string? folder, Log log, IFileWriter? writer = null, Func<DateTime>? clock = null, IReadOnlyList<ExtraSetting>? extras = null)
     {
         _log = log;
         _clock = clock ?? (() => DateTime.UtcNow);
+        _extras = extras ?? [];
+        Current = Fresh(_extras);
         _file = new AtomicFile(writer);
         if (folder is not null) FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
     }
@@ -43,7 +47,14 @@ public sealed class SettingsStore
     public string? FilePath { get; }
 
     /// <summary>The settings in use; starts at the defaults until <see cref="Load"/>.</summary>
-    public GameSettings Current { get; private set; } = new();
+    public GameSettings Current { get; private set; }
+
+    private static GameSettings Fresh(IReadOnlyList<ExtraSetting> extras)
+    {
+        var s = new GameSettings();
+        foreach (var e in extras) s.Declare(e);
+        return s;
+    }
 
     /// <summary>
     /// Reads the file into <see cref="Current"/>. Never throws for a missing, unreadable or broken file;
@@ -51,7 +62,7 @@ public sealed class SettingsStore
     /// </summary>
     public GameSettings Load()
     {
-        Current = new GameSettings();
+        Current = Fresh(_extras);
         if (FilePath is null) return Current;
 
         AtomicFile.RemoveStaleTemps(FilePath, StaleTempAge, _log, _clock());
@@ -67,7 +78,7 @@ public sealed class SettingsStore
                 GameSettings? parsed;
                 try
                 {
-                    parsed = Parse(data, FilePath, _log, out problem);
+                    parsed = Parse(data, FilePath, _log, out problem, _extras);
                 }
                 catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
                 {
@@ -105,7 +116,7 @@ public sealed class SettingsStore
     /// Reads settings from JSON. Returns null with a reason when the text is not a JSON object;
     /// otherwise every bad field is logged against <paramref name="label"/> and takes its default.
     /// </summary>
-    internal static GameSettings? Parse(ReadOnlyMemory<byte> json, string label, Log log, out string? problem)
+    internal static GameSettings? Parse(ReadOnlyMemory<byte> json, string label, Log log, out string? problem, IReadOnlyList<ExtraSetting>? extras = null)
     {
         problem = null;
         if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
@@ -140,7 +151,7 @@ public sealed class SettingsStore
                 return null;
             }
 
-            var s = new GameSettings();
+            var s = Fresh(extras ?? []);
             var d = new GameSettings();
             foreach (JsonProperty p in root.EnumerateObject())
             {
@@ -159,21 +170,16 @@ public sealed class SettingsStore
                     case "windowWidth": s.WindowWidth = Integer(log, label, p, GameSettings.MinWindowWidth, GameSettings.MaxWindowWidth, d.WindowWidth); break;
                     case "windowHeight": s.WindowHeight = Integer(log, label, p, GameSettings.MinWindowHeight, GameSettings.MaxWindowHeight, d.WindowHeight); break;
                     case "vsync": s.Vsync = Bool(log, label, p, d.Vsync); break;
-                    case "cameraDistance": s.CameraDistance = Number(log, label, p, GameSettings.MinCameraDistance, GameSettings.MaxCameraDistance, d.CameraDistance); break;
-                    case "tiltSensitivity": s.TiltSensitivity = Number(log, label, p, GameSettings.MinTiltSensitivity, GameSettings.MaxTiltSensitivity, d.TiltSensitivity); break;
-                    case "steeringSensitivity": s.SteeringSensitivity = Number(log, label, p, GameSettings.MinSteeringSensitivity, GameSettings.MaxSteeringSensitivity, d.SteeringSensitivity); break;
                     case "graphics":
                         if (v.ValueKind == JsonValueKind.String && GameSettings.TryParseQuality(v.GetString(), out var quality)) s.Graphics = quality;
                         else Bad(log, label, p.Name, v, "\"auto\", \"low\", \"medium\" or \"high\"", $"\"{GameSettings.QualityName(d.Graphics)}\"");
                         break;
                     case "autoLevel": s.AutoLevel = Integer(log, label, p, -1, GameSettings.MaxAutoLevel, d.AutoLevel); break;
-                    case "ghosts": s.Ghosts = Bool(log, label, p, d.Ghosts); break;
                     case "ghostPace":
                         if (v.ValueKind == JsonValueKind.String && Enum.GetValues<GhostPace>().FirstOrDefault(g => GameSettings.GhostPaceName(g) == v.GetString()) is var pace
                             && GameSettings.GhostPaceName(pace) == v.GetString()) s.GhostPace = pace;
                         else Bad(log, label, p.Name, v, "\"best\", \"gold\" or \"autopilot\"", $"\"{GameSettings.GhostPaceName(d.GhostPace)}\"");
                         break;
-                    case "hintsShown": s.HintsShown = Bool(log, label, p, d.HintsShown); break;
                     case "bindings": ReadBindings(log, label, v, s.Bindings); break;
                     case "language":
                         if (v.ValueKind == JsonValueKind.String && GameSettings.IsValidLanguage(v.GetString())) s.Language = v.GetString()!;
@@ -185,11 +191,33 @@ public sealed class SettingsStore
                     case "confetti": s.Confetti = Bool(log, label, p, d.Confetti); break;
                     case "cameraRoll": s.CameraRoll = Bool(log, label, p, d.CameraRoll); break;
                     case "fieldOfView": s.FieldOfView = Integer(log, label, p, GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, d.FieldOfView); break;
-                    default: log.Debug($"{label}: ignoring unknown setting \"{p.Name}\"."); break;
+                    default: Extra(log, label, p, extras, s); break;
                 }
             }
             return s;
         }
+    }
+
+    /// <summary>
+    /// A field the engine does not know: one of the game's settings is read and checked like the
+    /// engine's own; anything else is kept as it is when it is a number or a flag, so a save keeps it.
+    /// </summary>
+    private static void Extra(Log log, string label, JsonProperty p, IReadOnlyList<ExtraSetting>? extras, GameSettings s)
+    {
+        if (extras != null)
+        {
+            foreach (var e in extras)
+            {
+                if (e.Name != p.Name) continue;
+                if (e.IsFlag) s.SetFlag(e, Bool(log, label, p, e.Default != 0));
+                else s.Set(e, Number(log, label, p, e.Min, e.Max, e.Default));
+                return;
+            }
+        }
+        JsonElement v = p.Value;
+        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) s.KeepFlag(p.Name, v.GetBoolean());
+        else if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double x) && double.IsFinite(x)) s.KeepNumber(p.Name, x);
+        else log.Debug($"{label}: ignoring unknown setting \"{p.Name}\".");
     }
 
     private static void ReadBindings(Log log, string label, JsonElement v, InputBindings into)
@@ -302,14 +330,9 @@ public sealed class SettingsStore
             w.WriteNumber("windowWidth", Math.Clamp(s.WindowWidth, GameSettings.MinWindowWidth, GameSettings.MaxWindowWidth));
             w.WriteNumber("windowHeight", Math.Clamp(s.WindowHeight, GameSettings.MinWindowHeight, GameSettings.MaxWindowHeight));
             w.WriteBoolean("vsync", s.Vsync);
-            w.WriteNumber("cameraDistance", Fit(s.CameraDistance, GameSettings.MinCameraDistance, GameSettings.MaxCameraDistance, d.CameraDistance));
-            w.WriteNumber("tiltSensitivity", Fit(s.TiltSensitivity, GameSettings.MinTiltSensitivity, GameSettings.MaxTiltSensitivity, d.TiltSensitivity));
-            w.WriteNumber("steeringSensitivity", Fit(s.SteeringSensitivity, GameSettings.MinSteeringSensitivity, GameSettings.MaxSteeringSensitivity, d.SteeringSensitivity));
             w.WriteString("graphics", GameSettings.QualityName(Enum.IsDefined(s.Graphics) ? s.Graphics : d.Graphics));
             w.WriteNumber("autoLevel", Math.Clamp(s.AutoLevel, -1, GameSettings.MaxAutoLevel));
-            w.WriteBoolean("ghosts", s.Ghosts);
             w.WriteString("ghostPace", GameSettings.GhostPaceName(Enum.IsDefined(s.GhostPace) ? s.GhostPace : d.GhostPace));
-            w.WriteBoolean("hintsShown", s.HintsShown);
             w.WriteString("language", GameSettings.IsValidLanguage(s.Language) ? s.Language : d.Language);
             w.WriteNumber("interfaceScale", Fit(s.InterfaceScale, GameSettings.MinInterfaceScale, GameSettings.MaxInterfaceScale, d.InterfaceScale));
             w.WriteBoolean("colourSafe", s.ColourSafe);
@@ -317,6 +340,11 @@ public sealed class SettingsStore
             w.WriteBoolean("confetti", s.Confetti);
             w.WriteBoolean("cameraRoll", s.CameraRoll);
             w.WriteNumber("fieldOfView", Math.Clamp(s.FieldOfView, GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView));
+            foreach (var (name, isFlag, value) in s.Extras())
+            {
+                if (isFlag) w.WriteBoolean(name, value != 0);
+                else w.WriteNumber(name, value);
+            }
             w.WriteStartObject("bindings");
             WriteBindingMap(w, "keys", s.Bindings.Keys);
             WriteBindingMap(w, "gamepad", s.Bindings.Gamepad);

@@ -30,7 +30,10 @@ public class OptionsTests
         Assert.True(rig.Button(tab).Submit());
         Assert.True(rig.Button(control).Submit());
 
-        string Read(GameSettings s) => Convert.ToString(typeof(GameSettings).GetProperty(setting)!.GetValue(s), System.Globalization.CultureInfo.InvariantCulture)!;
+        // An engine setting is a property of GameSettings; a game's one, an extension of it in PlayerSettings.
+        string Read(GameSettings s) => Convert.ToString(
+            typeof(GameSettings).GetProperty(setting)?.GetValue(s) ?? typeof(PlayerSettings).GetMethod("get_" + setting, [typeof(GameSettings)])!.Invoke(null, [s]),
+            System.Globalization.CultureInfo.InvariantCulture)!;
         Assert.Equal(value, Read(rig.Options.Current));
         var (saved, log) = rig.Reload();
         Assert.Equal(value, Read(saved));

@@ -1,3 +1,4 @@
+using Torvik.Game.Options;
 using Torvik.Game.Progress;
 using Torvik.Game.Ride;
 using Torvik.Game.Tests.Grounds;

@@ -1,3 +1,4 @@
+using Torvik.Game.Options;
 using Torvik.Game.Progress;
 using Torvik.Game.Session;
 using Torvik.Platform.Services;

@@ -43,7 +43,7 @@ public class SaveFileFuzzTests
                 if (!read) refused++;
                 continue;
             }
-            var settings = SettingsStore.Parse(bytes, file, new Log(), out string? why);
+            var settings = SettingsStore.Parse(bytes, file, new Log(), out string? why, [Distance, Shown]);
             if (settings is null)
             {
                 Assert.False(string.IsNullOrEmpty(why));
@@ -54,9 +54,8 @@ public class SaveFileFuzzTests
             Assert.InRange(settings.EffectsVolume, GameSettings.MinVolume, GameSettings.MaxVolume);
             Assert.InRange(settings.WindowWidth, GameSettings.MinWindowWidth, GameSettings.MaxWindowWidth);
             Assert.InRange(settings.WindowHeight, GameSettings.MinWindowHeight, GameSettings.MaxWindowHeight);
-            Assert.InRange(settings.CameraDistance, GameSettings.MinCameraDistance, GameSettings.MaxCameraDistance);
-            Assert.InRange(settings.TiltSensitivity, GameSettings.MinTiltSensitivity, GameSettings.MaxTiltSensitivity);
-            Assert.InRange(settings.SteeringSensitivity, GameSettings.MinSteeringSensitivity, GameSettings.MaxSteeringSensitivity);
+            Assert.InRange(settings.Get(Distance), Distance.Min, Distance.Max);
+            Assert.InRange(settings.Get(Shown), 0, 1);
             Assert.True(GameSettings.IsValidAdGameId(settings.AdGameId));
             Assert.All(settings.Bindings.Keys.Values.Concat(settings.Bindings.Gamepad.Values), names => Assert.All(names, n => Assert.True(InputBindings.IsValidName(n))));
         }
@@ -84,12 +83,18 @@ public class SaveFileFuzzTests
         Assert.Equal(bytes, File.ReadAllBytes(temp.File(aside)));
     }
 
+    // A game's own settings, a number in a range and a flag, as a game adds them.
+    private static readonly ExtraSetting Distance = ExtraSetting.Number("cameraDistance", 0.5, 2, 1);
+    private static readonly ExtraSetting Shown = ExtraSetting.Flag("ghosts", true);
+
     /// <summary>A file as the game writes it, with every field set.</summary>
     private static byte[] Good(string file)
     {
         if (file == SettingsStore.FileName)
         {
-            var s = new GameSettings { AdGameId = "0099999", MasterVolume = 0.25, WindowWidth = 1920, WindowHeight = 1080, CameraDistance = 1.5, Ghosts = false };
+            var s = new GameSettings { AdGameId = "0099999", MasterVolume = 0.25, WindowWidth = 1920, WindowHeight = 1080 };
+            s.Set(Distance, 1.5);
+            s.SetFlag(Shown, false);
             s.Bindings.Keys[InputBindings.Pedal] = ["Space", "W"];
             return SettingsStore.Serialize(s);
         }

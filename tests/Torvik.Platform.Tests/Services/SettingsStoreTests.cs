@@ -7,6 +7,38 @@ public class SettingsStoreTests
 {
     private static string Json(GameSettings s) => Encoding.UTF8.GetString(SettingsStore.Serialize(s));
 
+    // Settings a game adds: a number in a range and a flag.
+    private static readonly ExtraSetting Zoom = ExtraSetting.Number("zoom", 0.5, 2, 1);
+    private static readonly ExtraSetting Tips = ExtraSetting.Flag("tips", false);
+
+    [Fact]
+    public void A_games_settings_load_and_save_with_the_engines_and_unknown_ones_are_kept()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File(SettingsStore.FileName), """{ "zoom": 1.5, "tips": true, "fromANewerGame": 7, "alsoNewer": false, "vsync": false }""");
+        var log = new Log();
+        var store = new SettingsStore(temp.Path, log, extras: [Zoom, Tips]);
+        GameSettings s = store.Load();
+        Assert.Equal((1.5, true, false), (s.Get(Zoom), s.GetFlag(Tips), s.Vsync));
+        s.Set(Zoom, 0.75);
+        Assert.True(store.Save());
+
+        // A store that knows none of them still keeps every one through a save.
+        var plain = new SettingsStore(temp.Path, log);
+        GameSettings p = plain.Load();
+        Assert.Equal((0.75, true), (p.Get(Zoom), p.GetFlag(Tips)));
+        Assert.True(plain.Save());
+        string text = File.ReadAllText(temp.File(SettingsStore.FileName));
+        foreach (string kept in new[] { "\"zoom\": 0.75", "\"tips\": true", "\"fromANewerGame\": 7", "\"alsoNewer\": false" }) Assert.Contains(kept, text);
+        Assert.Empty(log.Texts(LogLevel.Warning));
+
+        // Defaults when the file has none; out of range written as the nearest allowed value.
+        var fresh = new SettingsStore(null, log, extras: [Zoom, Tips]).Current;
+        Assert.Equal((1.0, false), (fresh.Get(Zoom), fresh.GetFlag(Tips)));
+        fresh.Set(Zoom, 9);
+        Assert.Contains("\"zoom\": 2", Json(fresh));
+    }
+
     [Fact]
     public void MissingFileGivesTheDefaultsSilently()
     {
@@ -16,7 +48,6 @@ public class SettingsStoreTests
 
         Assert.Equal("1234567", s.AdGameId);
         Assert.Equal((1.0, 1.0, false, 1280, 720, true), (s.MasterVolume, s.EffectsVolume, s.Fullscreen, s.WindowWidth, s.WindowHeight, s.Vsync));
-        Assert.Equal((1.0, 1.0, 1.0, true, false), (s.CameraDistance, s.TiltSensitivity, s.SteeringSensitivity, s.Ghosts, s.HintsShown));
         Assert.Equal((GraphicsQuality.Auto, -1), (s.Graphics, s.AutoLevel));
         Assert.Equal(GhostPace.Best, s.GhostPace);
         Assert.Equal(InputBindings.Actions, s.Bindings.Keys.Keys);
@@ -54,7 +85,6 @@ public class SettingsStoreTests
         GameSettings s = store.Current;
         s.AdGameId = "0099999";
         (s.MasterVolume, s.EffectsVolume, s.Fullscreen, s.WindowWidth, s.WindowHeight, s.Vsync) = (0.25, 0, true, 1920, 1080, false);
-        (s.CameraDistance, s.TiltSensitivity, s.SteeringSensitivity, s.Ghosts, s.HintsShown) = (0.5, 2.75, 1.7, false, true);
         (s.AmbienceVolume, s.MusicVolume) = (0.3, 0.7);
         (s.Graphics, s.AutoLevel) = (GraphicsQuality.Medium, 3);
         (s.Language, s.InterfaceScale, s.ColourSafe) = ("tr", 1.75, true);
@@ -94,10 +124,8 @@ public class SettingsStoreTests
     [InlineData("windowHeight", "\"720\"")]
     [InlineData("fullscreen", "1")]
     [InlineData("vsync", "null")]
-    [InlineData("cameraDistance", "2.5")]
-    [InlineData("tiltSensitivity", "0.1")]
-    [InlineData("steeringSensitivity", "2.5")]
-    [InlineData("hintsShown", "\"yes\"")]
+    [InlineData("zoom", "2.5")]
+    [InlineData("tips", "\"yes\"")]
     [InlineData("graphics", "\"ultra\"")]
     [InlineData("graphics", "2")]
     [InlineData("autoLevel", "16")]
@@ -127,9 +155,11 @@ public class SettingsStoreTests
         File.WriteAllText(temp.File(SettingsStore.FileName), $"{{\"ghosts\": false, {body}}}");
         var log = new Log();
 
-        GameSettings loaded = new SettingsStore(temp.Path, log).Load();
+        GameSettings loaded = new SettingsStore(temp.Path, log, extras: [Zoom, Tips]).Load();
 
-        Assert.Equal(Json(new GameSettings { Ghosts = false }), Json(loaded));
+        // The good field beside it: a setting no one declared, kept as it was.
+        var expected = SettingsStore.Parse("{\"ghosts\": false}"u8.ToArray(), "expected", new Log(), out _, [Zoom, Tips])!;
+        Assert.Equal(Json(expected), Json(loaded));
         string line = Assert.Single(log.Texts(LogLevel.Warning));
         Assert.Contains($"\"{field}\"", line);
         Assert.Contains(SettingsStore.FileName, line);
