@@ -1,4 +1,5 @@
 using Torvik.Game.Courses;
+using Torvik.Game.Options;
 using Torvik.Game.Progress;
 using Torvik.Game.Records;
 using Torvik.Game.Replay;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Torvik.Game.Options;
 using Torvik.Game.Records;
 using Torvik.Game.Session;
 using Torvik.Game.Tests.Courses;
