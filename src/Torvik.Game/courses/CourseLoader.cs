@@ -247,11 +247,11 @@ public static class CourseLoader
                     if (MathF.Abs(rise) > len * 0.45f) throw Fail("rise", "is too steep for its length (at most 45 % grade)");
                     return new Piece { Kind = kind, Length = len, Rise = rise, Width = Num(p, "width", false, 2f, 30f, 0f), Walls = Bool(p, "walls"), Speed = speed };
                 case PieceKind.Ramp:
-                    Known(p, "", "type", "length", "rise", "width", "speed");
+                    Known(p, "", "type", "length", "rise", "width", "walls", "speed");
                     float rl = Num(p, "length", true, 1f, 30f);
                     float rh = Num(p, "rise", true, 0.1f, 6f);
                     if (rh > rl * 0.7f) throw Fail("rise", "is too steep for its length");
-                    return new Piece { Kind = kind, Length = rl, Rise = rh, Width = Num(p, "width", false, 1f, 30f, 0f), Speed = speed };
+                    return new Piece { Kind = kind, Length = rl, Rise = rh, Width = Num(p, "width", false, 1f, 30f, 0f), Walls = Bool(p, "walls"), Speed = speed };
                 case PieceKind.Gap:
                     Known(p, "", "type", "length", "rise", "speed");
                     return new Piece { Kind = kind, Length = Num(p, "length", true, 0.5f, 25f), Rise = Num(p, "rise", false, -10f, 3f, 0f), Speed = speed };
@@ -259,8 +259,8 @@ public static class CourseLoader
                     Known(p, "", "type", "length", "width", "speed");
                     return new Piece { Kind = kind, Length = Num(p, "length", true, 2f, 150f), Width = Num(p, "width", true, 0.6f, 4f), Speed = speed };
                 case PieceKind.Bumps:
-                    Known(p, "", "type", "length", "count", "rise", "speed");
-                    return new Piece { Kind = kind, Length = Num(p, "length", true, 2f, 200f), Count = Int(p, "count", true, 1, 60), Rise = Num(p, "rise", true, 0.05f, 1.5f), Speed = speed };
+                    Known(p, "", "type", "length", "count", "rise", "walls", "speed");
+                    return new Piece { Kind = kind, Length = Num(p, "length", true, 2f, 200f), Count = Int(p, "count", true, 1, 60), Rise = Num(p, "rise", true, 0.05f, 1.5f), Walls = Bool(p, "walls"), Speed = speed };
                 case PieceKind.Checkpoint:
                     Known(p, "", "type", "speed");
                     return new Piece { Kind = kind, Speed = speed };

@@ -43,7 +43,7 @@ public static class CourseSchema
         {
             new FieldSpec("length", FieldKind.Number, 1, 30, true, 5, Safe: 30),
             new FieldSpec("rise", FieldKind.Number, 0.1, 6, true, 0.8, Safe: 0.1, Hint: "at most 0.7 × its length"),
-            Width(1),
+            Width(1), Walls,
             Speed,
         },
         "gap" => new[]
@@ -63,7 +63,7 @@ public static class CourseSchema
             new FieldSpec("length", FieldKind.Number, 2, 200, true, 20),
             new FieldSpec("count", FieldKind.Whole, 1, 60, true, 4),
             new FieldSpec("rise", FieldKind.Number, 0.05, 1.5, true, 0.3),
-            Speed,
+            Walls, Speed,
         },
         "checkpoint" => new[] { Speed },
         "obstacle" => new[]

@@ -449,7 +449,7 @@ public class TorvikController : Behaviour
     {
         var parent = transform.parent;
         if (collision.contacts.Length > 0
-            && collision.relativeVelocity.Length() > 3f
+            && ImpactSpeed(collision) > 3f
             && crashClips.Length > 0
             && (parent == null || collision.contacts[0].thisCollider.gameObject != parent.gameObject))
         {
@@ -464,6 +464,16 @@ public class TorvikController : Behaviour
             kazandi = false;
             oyunaktif = false;
         }
+    }
+
+    /// <summary>
+    /// The speed a contact is judged by: the bodies' relative speed, or against a course's side
+    /// wall only its part into the wall (<see cref="SideWall"/>).
+    /// </summary>
+    private static float ImpactSpeed(Collision collision)
+    {
+        var wall = collision.gameObject.GetComponent<SideWall>();
+        return wall == null ? collision.relativeVelocity.Length() : wall.SpeedInto(collision.contacts[0].point, collision.relativeVelocity);
     }
 
     protected override void OnTriggerEnter(Collider other)

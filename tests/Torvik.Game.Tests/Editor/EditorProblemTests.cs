@@ -31,7 +31,7 @@ public class EditorProblemTests
               "track": [
                 { "type": "straight", "length": 600 },
                 { "type": "turn", "angle": 90, "radius": 2 },
-                { "type": "ramp", "length": 4, "rise": 1, "walls": true },
+                { "type": "ramp", "length": 4, "rise": 1, "bank": 5 },
                 { "type": "checkpoint" },
                 { "type": "hazard", "style": "spin", "period": 3 },
                 { "type": "checkpoint" }
@@ -45,12 +45,12 @@ public class EditorProblemTests
             (EditTarget.Course, "title"),
             (EditTarget.Piece(0), "length"),
             (EditTarget.Piece(1), "radius"),
-            (EditTarget.Piece(2), "walls"),
+            (EditTarget.Piece(2), "bank"),
             (EditTarget.Piece(4), "style"),
             (EditTarget.Prop(0), "z"),
         }, found);
         Assert.Contains("from 1 to 500", editor.Problems.For(EditTarget.Piece(0), "length")!.Message);
-        Assert.Contains("not a field", editor.Problems.For(EditTarget.Piece(2), "walls")!.Message);
+        Assert.Contains("not a field", editor.Problems.For(EditTarget.Piece(2), "bank")!.Message);
         // With the problems set aside the course still builds, for the view.
         Assert.NotNull(editor.Problems.Viewable);
         Assert.False(editor.Playable);

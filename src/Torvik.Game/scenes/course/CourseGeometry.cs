@@ -1,6 +1,7 @@
 using System.Numerics;
 using Torvik.Game.Courses;
 using Torvik.Game.Progress;
+using Torvik.Game.Ride;
 using Torvik.Platform;
 using Torvik.Platform.Physics;
 using Torvik.Platform.Rendering;
@@ -83,6 +84,13 @@ public static class CourseGeometry
 
     // ---- The track ----
 
+    /// <summary>
+    /// Height of the side walls, metres: above the underside of every bike's body box (0.49 m at
+    /// most), so the body meets a wall and slides along it, where a lower kerb let the wheels
+    /// climb over it and the bike drop off beside the track.
+    /// </summary>
+    internal const float WallHeight = 0.7f;
+
     private static void Track(GameWorld world, GameObject root, CourseBuild b)
     {
         var samples = b.Layout.Samples;
@@ -108,8 +116,7 @@ public static class CourseGeometry
             }
             if (pts.Count >= 2)
             {
-                bool walls = !isPlank && AnyWalls(b.Course, samples, i, j);
-                var mesh = MeshBuilder.Strip(pts, walls ? 0.35f : 0f, isPlank ? 0.25f : 0.6f);
+                var mesh = MeshBuilder.Strip(pts, 0f, isPlank ? 0.25f : 0.6f);
                 var go = new GameObject(world, isPlank ? $"Plank {run}" : $"Track {run}") { layer = Torvik.Platform.Layers.Ground };
                 go.transform.SetParent(root.transform, false);
                 var r = go.AddComponent<MeshRenderer>();
@@ -118,6 +125,7 @@ public static class CourseGeometry
                 r.castShadow = false;
                 go.AddComponent<MeshCollider>().SetTriangles(mesh.positions, mesh.indices);
                 if (!isPlank) EdgeLines(world, go, pts, edge);
+                if (!isPlank) Walls(world, go, b.Course, samples, i, pts, pillar);
                 run++;
             }
             i = Math.Max(i + 1, j - 1);
@@ -166,17 +174,45 @@ public static class CourseGeometry
         b.StartHeading = 0f;
     }
 
-    private static StripPoint Point(TrackSample s) => new(s.Position - new Vector3(0, s.Lift, 0), s.Width, s.Bank);
-
-    private static bool AnyWalls(CourseDefinition c, IReadOnlyList<TrackSample> samples, int from, int to)
+    /// <summary>
+    /// Side walls beside the pieces of a run of road (<paramref name="pts"/>, from sample
+    /// <paramref name="first"/> on) that ask for them, one wall object per stretch, reaching a
+    /// metre past each end so that walls of neighbouring pieces meet.
+    /// </summary>
+    private static void Walls(GameWorld world, GameObject parent, CourseDefinition c, IReadOnlyList<TrackSample> samples,
+        int first, List<StripPoint> pts, Material mat)
     {
-        for (int k = from; k < to && k < samples.Count; k++)
+        bool Walled(int k)
         {
-            int p = samples[k].PieceIndex;
-            if (p >= 0 && c.Pieces[p].Walls) return true;
+            int p = samples[first + k].PieceIndex;
+            return p >= 0 && c.Pieces[p].Walls;
         }
-        return false;
+        int m = 0;
+        while (m < pts.Count)
+        {
+            if (!Walled(m)) { m++; continue; }
+            int end = m;
+            while (end + 1 < pts.Count && Walled(end + 1)) end++;
+            int from = Math.Max(0, m - 1), to = Math.Min(pts.Count - 1, end + 1);
+            if (to > from) Wall(world, parent, pts.GetRange(from, to - from + 1), mat);
+            m = end + 1;
+        }
     }
+
+    private static void Wall(GameWorld world, GameObject parent, List<StripPoint> pts, Material mat)
+    {
+        var mesh = MeshBuilder.Strip(pts, WallHeight, 0.6f, surface: false);
+        var go = new GameObject(world, "Walls") { layer = Torvik.Platform.Layers.Ground };
+        go.transform.SetParent(parent.transform, false);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material = mat;
+        r.castShadow = false;
+        go.AddComponent<MeshCollider>().SetTriangles(mesh.positions, mesh.indices);
+        go.AddComponent<SideWall>().line = pts.Select(p => p.position).ToArray();
+    }
+
+    private static StripPoint Point(TrackSample s) => new(s.Position - new Vector3(0, s.Lift, 0), s.Width, s.Bank);
 
     /// <summary>Bright lines along both edges so the rider can read the track's width.</summary>
     private static void EdgeLines(GameWorld world, GameObject parent, List<StripPoint> pts, Material mat)
