@@ -2,8 +2,10 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Torvik.Game.Courses;
 using Torvik.Game.Pilots;
+using Torvik.Game.Records;
 using Torvik.Game.Ride;
 using Torvik.Game.Scenes.Course;
 using Torvik.Platform;
@@ -19,7 +21,10 @@ namespace Torvik.Bench;
 /// goals: courses 1–3 won in at least 19 of 20, every course in at least half of its tries.
 /// <para>
 /// `--autopilot` adds the autopilot's times from both starting moments its tests use (0 and 1.3 s),
-/// `--course-file FILE` rides a course file in place of the one --scene course.
+/// `--course-file FILE` rides a course file in place of the one --scene course. The table's medal
+/// column gives the medal times the tries make by the game's rule (<see cref="MedalRules.FromRiderTimes"/>)
+/// beside the course file's; `--write-medals DIR` writes them into the course files in DIR
+/// (content/courses), only the three numbers of each file's "medals".
 /// `--trace K` rides try K of the first course alone and prints it every tenth of a second (place
 /// across the track, heading off it, speed, steering, what the rider wanted) to see how a try
 /// went; `--set field=value` changes one of the rider's riding judgements (its public fields) for
@@ -34,7 +39,7 @@ internal static class PlayabilityBench
         int tries = 20, bike = 1, tilt = 0, threads = Math.Min(8, Environment.ProcessorCount);
         double? reaction = null;
         int? trace = null;
-        string? courseFile = null;
+        string? courseFile = null, writeMedals = null;
         bool compare = false;
         Action<HumanRider>? adjust = null;
         for (int i = 0; i < args.Length; i++)
@@ -57,6 +62,7 @@ internal static class PlayabilityBench
                     break;
                 }
                 case "--course-file": courseFile = Next(); break;
+                case "--write-medals": writeMedals = Next(); break;
                 case "--autopilot": compare = true; break;
                 case "--trace": trace = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--threads": threads = Math.Max(1, int.Parse(Next(), CultureInfo.InvariantCulture)); break;
@@ -91,8 +97,8 @@ internal static class PlayabilityBench
                 string Fig(RiderTrial.Result x) => x.Won ? x.Time.ToString("0.0", CultureInfo.InvariantCulture) : "lost";
                 pilots[scene] = $"{Fig(a)} / {Fig(b)}";
             });
-        Console.WriteLine("| course | won | share | median | best quarter | best | lost tries ended at |" + (compare ? " autopilot (0 s / 1.3 s) |" : ""));
-        Console.WriteLine("|---|---|---|---|---|---|---|" + (compare ? "---|" : ""));
+        Console.WriteLine("| course | won | share | median | best quarter | best | medals by the rule (file) | lost tries ended at |" + (compare ? " autopilot (0 s / 1.3 s) |" : ""));
+        Console.WriteLine("|---|---|---|---|---|---|---|---|" + (compare ? "---|" : ""));
         bool met = true;
         foreach (var scene in scenes)
         {
@@ -104,7 +110,10 @@ internal static class PlayabilityBench
                 .GroupBy(x => x.Ended ? $"piece {x.Piece} ({Name(x.Kind, x.Piece)})" : "still riding at the time limit")
                 .OrderByDescending(g => g.Count())
                 .Select(g => (g.Count() == 1 ? g.Key : $"{g.Key} ×{g.Count()}") + $" (try {string.Join(", ", g.Select(x => x.Seed))})");
-            Console.WriteLine($"| {scene} | {won}/{mine.Count} | {100.0 * won / Math.Max(1, mine.Count):0}% | {Fig(Quantile(times, 0.5))} | {Fig(Quantile(times, 0.25))} | {Fig(times.Count > 0 ? times[0] : null)} | {string.Join(", ", lost)} |" + (compare ? $" {pilots[scene]} |" : ""));
+            var medals = MedalRules.FromRiderTimes(times);
+            var file = CourseLibrary.Load(scene);
+            Console.WriteLine($"| {scene} | {won}/{mine.Count} | {100.0 * won / Math.Max(1, mine.Count):0}% | {Fig(Quantile(times, 0.5))} | {Fig(Quantile(times, 0.25))} | {Fig(times.Count > 0 ? times[0] : null)} | {medals.Gold} / {medals.Silver} / {medals.Bronze} ({file.Gold} / {file.Silver} / {file.Bronze}) | {string.Join(", ", lost)} |" + (compare ? $" {pilots[scene]} |" : ""));
+            if (writeMedals != null && won > 0) WriteMedals(Path.Combine(writeMedals, scene + ".json"), medals);
             bool first = int.TryParse(scene, out int n) && n <= 3;
             if (first ? won * 20 < 19 * mine.Count : won * 2 < mine.Count) met = false;
         }
@@ -140,16 +149,20 @@ internal static class PlayabilityBench
         return 0;
     }
 
+    /// <summary>Replaces the numbers of a course file's "medals" (its first gold, silver and bronze), nothing else.</summary>
+    private static void WriteMedals(string path, (int Gold, int Silver, int Bronze) m)
+    {
+        string text = File.ReadAllText(path);
+        foreach (var (name, value) in new[] { ("gold", m.Gold), ("silver", m.Silver), ("bronze", m.Bronze) })
+            text = new Regex($"\"{name}\":\\s*\\d+").Replace(text, $"\"{name}\": {value.ToString(CultureInfo.InvariantCulture)}", 1);
+        File.WriteAllText(path, text);
+        Console.WriteLine($"wrote medals {m.Gold} / {m.Silver} / {m.Bronze} to {path}");
+    }
+
     /// <summary>Each try starts at its own moment of the hazards' cycles, as a run reached through the menu does.</summary>
     internal static double StartTime(int attempt) => attempt * 0.37 % 4.0;
 
     private static string Name(PieceKind kind, int piece) => piece < 0 ? "start" : kind.ToString().ToLowerInvariant();
 
-    private static float? Quantile(List<float> sorted, double q)
-    {
-        if (sorted.Count == 0) return null;
-        double at = q * (sorted.Count - 1);
-        int lo = (int)Math.Floor(at), hi = (int)Math.Ceiling(at);
-        return (float)(sorted[lo] + (sorted[hi] - sorted[lo]) * (at - lo));
-    }
+    private static float? Quantile(List<float> sorted, double q) => sorted.Count == 0 ? null : MedalRules.Quantile(sorted, q);
 }

@@ -1,6 +1,7 @@
 using Torvik.Game.Courses;
 using Torvik.Game.Pilots;
 using Torvik.Game.Progress;
+using Torvik.Game.Records;
 using Torvik.Game.Ride;
 using Torvik.Game.Scenes.Course;
 using Torvik.Platform;
@@ -115,27 +116,8 @@ public sealed class CheckRunner
         return new CourseCheck(RideHash, autopilot && riderTimes.Count > 0, Runs.Count, Runs.Count(r => r.Won), failed, gold, silver, bronze);
     }
 
-    /// <summary>
-    /// Medal times from the rider's won times, as the game's own courses have theirs: gold the best
-    /// time's shown seconds, silver the best quarter's + 1, bronze the median's + 10 % (each at least
-    /// a second over the one before). None without a won time.
-    /// </summary>
-    public static (int Gold, int Silver, int Bronze) SuggestMedals(IReadOnlyList<float> sortedTimes)
-    {
-        if (sortedTimes.Count == 0) return (0, 0, 0);
-        int gold = Mathf.ToInt(sortedTimes[0]);
-        int silver = Math.Max(gold + 1, Mathf.ToInt(Quantile(sortedTimes, 0.25)) + 1);
-        int median = Mathf.ToInt(Quantile(sortedTimes, 0.5));
-        int bronze = Math.Max(silver + 1, median + (int)MathF.Round(median * 0.1f));
-        return (Math.Max(1, gold), silver, bronze);
-    }
-
-    private static float Quantile(IReadOnlyList<float> sorted, double q)
-    {
-        double at = q * (sorted.Count - 1);
-        int lo = (int)Math.Floor(at), hi = (int)Math.Ceiling(at);
-        return (float)(sorted[lo] + (sorted[hi] - sorted[lo]) * (at - lo));
-    }
+    /// <summary>Medal times from the rider's won times (sorted), by the rule the game's own courses have theirs by (<see cref="MedalRules.FromRiderTimes"/>).</summary>
+    public static (int Gold, int Silver, int Bronze) SuggestMedals(IReadOnlyList<float> sortedTimes) => MedalRules.FromRiderTimes(sortedTimes);
 
     /// <summary>
     /// The piece a run ended on: the track piece under the bike, or the obstacle or hazard standing

@@ -59,9 +59,9 @@ public class CheckTests
     }
 
     [Theory]
-    [InlineData(new[] { 29.6f, 29.7f, 29.7f, 29.8f, 29.9f }, 29, 30, 32)]
-    [InlineData(new[] { 41.2f }, 41, 42, 45)]
-    public void Medal_times_follow_the_riders_best_best_quarter_and_median(float[] times, int gold, int silver, int bronze) =>
+    [InlineData(new[] { 29.6f, 29.7f, 29.7f, 29.8f, 29.9f }, 29, 36, 45)]
+    [InlineData(new[] { 41.2f }, 41, 49, 62)]
+    public void Medal_times_follow_the_riders_best_and_median(float[] times, int gold, int silver, int bronze) =>
         Assert.Equal((gold, silver, bronze), CheckRunner.SuggestMedals(times));
 
     [Fact]
