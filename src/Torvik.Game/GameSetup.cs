@@ -19,13 +19,14 @@ public static class GameSetup
 {
     public static void Configure(GameWorld world)
     {
-        // How steering feels, and what the ads say.
+        // How steering feels.
         SteeringFeel.Apply(world.Input.steering);
-        world.Services.Set(RidingTips.Content);
 
         // The player's settings (the host's store, or one beside the saves) and best times.
         PlayerOptions.Install(world);
         var lang = Lang.Of(world);
+        world.Services.Set(RidingTips.ContentIn(lang));
+        lang.Switched += () => world.Services.Set(RidingTips.ContentIn(lang));
         world.Log.Info($"Language: {lang.Code}{(GameSettings.Of(world).Language == "" ? " (the system's)" : "")}");
         if (world.Services.Get<RecordsStore>() == null) CourseRecords.Install(world);
 

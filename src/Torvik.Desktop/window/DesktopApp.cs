@@ -236,8 +236,9 @@ internal static class DesktopApp
                 {
                     string shot = ScreenshotPath(dataDir, DateTime.Now);
                     // Taken before the notice is up, so the picture never shows it.
-                    if (SaveScreenshot(shot, log)) ScreenNotice.Of(world).Show("SCREENSHOT SAVED  ·  " + Path.GetFileName(shot));
-                    else ScreenNotice.Of(world).Show("THE SCREENSHOT COULD NOT BE SAVED");
+                    var lang = Torvik.Game.Languages.Lang.Of(world);
+                    if (SaveScreenshot(shot, log)) ScreenNotice.Of(world).Show(lang.Format(Torvik.Game.Languages.Tx.Window.ScreenshotSaved, Path.GetFileName(shot)));
+                    else ScreenNotice.Of(world).Show(lang[Torvik.Game.Languages.Tx.Window.ScreenshotFailed]);
                 }
                 bool last = o.Frames.HasValue && frame >= o.Frames.Value;
                 if (last && o.Screenshot != null && !SaveScreenshot(o.Screenshot, log))

@@ -37,7 +37,11 @@ internal sealed class SceneFailureNotice
 
     private void Failed(Scene scene, Exception e)
     {
-        _message = e is CourseFileException ? "This course cannot be played. " + e.Message : $"Scene {scene.name} could not be built: {e.Message}";
+        // The problem itself is the loader's, in the words --validate prints too.
+        var lang = Torvik.Game.Languages.Lang.Of(_world);
+        _message = e is CourseFileException
+            ? lang.Format(Torvik.Game.Languages.Tx.Window.CourseUnplayable, e.Message)
+            : lang.Format(Torvik.Game.Languages.Tx.Window.SceneFailed, scene.name, e.Message);
         // The first scene failing has nowhere to go back to: the banner shows in it.
         _showAtLoad = _world.Scenes.loadCount;
         if (scene.buildIndex != 0)
@@ -63,7 +67,7 @@ internal sealed class SceneFailureNotice
         label.wrap = true;
         label.shrinkToFit = true;
         var go = canvas.gameObject;
-        UI.Button(panel, "Close", "OK", () => _world.Destroy(go), Place.At(Anchor.Right, 20, 0, 110, 56), fontSize: 26f);
+        Torvik.Game.Languages.LocalText.Button(panel, "Close", Torvik.Game.Languages.Tx.Window.Ok, () => _world.Destroy(go), Place.At(Anchor.Right, 20, 0, 110, 56), fontSize: 26f);
         _world.Destroy(go, ShowSeconds);
     }
 }

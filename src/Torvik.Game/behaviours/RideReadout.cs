@@ -1,3 +1,4 @@
+using Torvik.Game.Languages;
 using Torvik.Game.Ride;
 using Torvik.Platform;
 using Torvik.Platform.UI;
@@ -25,6 +26,7 @@ public sealed class RideReadout : Behaviour
     // The texts the gear and checkpoint readouts can show, made when the course's figures are known.
     [NonSerialized] private string[] _gearTexts = [];
     [NonSerialized] private string[] _checkpointTexts = [];
+    [NonSerialized] private int _gearLanguage = -1;
 
     protected override void Update()
     {
@@ -46,7 +48,7 @@ public sealed class RideReadout : Behaviour
     /// <summary>After the run's counters have moved this frame, so the hundredths go with the seconds shown.</summary>
     protected override void LateUpdate()
     {
-        if (IsAlive(fractionText)) fractionText!.text = FigureTexts.Fraction(FigureTexts.HundredthsOf(bike.zaman));
+        if (IsAlive(fractionText)) fractionText!.text = FigureTexts.Fraction(Lang.Of(world), FigureTexts.HundredthsOf(bike.zaman));
     }
 
     /// <summary>Every "passed / total" text of the course at once, when its number of checkpoints is known.</summary>
@@ -59,13 +61,15 @@ public sealed class RideReadout : Behaviour
 
     private string GearText(int gear)
     {
-        if (_gearTexts.Length < bike.totalGears)
+        var lang = Lang.Of(world);
+        if (_gearTexts.Length < bike.totalGears || _gearLanguage != lang.Version)
         {
-            // Every gear's text at once, when the bike's number of gears is known.
+            // Every gear's text at once, when the bike's number of gears (and the language) is known.
+            _gearLanguage = lang.Version;
             _gearTexts = new string[bike.totalGears];
-            for (int g = 0; g < _gearTexts.Length; g++) _gearTexts[g] = "GEAR " + FigureTexts.Of(g + 1);
+            for (int g = 0; g < _gearTexts.Length; g++) _gearTexts[g] = lang.Format(Tx.Hud.Gear, FigureTexts.Of(g + 1));
         }
-        return (uint)gear < (uint)_gearTexts.Length ? _gearTexts[gear] : "GEAR " + FigureTexts.Of(gear + 1);
+        return (uint)gear < (uint)_gearTexts.Length ? _gearTexts[gear] : lang.Format(Tx.Hud.Gear, FigureTexts.Of(gear + 1));
     }
 
     private string CheckpointText(int passed) =>

@@ -42,6 +42,9 @@ public sealed class Lang
     internal static Lang Standalone(string code, TextTable table, TextTable english, Log? log = null) =>
         new(null, log ?? new Log(), code, english, table);
 
+    /// <summary>A language with the game's tables, on its own.</summary>
+    internal static Lang Standalone(string code) => new(null, new Log(), code, TextTable.Of(English), TextTable.Of(code));
+
     /// <summary>
     /// The world's language, made on first use from the settings: the language they name, or for
     /// "" the system's (<see cref="SystemLanguage"/>, English without one).
@@ -131,8 +134,12 @@ public sealed class Lang
         _numbers = NumbersOf(table, _english);
         Version++;
         Relabel();
+        Switched?.Invoke();
         return true;
     }
+
+    /// <summary>Raised after a switch, for what holds texts outside the scene (the world's services).</summary>
+    public event Action? Switched;
 
     /// <summary>Tells every text of the scene that the language changed.</summary>
     public void Relabel()

@@ -54,7 +54,7 @@ public sealed class LocalText : Component, ITextsChanged
         Color? color = null, float fontSize = 30f)
     {
         var b = UI.Button(parent, name, "", onClick, place, color, fontSize);
-        Bind(b.GetComponentInChildren<Text>()!, key);
+        Bind(b.GetComponentInChildren<Text>(includeInactive: true)!, key);
         return b;
     }
 }

@@ -201,4 +201,94 @@ public static class Tx
 
         public static readonly TextKey FreeTitle = K("course.free");
     }
+
+    /// <summary>The riding display, its controls and the results card.</summary>
+    public static class Hud
+    {
+        public static readonly TextKey Distance = K("hud.distance");
+        public static readonly TextKey Time = K("hud.time");
+        public static readonly TextKey Kilometres = K("hud.km");
+        public static readonly TextKey Seconds = K("hud.s");
+        public static readonly TextKey Speed = K("hud.km-h");
+        public static readonly TextKey Gear = K("hud.gear");
+        public static readonly TextKey Checkpoints = K("hud.checkpoints");
+        public static readonly TextKey CourseComplete = K("results.complete");
+        public static readonly TextKey Crashed = K("results.crashed");
+        public static readonly TextKey CrashLine = K("results.crashed.line");
+        public static readonly TextKey Earned = K("results.earned");
+        public static readonly TextKey Replay = K("results.replay");
+        public static readonly TextKey Menu = K("results.menu");
+        public static readonly TextKey Next = K("results.next");
+        public static readonly TextKey Watch = K("results.watch");
+        /// <summary>A time with its unit: "41.27 s".</summary>
+        public static readonly TextKey TimeInSeconds = K("hud.time-in-seconds");
+    }
+
+    /// <summary>Medals, best times and split times.</summary>
+    public static class Records
+    {
+        public static readonly TextKey Gold = K("medal.gold");
+        public static readonly TextKey Silver = K("medal.silver");
+        public static readonly TextKey Bronze = K("medal.bronze");
+        public static readonly TextKey NoMedal = K("medal.none");
+        public static readonly TextKey MedalNamed = K("medal.named");
+        public static readonly TextKey NewBest = K("records.new-best");
+        public static readonly TextKey Best = K("records.best");
+        public static readonly TextKey Splits = K("splits.title");
+        public static readonly TextKey RunHead = K("splits.run");
+        public static readonly TextKey BestHead = K("splits.best");
+        public static readonly TextKey Finish = K("splits.finish");
+        public static readonly TextKey CheckpointShort = K("splits.checkpoint-short");
+        public static readonly TextKey Checkpoint = K("splits.checkpoint");
+    }
+
+    /// <summary>The pause card and the first course's hints.</summary>
+    public static class Session
+    {
+        public static readonly TextKey Paused = K("pause.title");
+        public static readonly TextKey Resume = K("pause.resume");
+        public static readonly TextKey KeyResume = K("pause.key-resume");
+        public static readonly TextKey KeyRestart = K("pause.key-restart");
+        public static readonly TextKey HowToRideTilt = K("hints.title.tilt");
+        public static readonly TextKey HowToRideScreen = K("hints.title.on-screen");
+        public static readonly TextKey SteerLeans = K("hints.steer.leans");
+        public static readonly TextKey SteerOrArrows = K("hints.steer.or-arrows");
+        public static readonly TextKey SteerMouse = K("hints.steer.mouse");
+        public static readonly TextKey SteerArrows = K("hints.steer.arrows");
+        public static readonly TextKey PedalKeys = K("hints.pedal");
+        public static readonly TextKey PedalButton = K("hints.pedal.button");
+        public static readonly TextKey BrakeKeys = K("hints.brake");
+        public static readonly TextKey BrakeButton = K("hints.brake.button");
+        public static readonly TextKey PauseKeys = K("hints.pause");
+        public static readonly TextKey RestartKeys = K("hints.restart");
+        public static readonly TextKey Goal = K("hints.goal");
+        /// <summary>Two ways of doing one thing: "A/D or ←/→".</summary>
+        public static readonly TextKey Or = K("hints.or");
+    }
+
+    /// <summary>What the offline banner strip and the interstitial card say.</summary>
+    public static class Tips
+    {
+        public static readonly TextKey[] Lines =
+        [
+            K("tips.landing"), K("tips.turns"), K("tips.checkpoints"), K("tips.climbs"), K("tips.planks"), K("tips.free-ride"),
+        ];
+
+        public static readonly TextKey CardTitle = K("tips.card-title");
+        public static readonly TextKey BannerPrefix = K("tips.banner-prefix");
+        public static readonly TextKey Close = K("tips.close");
+    }
+
+    /// <summary>The showcase demo's sound buttons, and what the window says.</summary>
+    public static class Window
+    {
+        public static readonly TextKey Click = K("showcase.click");
+        public static readonly TextKey Chime = K("showcase.chime");
+        public static readonly TextKey Fanfare = K("showcase.fanfare");
+        public static readonly TextKey ScreenshotSaved = K("window.screenshot-saved");
+        public static readonly TextKey ScreenshotFailed = K("window.screenshot-failed");
+        public static readonly TextKey CourseUnplayable = K("window.course-unplayable");
+        public static readonly TextKey SceneFailed = K("window.scene-failed");
+        public static readonly TextKey Ok = K("window.ok");
+    }
 }

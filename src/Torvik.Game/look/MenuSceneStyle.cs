@@ -70,7 +70,7 @@ internal static class MenuSceneStyle
 
     private static Button Keyed(Button b, TextKey label)
     {
-        LocalText.Bind(b.GetComponentInChildren<Text>()!, label);
+        LocalText.Bind(b.GetComponentInChildren<Text>(includeInactive: true)!, label);
         return b;
     }
 

@@ -83,17 +83,22 @@ public static class CourseRecords
         _ => NoMedalColor,
     };
 
-    public static string NameOf(Medal medal) => medal switch
+    public static string NameOf(Languages.Lang lang, Medal medal) => lang[medal switch
     {
-        Medal.Gold => "GOLD",
-        Medal.Silver => "SILVER",
-        Medal.Bronze => "BRONZE",
-        _ => "NO MEDAL",
-    };
+        Medal.Gold => Languages.Tx.Records.Gold,
+        Medal.Silver => Languages.Tx.Records.Silver,
+        Medal.Bronze => Languages.Tx.Records.Bronze,
+        _ => Languages.Tx.Records.NoMedal,
+    }];
 
     /// <summary>A time as the HUD shows it: whole seconds and hundredths, both cut off, "41.27 s".</summary>
-    public static string Seconds(float time) =>
-        Mathf.ToInt(time).ToString(System.Globalization.CultureInfo.InvariantCulture) + Ride.FigureTexts.Fraction(Ride.FigureTexts.HundredthsOf(time)) + " s";
+    public static string Seconds(float time) => Seconds(EnglishNumbers, time);
+
+    /// <summary>A time as the HUD shows it, in the language's way: "41.27 s", "41,27 sn".</summary>
+    public static string Seconds(Languages.Lang lang, float time) =>
+        lang.Format(Languages.Tx.Hud.TimeInSeconds, Mathf.ToInt(time).ToString(System.Globalization.CultureInfo.InvariantCulture) + Ride.FigureTexts.Fraction(lang, Ride.FigureTexts.HundredthsOf(time)));
+
+    private static readonly Languages.Lang EnglishNumbers = Languages.Lang.Standalone(Languages.Lang.English);
 
     /// <summary>A time in the hundredths the HUD shows, for comparing two shown times.</summary>
     public static long ShownHundredths(float time) => (long)Mathf.ToInt(time) * 100 + Ride.FigureTexts.HundredthsOf(time);

@@ -46,9 +46,11 @@ public sealed class ResultsBadge
     public void Show(RunResult result)
     {
         medalIcon.iconColor = CourseRecords.ColorOf(result.Medal);
-        medalText.text = result.Medal == Medal.None ? "NO MEDAL" : CourseRecords.NameOf(result.Medal) + " MEDAL";
+        var lang = Languages.Lang.Of(root.world);
+        // The medal by its name as well as its colour.
+        medalText.text = result.Medal == Medal.None ? lang[Languages.Tx.Records.NoMedal] : lang.Format(Languages.Tx.Records.MedalNamed, CourseRecords.NameOf(lang, result.Medal));
         medalText.color = result.Medal == Medal.None ? UI.DimTextColor : CourseRecords.ColorOf(result.Medal);
-        bestText.text = result.NewBest ? "NEW BEST!" : "BEST " + CourseRecords.Seconds(result.Best.Time);
+        bestText.text = result.NewBest ? lang[Languages.Tx.Records.NewBest] : lang.Format(Languages.Tx.Records.Best, CourseRecords.Seconds(lang, result.Best.Time));
         bestText.color = result.NewBest ? MenuSceneStyle.Gold : UI.DimTextColor;
         root.SetActive(true);
     }

@@ -44,17 +44,19 @@ public sealed class ResultsSplits
         img.borderWidth = 2f;
         img.borderColor = new Color(1, 1, 1, 0.15f);
         img.raycastTarget = false;
-        UI.Label(panel, "Title", "SPLITS", 20, MenuSceneStyle.Gold, TextAlign.MiddleLeft, Place.At(Anchor.TopLeft, 16, 10, 100, 26), bold: true);
-        UI.Label(panel, "RunHead", "RUN", 14, UI.DimTextColor, TextAlign.MiddleRight, Place.At(Anchor.TopLeft, 74, 34, 70, 20), bold: true);
-        UI.Label(panel, "BestHead", "BEST", 14, UI.DimTextColor, TextAlign.MiddleRight, Place.At(Anchor.TopLeft, 148, 34, 70, 20), bold: true);
+        Languages.LocalText.Label(panel, "Title", Languages.Tx.Records.Splits, 20, MenuSceneStyle.Gold, TextAlign.MiddleLeft, Place.At(Anchor.TopLeft, 16, 10, 268, 26), bold: true).shrinkToFit = true;
+        Languages.LocalText.Label(panel, "RunHead", Languages.Tx.Records.RunHead, 14, UI.DimTextColor, TextAlign.MiddleRight, Place.At(Anchor.TopLeft, 74, 34, 70, 20), bold: true).shrinkToFit = true;
+        Languages.LocalText.Label(panel, "BestHead", Languages.Tx.Records.BestHead, 14, UI.DimTextColor, TextAlign.MiddleRight, Place.At(Anchor.TopLeft, 148, 34, 70, 20), bold: true).shrinkToFit = true;
         var result = new ResultsSplits(canvas.gameObject, panel);
         for (int i = 0; i < MaxRows; i++)
         {
             var row = UI.Group(panel, "Split" + (i + 1), Place.At(Anchor.TopLeft, 0, Top + i * RowHeight, 300, RowHeight));
             var name = UI.Label(row, "Name", "", 16, UI.DimTextColor, TextAlign.MiddleLeft, Place.At(Anchor.Left, 16, 0, 60, 28), bold: true);
+            name.shrinkToFit = true;
             var run = UI.Label(row, "Run", "", 19, UI.TextColor, TextAlign.MiddleRight, Place.At(Anchor.Left, 74, 0, 70, 28), bold: true);
             var best = UI.Label(row, "Best", "", 19, UI.DimTextColor, TextAlign.MiddleRight, Place.At(Anchor.Left, 148, 0, 70, 28));
-            var difference = UI.Label(row, "Difference", "", 17, UI.TextColor, TextAlign.MiddleRight, Place.At(Anchor.Right, 14, 0, 70, 28), bold: true);
+            var difference = UI.Label(row, "Difference", "", 17, UI.TextColor, TextAlign.MiddleRight, Place.At(Anchor.Right, 10, 0, 74, 28), bold: true);
+            difference.shrinkToFit = true;
             result._rows.Add((row, name, run, best, difference));
         }
         canvas.gameObject.SetActive(false);
@@ -70,17 +72,19 @@ public sealed class ResultsSplits
             root.SetActive(false);
             return;
         }
+        var lang = Languages.Lang.Of(root.world);
         for (int i = 0; i < _rows.Count; i++)
         {
             var (row, name, run, bestText, difference) = _rows[i];
             row.SetActive(i < n);
             if (i >= n) continue;
             float b = best != null && i < best.Count ? best[i] : float.NaN;
-            name.text = i + 1 >= checkpoints ? "FINISH" : "CP " + (i + 1);
-            run.text = SplitFormat.Time(splits[i]);
-            bestText.text = SplitFormat.Time(b);
+            name.text = i + 1 >= checkpoints ? lang[Languages.Tx.Records.Finish] : lang.Format(Languages.Tx.Records.CheckpointShort, i + 1);
+            run.text = SplitFormat.Time(lang, splits[i]);
+            bestText.text = SplitFormat.Time(lang, b);
             long? d = SplitFormat.Difference(splits[i], b);
-            difference.text = d is { } h ? SplitFormat.Difference(h) : "";
+            // Ahead or behind by the sign and an arrow as well as by the colour.
+            difference.text = d is { } h ? SplitFormat.Arrow(h) + SplitFormat.Difference(lang, h) : "";
             difference.color = d < 0 ? SplitFormat.AheadColor : d > 0 ? SplitFormat.BehindColor : UI.TextColor;
         }
         _rect.sizeDelta = new System.Numerics.Vector2(300, Top + n * RowHeight + 12);

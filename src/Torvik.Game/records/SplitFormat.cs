@@ -16,13 +16,17 @@ public static class SplitFormat
         seconds >= 0f ? CourseRecords.ShownHundredths(seconds) : -CourseRecords.ShownHundredths(-seconds);
 
     /// <summary>"27.31" (seconds, as the game writes its times); "-" for a time not known.</summary>
-    public static string Time(float seconds)
+    public static string Time(float seconds) => Time(null, seconds);
+
+    /// <summary>A split time with the language's decimal mark ("27,31" in Turkish).</summary>
+    public static string Time(Languages.Lang? lang, float seconds)
     {
         if (!float.IsFinite(seconds)) return "-";
         long h = Hundredths(seconds);
         string sign = h < 0 ? "-" : "";
         h = Math.Abs(h);
-        return string.Create(CultureInfo.InvariantCulture, $"{sign}{h / 100}.{h % 100:00}");
+        char mark = lang?.DecimalMark ?? '.';
+        return string.Create(CultureInfo.InvariantCulture, $"{sign}{h / 100}{mark}{h % 100:00}");
     }
 
     /// <summary>
@@ -33,10 +37,17 @@ public static class SplitFormat
         float.IsFinite(split) && float.IsFinite(best) ? Hundredths(split) - Hundredths(best) : null;
 
     /// <summary>"-0.42" ahead, "+1.05" behind, "±0.00" level.</summary>
-    public static string Difference(long hundredths)
+    public static string Difference(long hundredths) => Difference(null, hundredths);
+
+    /// <summary>A difference with the language's decimal mark.</summary>
+    public static string Difference(Languages.Lang? lang, long hundredths)
     {
         string sign = hundredths < 0 ? "-" : hundredths > 0 ? "+" : "±";
         long h = Math.Abs(hundredths);
-        return string.Create(CultureInfo.InvariantCulture, $"{sign}{h / 100}.{h % 100:00}");
+        char mark = lang?.DecimalMark ?? '.';
+        return string.Create(CultureInfo.InvariantCulture, $"{sign}{h / 100}{mark}{h % 100:00}");
     }
+
+    /// <summary>"▲ " ahead, "▼ " behind, nothing level: the direction told by shape, not colour alone.</summary>
+    public static string Arrow(long hundredths) => hundredths < 0 ? "▲ " : hundredths > 0 ? "▼ " : "";
 }

@@ -12,7 +12,8 @@ public static class FigureTexts
     public const int Kept = 3600;
 
     private static readonly string[] Numbers = MakeNumbers();
-    private static readonly string[] Fractions = MakeFractions();
+    private static readonly string[] Fractions = MakeFractions('.');
+    private static readonly string[] CommaFractions = MakeFractions(',');
 
     private static string[] MakeNumbers()
     {
@@ -21,10 +22,10 @@ public static class FigureTexts
         return numbers;
     }
 
-    private static string[] MakeFractions()
+    private static string[] MakeFractions(char mark)
     {
         var fractions = new string[100];
-        for (int i = 0; i < fractions.Length; i++) fractions[i] = "." + i.ToString("00", CultureInfo.InvariantCulture);
+        for (int i = 0; i < fractions.Length; i++) fractions[i] = mark + i.ToString("00", CultureInfo.InvariantCulture);
         return fractions;
     }
 
@@ -42,6 +43,18 @@ public static class FigureTexts
 
     /// <summary>The hundredths as the display writes them after the whole seconds: ".07".</summary>
     public static string Fraction(int hundredths) => Fractions[Math.Clamp(hundredths, 0, 99)];
+
+    /// <summary>The hundredths after the language's decimal mark: ".07", or ",07" in Turkish.</summary>
+    public static string Fraction(Languages.Lang lang, int hundredths)
+    {
+        int h = Math.Clamp(hundredths, 0, 99);
+        return lang.DecimalMark switch
+        {
+            '.' => Fractions[h],
+            ',' => CommaFractions[h],
+            var mark => mark + h.ToString("00", CultureInfo.InvariantCulture),
+        };
+    }
 
     /// <summary>The figure as the display writes it.</summary>
     public static string Of(int value) =>

@@ -1,3 +1,4 @@
+using Torvik.Game.Languages;
 using Torvik.Game.Look;
 using Torvik.Game.Options;
 using Torvik.Platform;
@@ -28,7 +29,8 @@ public static class ControlHints
         options.MarkHintsShown();
         options.Save();
 
-        var (steer, more) = Lines(options.Current.Bindings, tilt);
+        var lang = Lang.Of(world);
+        var (steer, more) = Lines(lang, options.Current.Bindings, tilt);
         var canvas = UI.CreateCanvas(world, "ControlHints", 11);
         canvas.navigable = false;
         var group = canvas.gameObject.AddComponent<CanvasGroup>();
@@ -38,8 +40,8 @@ public static class ControlHints
         img.borderWidth = 2f;
         img.borderColor = MenuSceneStyle.Gold.WithAlpha(0.6f);
         img.raycastTarget = false;
-        MenuSceneStyle.Heading(card, "Title", tilt ? "HOW TO RIDE  ·  TILT STEERING" : "HOW TO RIDE  ·  ON-SCREEN STEERING", 20,
-            Place.At(Anchor.Top, 0, 10, 760, 28), colour: MenuSceneStyle.Gold);
+        MenuSceneStyle.Heading(card, "Title", tilt ? Tx.Session.HowToRideTilt : Tx.Session.HowToRideScreen, 20,
+            Place.At(Anchor.Top, 0, 10, 760, 28), colour: MenuSceneStyle.Gold).shrinkToFit = true;
         var first = UI.Label(card, "Steer", steer, 22, UI.TextColor, TextAlign.MiddleCenter, Place.At(Anchor.Top, 0, 42, 770, 32), bold: true);
         first.shrinkToFit = true;
         var second = UI.Label(card, "More", more, 18, UI.DimTextColor, TextAlign.MiddleCenter, Place.At(Anchor.Top, 0, 78, 770, 28));
@@ -54,35 +56,36 @@ public static class ControlHints
     /// The card's two lines: steering, pedal and brake keys (how steering works in the mode), then
     /// pause, restart and the goal. For example "Steer: A/D or ←/→ lean the bike · Pedal: W/↑ · Brake: S/↓".
     /// </summary>
-    public static (string Steer, string More) Lines(InputBindings bindings, bool tilt)
+    public static (string Steer, string More) Lines(Lang lang, InputBindings bindings, bool tilt)
     {
-        string steer = SteerKeys(bindings.Keys);
-        string pedal = KeysOf(bindings.Keys, InputBindings.Pedal);
-        string brake = KeysOf(bindings.Keys, InputBindings.Brake);
+        string steer = SteerKeys(lang, bindings.Keys);
+        string pedal = KeysOf(lang, bindings.Keys, InputBindings.Pedal);
+        string brake = KeysOf(lang, bindings.Keys, InputBindings.Brake);
         var parts = new List<string>();
-        if (steer.Length > 0) parts.Add("Steer: " + steer + (tilt ? " lean the bike" : " or the on-screen arrows"));
-        else parts.Add(tilt ? "Steer: hold the right mouse button and move it" : "Steer: the on-screen arrows");
-        parts.Add("Pedal: " + (pedal.Length > 0 ? pedal : "the green button"));
-        parts.Add("Brake: " + (brake.Length > 0 ? brake : "the red button"));
+        if (steer.Length > 0) parts.Add(lang.Format(tilt ? Tx.Session.SteerLeans : Tx.Session.SteerOrArrows, steer));
+        else parts.Add(lang[tilt ? Tx.Session.SteerMouse : Tx.Session.SteerArrows]);
+        // The on-screen buttons by the words on them, not by their colours.
+        parts.Add(pedal.Length > 0 ? lang.Format(Tx.Session.PedalKeys, pedal) : lang[Tx.Session.PedalButton]);
+        parts.Add(brake.Length > 0 ? lang.Format(Tx.Session.BrakeKeys, brake) : lang[Tx.Session.BrakeButton]);
 
         var more = new List<string>();
-        string pause = KeysOf(bindings.Keys, InputBindings.Pause);
-        string restart = KeysOf(bindings.Keys, InputBindings.Restart);
-        if (pause.Length > 0) more.Add("Pause: " + pause);
-        if (restart.Length > 0) more.Add("Restart: " + restart);
-        more.Add("Pass every checkpoint to win");
+        string pause = KeysOf(lang, bindings.Keys, InputBindings.Pause);
+        string restart = KeysOf(lang, bindings.Keys, InputBindings.Restart);
+        if (pause.Length > 0) more.Add(lang.Format(Tx.Session.PauseKeys, pause));
+        if (restart.Length > 0) more.Add(lang.Format(Tx.Session.RestartKeys, restart));
+        more.Add(lang[Tx.Session.Goal]);
         return (string.Join(" · ", parts), string.Join(" · ", more));
     }
 
     /// <summary>The keys bound to an action as the player reads them, letters first: "W/↑".</summary>
-    public static string KeysOf(IReadOnlyDictionary<string, List<string>> table, string action)
+    public static string KeysOf(Lang lang, IReadOnlyDictionary<string, List<string>> table, string action)
     {
         if (!table.TryGetValue(action, out var names)) return "";
-        return string.Join("/", names.OrderBy(IsArrow).Select(KeyLabels.Display));
+        return string.Join("/", names.OrderBy(IsArrow).Select(n => KeyLabels.Key(lang, n)));
     }
 
     /// <summary>Left and right keys in pairs, letters first: "A/D or ←/→".</summary>
-    private static string SteerKeys(IReadOnlyDictionary<string, List<string>> table)
+    private static string SteerKeys(Lang lang, IReadOnlyDictionary<string, List<string>> table)
     {
         table.TryGetValue(InputBindings.SteerLeft, out var left);
         table.TryGetValue(InputBindings.SteerRight, out var right);
@@ -93,10 +96,10 @@ public static class ControlHints
         for (int i = 0; i < n; i++)
         {
             string? l = i < left.Count ? left[i] : null, r = i < right.Count ? right[i] : null;
-            string text = l != null && r != null ? KeyLabels.Display(l) + "/" + KeyLabels.Display(r) : KeyLabels.Display(l ?? r!);
+            string text = l != null && r != null ? KeyLabels.Key(lang, l) + "/" + KeyLabels.Key(lang, r) : KeyLabels.Key(lang, l ?? r!);
             pairs.Add((IsArrow(l ?? r!), text));
         }
-        return string.Join(" or ", pairs.OrderBy(p => p.Arrow).Select(p => p.Text));
+        return pairs.OrderBy(p => p.Arrow).Select(p => p.Text).Aggregate((a, b) => lang.Format(Tx.Session.Or, a, b));
     }
 
     private static bool IsArrow(string name) => name is "Left" or "Right" or "Up" or "Down";

@@ -1,5 +1,6 @@
 using Torvik.Game.Bike;
 using Torvik.Game.Courses;
+using Torvik.Game.Languages;
 using Torvik.Game.Options;
 using Torvik.Game.Progress;
 using Torvik.Game.Records;
@@ -31,9 +32,12 @@ public static class CourseExtras
         if (world.Services.Get<ReplayWorldMark>() != null) return;
 
         string scene = world.Scenes.activeScene.name;
-        string subtitle = course is { Title.Length: > 0 } ? CourseLabel(scene) + "  ·  " + course.Title.ToUpperInvariant() : CourseLabel(scene);
+        string? title = course is { Title.Length: > 0 } ? course.Title : null;
+        string Subtitle(Lang l) => title != null
+            ? CourseLabel(l, scene) + "  ·  " + l.Upper(SceneNames.CourseNumber(scene) > 0 || scene == SceneNames.Free ? CourseTitles.Of(l, scene) : title)
+            : CourseLabel(l, scene);
         var session = RunSession.Of(world);
-        var screen = PauseScreen.Build(world, session, subtitle);
+        var screen = PauseScreen.Build(world, session, Subtitle);
         var badge = ResultsBadge.Build(world);
         bool freeRide = world.Prefs.GetInt(SaveKeys.FreeRide) != 0;
         ulong? hash = fromFile ? CourseLibrary.FileHash(scene) : null;
@@ -48,9 +52,9 @@ public static class CourseExtras
         if (!freeRide) session.ShowGhost();
     }
 
-    private static string CourseLabel(string scene)
+    private static string CourseLabel(Lang lang, string scene)
     {
         int n = SceneNames.CourseNumber(scene);
-        return n > 0 ? "COURSE " + scene : scene == SceneNames.Free ? "FREE RIDE" : scene.ToUpperInvariant();
+        return n > 0 ? lang.Format(Tx.Menu.CourseNumber, scene) : scene == SceneNames.Free ? lang[Tx.Menu.FreeRide] : lang.Upper(scene);
     }
 }

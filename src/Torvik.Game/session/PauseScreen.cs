@@ -1,3 +1,4 @@
+using Torvik.Game.Languages;
 using Torvik.Game.Look;
 using Torvik.Game.Options;
 using Torvik.Platform;
@@ -49,7 +50,7 @@ public sealed class PauseScreen
     public bool shown => overlay.activeSelf;
 
     /// <summary>Builds both canvases; the buttons call the session's operations.</summary>
-    public static PauseScreen Build(GameWorld world, RunSession session, string subtitle)
+    public static PauseScreen Build(GameWorld world, RunSession session, Func<Lang, string> subtitle)
     {
         // Left of the minimap in the top-right corner, above the riding display.
         var buttonCanvas = UI.CreateCanvas(world, "PauseButton", 12);
@@ -65,31 +66,31 @@ public sealed class PauseScreen
         var shade = UI.Panel(canvas.gameObject, "Pause Panel", Place.Fill, new Color(0.01f, 0.02f, 0.05f, 0.62f));
         var group = shade.AddComponent<CanvasGroup>();
         var card = MenuSceneStyle.CardPanel(shade, "Card", Place.Center(460, 530));
-        MenuSceneStyle.Heading(card, "Heading", "PAUSED", 48, Place.At(Anchor.Top, 0, 24, 400, 60));
-        MenuSceneStyle.Note(card, "Course", subtitle, 20, Place.At(Anchor.Top, 0, 86, 400, 28));
+        MenuSceneStyle.Heading(card, "Heading", Tx.Session.Paused, 48, Place.At(Anchor.Top, 0, 24, 400, 60)).shrinkToFit = true;
+        LocalText.Bind(MenuSceneStyle.Note(card, "Course", "", 20, Place.At(Anchor.Top, 0, 86, 400, 28)), subtitle);
 
-        var resume = Big(card, "Resume Button", "RESUME", session.Resume, 134, Go, IconKind.Play);
-        var restart = Big(card, "Restart Button", "RESTART", session.Restart, 220, MenuSceneStyle.Blue, IconKind.Ring);
-        var menu = Big(card, "Menu Button", "MENU", session.ToMenu, 306, Slate, IconKind.ArrowLeft);
-        var ghost = MenuSceneStyle.PlainButton(card, "Ghost Button", "GHOST: MY BEST", session.NextGhost, Place.At(Anchor.Top, 0, 394, 360, 56), Slate, 22);
-        MenuSceneStyle.Note(card, "Keys", KeyLine(world), 17, Place.At(Anchor.Bottom, 0, 20, 400, 24));
+        var resume = Big(card, "Resume Button", Tx.Session.Resume, session.Resume, 134, Go, IconKind.Play);
+        var restart = Big(card, "Restart Button", Tx.Actions.Restart, session.Restart, 220, MenuSceneStyle.Blue, IconKind.Ring);
+        var menu = Big(card, "Menu Button", Tx.Hud.Menu, session.ToMenu, 306, Slate, IconKind.ArrowLeft);
+        var ghost = MenuSceneStyle.PlainButton(card, "Ghost Button", "", session.NextGhost, Place.At(Anchor.Top, 0, 394, 360, 56), Slate, 22);
+        LocalText.Bind(MenuSceneStyle.Note(card, "Keys", "", 17, Place.At(Anchor.Bottom, 0, 20, 400, 24)), l => KeyLine(l, world));
 
         shade.SetActive(false);
         return new PauseScreen(shade, group, resume, restart, menu, pause.gameObject, ghost);
     }
 
-    private static Button Big(GameObject card, string name, string label, Action onClick, float y, Color colour, IconKind icon) =>
+    private static Button Big(GameObject card, string name, TextKey label, Action onClick, float y, Color colour, IconKind icon) =>
         MenuSceneStyle.BigButton(card, name, label, onClick, Place.At(Anchor.Top, 0, y, 360, 72), colour, icon, 30f);
 
     /// <summary>"ESC RESUME · R RESTART", from the keys bound now.</summary>
-    private static string KeyLine(GameWorld world)
+    private static string KeyLine(Lang lang, GameWorld world)
     {
         var b = PlayerOptions.Of(world).Current.Bindings;
-        string pause = ControlHints.KeysOf(b.Keys, InputBindings.Pause);
-        string restart = ControlHints.KeysOf(b.Keys, InputBindings.Restart);
+        string pause = ControlHints.KeysOf(lang, b.Keys, InputBindings.Pause);
+        string restart = ControlHints.KeysOf(lang, b.Keys, InputBindings.Restart);
         var parts = new List<string>();
-        if (pause.Length > 0) parts.Add(pause.ToUpperInvariant() + " RESUME");
-        if (restart.Length > 0) parts.Add(restart.ToUpperInvariant() + " RESTART");
+        if (pause.Length > 0) parts.Add(lang.Format(Tx.Session.KeyResume, lang.Upper(pause)));
+        if (restart.Length > 0) parts.Add(lang.Format(Tx.Session.KeyRestart, lang.Upper(restart)));
         return string.Join("  ·  ", parts);
     }
 

@@ -16,7 +16,7 @@ internal static class WatchButton
     {
         var card = bike.finalmenu.transform.Find("Card");
         if (card == null) return null;
-        var button = UI.Button(card.gameObject, Name, "WATCH", session.Watch, Place.At(Anchor.Top, 0, 326, 220, 46), MenuSceneStyle.Blue, 22);
+        var button = Languages.LocalText.Button(card.gameObject, Name, Languages.Tx.Hud.Watch, session.Watch, Place.At(Anchor.Top, 0, 326, 220, 46), MenuSceneStyle.Blue, 22);
         ((Image)button.targetGraphic!).iconScale = 0.5f;
         button.gameObject.SetActive(session.recording != null);
         return button;

@@ -16,6 +16,9 @@ public sealed class AdContent
 
     public IReadOnlyList<string> Lines { get; init; } = [];
 
+    /// <summary>The card's close button.</summary>
+    public string CloseLabel { get; init; } = "Close";
+
     /// <summary>A line by a running count, cycling through the list; "" when there are none.</summary>
     public string Pick(int count) => Lines.Count == 0 ? "" : Lines[(int)((uint)count % (uint)Lines.Count)];
 

@@ -77,7 +77,7 @@ public sealed class InterstitialAds
         var tip = Build.Label(card, "Tip", content.Pick(shownCount * 2 + 1), 24, Build.DimTextColor, TextAlign.MiddleCenter,
             Place.At(Anchor.Top, 0, 192, 580, 84));
         tip.wrap = true;
-        var close = Build.Button(card, "Close", "Close", Dismiss, Place.At(Anchor.Bottom, 0, 28, 240, 64), Build.AccentColor);
+        var close = Build.Button(card, "Close", content.CloseLabel, Dismiss, Place.At(Anchor.Bottom, 0, 28, 240, 64), Build.AccentColor);
         close.cancel = true;
 
         _card = canvas;

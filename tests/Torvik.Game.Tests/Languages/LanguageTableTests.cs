@@ -83,25 +83,12 @@ public partial class LanguageTableTests
     /// </summary>
     private static readonly HashSet<string> NotYetMoved = new(StringComparer.Ordinal)
     {
-        "src/Torvik.Game/records/ResultsSplits.cs",
-        "src/Torvik.Game/records/ResultsBadge.cs",
-        "src/Torvik.Game/records/CourseRecords.cs",
-        "src/Torvik.Game/session/ControlHints.cs",
-        "src/Torvik.Game/session/PauseScreen.cs",
-        "src/Torvik.Game/session/CourseExtras.cs",
-        "src/Torvik.Game/behaviours/RideReadout.cs",
-        "src/Torvik.Game/scenes/demo/ShowcaseScene.cs",
-        "src/Torvik.Game/scenes/course/SplitDisplay.cs",
-        "src/Torvik.Game/scenes/course/CourseHud.cs",
-        "src/Torvik.Desktop/window/SceneFailureNotice.cs",
-        "src/Torvik.Desktop/window/DesktopApp.cs",
         "src/Torvik.Game/replay/ReplayViewer.cs",
         "src/Torvik.Game/replay/ReplayViewerOverlay.cs",
         "src/Torvik.Game/scenes/editor/EditorControl.cs",
         "src/Torvik.Game/scenes/editor/EditorPanels.cs",
         "src/Torvik.Game/scenes/editor/TestRideScene.cs",
         "src/Torvik.Game/scenes/editor/MyCoursesPage.cs",
-        "src/Torvik.Game/session/WatchButton.cs",
     };
 
     /// <summary>

@@ -35,7 +35,7 @@ public class RecordTests
         Assert.True(badge.activeSelf);
         var texts = badge.GetComponentsInChildren<Text>().Select(t => t.text).ToList();
         Assert.Contains("NEW BEST!", texts);
-        Assert.Contains(CourseRecords.NameOf(medal) + " MEDAL", texts);
+        Assert.Contains(CourseRecords.NameOf(Torvik.Game.Languages.Lang.Standalone("en"), medal) + " MEDAL", texts);
     }
 
     [Fact]

@@ -127,7 +127,7 @@ public class SplitTests
         for (int i = 0; i < 3; i++)
         {
             Assert.Equal((i < 2 ? "CP " + (i + 1) : "FINISH", SplitFormat.Time(now[i]), SplitFormat.Time(best[i])), (rows[i].Name, rows[i].Run, rows[i].Best));
-            Assert.StartsWith("+", rows[i].Difference);
+            Assert.StartsWith("▼ +", rows[i].Difference);   // behind by the arrow and the sign, not the colour alone
         }
     }
 

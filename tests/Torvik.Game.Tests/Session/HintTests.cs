@@ -56,7 +56,8 @@ public class HintTests
         b.Keys[InputBindings.SteerRight] = ["L"];
         b.Keys[InputBindings.Pedal] = ["I", "Up"];
         b.Keys[InputBindings.Brake] = [];
-        var (steer, _) = ControlHints.Lines(b, tilt: true);
-        Assert.Equal("Steer: J/L lean the bike · Pedal: I/↑ · Brake: the red button", steer);
+        var (steer, _) = ControlHints.Lines(Torvik.Game.Languages.Lang.Standalone("en"), b, tilt: true);
+        // An on-screen button by the word on it, not its colour.
+        Assert.Equal("Steer: J/L lean the bike · Pedal: I/↑ · Brake: the BRAKE button", steer);
     }
 }

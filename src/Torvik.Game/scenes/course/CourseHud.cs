@@ -1,4 +1,5 @@
 using Torvik.Game.Behaviours;
+using Torvik.Game.Languages;
 using Torvik.Game.Ride;
 using Torvik.Platform;
 using Torvik.Platform.Input;
@@ -21,24 +22,24 @@ internal static class CourseHud
         var root = canvas.gameObject;
 
         var bar = UI.Panel(root, "TopBar", Place.At(Anchor.TopLeft, 16, 16, 340, 82), Glass, 16);
-        UI.Label(bar, "DistanceLabel", "DISTANCE", 15, UI.DimTextColor, TextAlign.TopLeft, Place.At(Anchor.TopLeft, 18, 10, 150, 20), bold: true);
+        LocalText.Label(bar, "DistanceLabel", Tx.Hud.Distance, 15, UI.DimTextColor, TextAlign.TopLeft, Place.At(Anchor.TopLeft, 18, 10, 150, 20), bold: true);
         c.meter = UI.Label(bar, "Distance", "0", 40, UI.TextColor, TextAlign.BottomRight, Place.At(Anchor.TopLeft, 14, 28, 100, 46), bold: true);
         c.meter.outline = true;
-        UI.Label(bar, "DistanceUnit", "km", 18, UI.DimTextColor, TextAlign.BottomLeft, Place.At(Anchor.TopLeft, 118, 28, 40, 40));
+        LocalText.Label(bar, "DistanceUnit", Tx.Hud.Kilometres, 18, UI.DimTextColor, TextAlign.BottomLeft, Place.At(Anchor.TopLeft, 118, 28, 40, 40));
         UI.Image(bar, "Divider", Place.At(Anchor.TopLeft, 170, 14, 2, 54), new Color(1, 1, 1, 0.18f));
-        UI.Label(bar, "TimeLabel", "TIME", 15, UI.DimTextColor, TextAlign.TopLeft, Place.At(Anchor.TopLeft, 188, 10, 140, 20), bold: true);
+        LocalText.Label(bar, "TimeLabel", Tx.Hud.Time, 15, UI.DimTextColor, TextAlign.TopLeft, Place.At(Anchor.TopLeft, 188, 10, 140, 20), bold: true);
         c.zamantext = UI.Label(bar, "Time", "0", 40, UI.TextColor, TextAlign.BottomRight, Place.At(Anchor.TopLeft, 178, 28, 86, 46), bold: true);
         c.zamantext.outline = true;
         // The hundredths beside the whole seconds the run counts.
-        var fraction = UI.Label(bar, "TimeFraction", ".00", 24, UI.TextColor, TextAlign.BottomLeft, Place.At(Anchor.TopLeft, 264, 29, 44, 40), bold: true);
+        var fraction = UI.Label(bar, "TimeFraction", FigureTexts.Fraction(Lang.Of(world), 0), 24, UI.TextColor, TextAlign.BottomLeft, Place.At(Anchor.TopLeft, 264, 29, 44, 40), bold: true);
         fraction.outline = true;
-        UI.Label(bar, "TimeUnit", "s", 18, UI.DimTextColor, TextAlign.BottomLeft, Place.At(Anchor.TopLeft, 310, 28, 24, 40));
+        LocalText.Label(bar, "TimeUnit", Tx.Hud.Seconds, 18, UI.DimTextColor, TextAlign.BottomLeft, Place.At(Anchor.TopLeft, 310, 28, 24, 40));
 
         var speed = UI.Panel(root, "Speedometer", Place.At(Anchor.Top, 0, 16, 180, 82), Glass, 16);
         var speedText = UI.Label(speed, "Speed", "0", 44, UI.TextColor, TextAlign.MiddleRight, Place.At(Anchor.TopLeft, 10, 6, 100, 52), bold: true);
         speedText.outline = true;
-        UI.Label(speed, "SpeedUnit", "km/h", 17, UI.DimTextColor, TextAlign.MiddleLeft, Place.At(Anchor.TopLeft, 116, 18, 60, 30));
-        var gear = UI.Label(speed, "Gear", "GEAR 1", 14, UI.AccentColor, TextAlign.MiddleCenter, Place.At(Anchor.TopLeft, 0, 56, 180, 20), bold: true);
+        LocalText.Label(speed, "SpeedUnit", Tx.Hud.Speed, 17, UI.DimTextColor, TextAlign.MiddleLeft, Place.At(Anchor.TopLeft, 116, 18, 60, 30));
+        var gear = UI.Label(speed, "Gear", Lang.Of(world).Format(Tx.Hud.Gear, 1), 14, UI.AccentColor, TextAlign.MiddleCenter, Place.At(Anchor.TopLeft, 0, 56, 180, 20), bold: true);
 
         var readout = root.AddComponent<RideReadout>();
         readout.bike = c;
@@ -49,7 +50,7 @@ internal static class CourseHud
         {
             var pill = UI.Panel(root, "Checkpoints", Place.At(Anchor.TopLeft, 16, 106, 220, 38), Glass, 19);
             UI.Icon(pill, "Flag", Place.At(Anchor.Left, 10, 0, 24, 24), IconKind.Star, Gold);
-            UI.Label(pill, "CheckpointsLabel", "CHECKPOINTS", 14, UI.DimTextColor, TextAlign.MiddleLeft, Place.At(Anchor.Left, 40, 0, 110, 30), bold: true);
+            LocalText.Label(pill, "CheckpointsLabel", Tx.Hud.Checkpoints, 14, UI.DimTextColor, TextAlign.MiddleLeft, Place.At(Anchor.Left, 40, 0, 120, 30), bold: true).shrinkToFit = true;
             readout.checkpointText = UI.Label(pill, "CheckpointCount", "0 / " + c.pointSayisi, 20, UI.TextColor, TextAlign.MiddleRight, Place.At(Anchor.Right, 12, 0, 70, 30), bold: true);
         }
         return canvas;
@@ -76,7 +77,7 @@ internal static class CourseHud
         UI.Image(gauge, "Centre", Place.Center(4, 26), new Color(1, 1, 1, 0.6f));
         var marker = UI.Image(gauge, "Marker", Place.Center(40, 40), UI.AccentColor, IconKind.Bike, 20);
         marker.iconColor = new Color(0.1f, 0.1f, 0.12f);
-        UI.Label(tilt, "TiltHint", "KEYS LEAN THE BIKE", 18, UI.TextColor, TextAlign.MiddleCenter, Place.At(Anchor.Bottom, 0, 104, 320, 26), bold: true).outline = true;
+        LocalText.Label(tilt, "TiltHint", Tx.Menu.TiltLine, 18, UI.TextColor, TextAlign.MiddleCenter, Place.At(Anchor.Bottom, 0, 104, 320, 26), bold: true).outline = true;
         var indicator = gauge.AddComponent<TiltIndicator>();
         indicator.marker = marker.gameObject.GetComponent<UIRect>()!;
         indicator.range = 120f;
@@ -88,9 +89,9 @@ internal static class CourseHud
     private static void PedalAndBrake(GameObject parent)
     {
         UI.HoldButton(parent, "Pedal", Place.At(Anchor.BottomRight, 36, 36, 150, 150), IconKind.ArrowUp, InputState.Vertical, 1f, "W", Go.WithAlpha(0.45f));
-        UI.Label(parent, "PedalLabel", "PEDAL", 16, UI.TextColor, TextAlign.MiddleCenter, Place.At(Anchor.BottomRight, 36, 12, 150, 22), bold: true).outline = true;
+        LocalText.Label(parent, "PedalLabel", Tx.Actions.Pedal, 16, UI.TextColor, TextAlign.MiddleCenter, Place.At(Anchor.BottomRight, 36, 12, 150, 22), bold: true).outline = true;
         UI.HoldButton(parent, "Brake", Place.At(Anchor.BottomRight, 206, 46, 120, 120), IconKind.ArrowDown, InputState.Vertical, -1f, null, Danger.WithAlpha(0.45f));
-        UI.Label(parent, "BrakeLabel", "BRAKE", 16, UI.TextColor, TextAlign.MiddleCenter, Place.At(Anchor.BottomRight, 206, 22, 120, 22), bold: true).outline = true;
+        LocalText.Label(parent, "BrakeLabel", Tx.Actions.Brake, 16, UI.TextColor, TextAlign.MiddleCenter, Place.At(Anchor.BottomRight, 206, 22, 120, 22), bold: true).outline = true;
     }
 
     /// <summary>
@@ -108,7 +109,9 @@ internal static class CourseHud
         cardImage.borderColor = new Color(1, 1, 1, 0.15f);
 
         var yes = UI.Group(card, "Won", Place.At(Anchor.Top, 0, 20, 560, 130));
-        UI.Label(yes, "Title", "COURSE COMPLETE", 42, Gold, TextAlign.MiddleCenter, Place.At(Anchor.Top, 0, 0, 540, 56), bold: true).shadow = true;
+        var complete = LocalText.Label(yes, "Title", Tx.Hud.CourseComplete, 42, Gold, TextAlign.MiddleCenter, Place.At(Anchor.Top, 0, 0, 540, 56), bold: true);
+        complete.shadow = true;
+        complete.shrinkToFit = true;
         var stars = new Image[3];
         for (int i = -1; i <= 1; i++)
         {
@@ -116,22 +119,24 @@ internal static class CourseHud
             stars[i + 1] = UI.Icon(yes, "Star", Place.At(Anchor.Top, i * 74, i == 0 ? 58 : 66, size, size), IconKind.Star, ResultsCardLook.Unlit);
         }
         var no = UI.Group(card, "Lost", Place.At(Anchor.Top, 0, 20, 560, 130));
-        UI.Label(no, "Title", "CRASHED", 52, Danger, TextAlign.MiddleCenter, Place.At(Anchor.Top, 0, 4, 540, 64), bold: true).shadow = true;
-        UI.Label(no, "Subtitle", "Shake it off and ride again", 20, UI.DimTextColor, TextAlign.MiddleCenter, Place.At(Anchor.Top, 0, 76, 540, 30));
+        var crashed = LocalText.Label(no, "Title", Tx.Hud.Crashed, 52, Danger, TextAlign.MiddleCenter, Place.At(Anchor.Top, 0, 4, 540, 64), bold: true);
+        crashed.shadow = true;
+        crashed.shrinkToFit = true;
+        LocalText.Label(no, "Subtitle", Tx.Hud.CrashLine, 20, UI.DimTextColor, TextAlign.MiddleCenter, Place.At(Anchor.Top, 0, 76, 540, 30));
         yes.SetActive(false);
         no.SetActive(false);
 
-        c.menuKmText = Row(card, 160, "DISTANCE", "km");
-        c.menuTimeText = Row(card, 214, "TIME", "s");
+        c.menuKmText = Row(card, 160, "Distance", Tx.Hud.Distance, Tx.Hud.Kilometres);
+        c.menuTimeText = Row(card, 214, "Time", Tx.Hud.Time, Tx.Hud.Seconds);
         c.menuTimeText.GetComponent<UIRect>()!.Set(Place.At(Anchor.Right, 104, 0, 160, 40));
-        var timeFraction = UI.Label(c.menuTimeText.transform.parent!.gameObject, "Fraction", ".00", 22, UI.TextColor, TextAlign.MiddleLeft, Place.At(Anchor.Right, 62, 3, 42, 40), bold: true);
-        c.menuParaText = Row(card, 268, "EARNED", "$");
+        var timeFraction = UI.Label(c.menuTimeText.transform.parent!.gameObject, "Fraction", FigureTexts.Fraction(Lang.Of(world), 0), 22, UI.TextColor, TextAlign.MiddleLeft, Place.At(Anchor.Right, 62, 3, 42, 40), bold: true);
+        c.menuParaText = Row(card, 268, "Earned", Tx.Hud.Earned, null);
         c.menuParaText.color = Gold;
 
-        var replay = UI.Button(card, "Replay", "REPLAY", c.yenidenoyna, Place.At(Anchor.Bottom, -180, 34, 160, 64), Color.FromHex(0x4A5568), 26);
-        var menu = UI.Button(card, "Menu", "MENU", c.MainMenu, Place.At(Anchor.Bottom, 0, 34, 160, 64), Color.FromHex(0x4A5568), 26);
+        var replay = LocalText.Button(card, "Replay", Tx.Hud.Replay, c.yenidenoyna, Place.At(Anchor.Bottom, -180, 34, 160, 64), Color.FromHex(0x4A5568), 26);
+        var menu = LocalText.Button(card, "Menu", Tx.Hud.Menu, c.MainMenu, Place.At(Anchor.Bottom, 0, 34, 160, 64), Color.FromHex(0x4A5568), 26);
         menu.cancel = true;
-        var nextButton = UI.Button(card, "Next", "NEXT", next, Place.At(Anchor.Bottom, 180, 34, 160, 64), Go, 26);
+        var nextButton = LocalText.Button(card, "Next", Tx.Hud.Next, next, Place.At(Anchor.Bottom, 180, 34, 160, 64), Go, 26);
 
         var look = canvas.gameObject.AddComponent<ResultsCardLook>();
         look.bike = c;
@@ -202,12 +207,14 @@ internal static class CourseHud
     }
 
     /// <summary>One figure of the results: a label on the left, the value and its unit on the right.</summary>
-    private static Text Row(GameObject card, float y, string label, string unit)
+    /// <param name="unit">The figure's unit; null for money, whose unit is the game's money sign.</param>
+    private static Text Row(GameObject card, float y, string name, TextKey label, TextKey? unit)
     {
-        var row = UI.Panel(card, label + "Row", Place.At(Anchor.Top, 0, y, 480, 46), new Color(1, 1, 1, 0.06f), 12);
-        UI.Label(row, "Label", label, 20, UI.DimTextColor, TextAlign.MiddleLeft, Place.At(Anchor.Left, 20, 0, 200, 40), bold: true);
+        var row = UI.Panel(card, name + "Row", Place.At(Anchor.Top, 0, y, 480, 46), new Color(1, 1, 1, 0.06f), 12);
+        LocalText.Label(row, "Label", label, 20, UI.DimTextColor, TextAlign.MiddleLeft, Place.At(Anchor.Left, 20, 0, 200, 40), bold: true).shrinkToFit = true;
         var value = UI.Label(row, "Value", "0", 30, UI.TextColor, TextAlign.MiddleRight, Place.At(Anchor.Right, 64, 0, 200, 40), bold: true);
-        UI.Label(row, "Unit", unit, 20, UI.DimTextColor, TextAlign.MiddleLeft, Place.At(Anchor.Right, 16, 0, 44, 40));
+        var unitText = UI.Label(row, "Unit", "$", 20, UI.DimTextColor, TextAlign.MiddleLeft, Place.At(Anchor.Right, 16, 0, 44, 40));
+        if (unit is { } u) LocalText.Bind(unitText, u);
         return value;
     }
 }

@@ -44,7 +44,7 @@ internal sealed class ResultsCardLook : Behaviour
     protected override void LateUpdate()
     {
         if (!panel.activeInHierarchy) return;
-        fraction.text = FigureTexts.Fraction(FigureTexts.HundredthsOf(bike.zaman));
+        fraction.text = FigureTexts.Fraction(Languages.Lang.Of(world), FigureTexts.HundredthsOf(bike.zaman));
 
         int on = StarsFor(world.GetSystem<RunSession>()?.result?.Medal ?? Medal.None);
         for (int i = 0; i < stars.Length; i++) stars[i].iconColor = i < on ? lit : Unlit;

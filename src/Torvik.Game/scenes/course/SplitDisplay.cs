@@ -48,6 +48,7 @@ public sealed class SplitDisplay : Behaviour
         var group = panel.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         var label = UI.Label(panel, "SplitLabel", "", 14, UI.DimTextColor, TextAlign.MiddleLeft, Place.At(Anchor.Left, 16, 0, 120, 40), bold: true);
+        label.shrinkToFit = true;
         var time = UI.Label(panel, "SplitTime", "", 30, UI.TextColor, TextAlign.MiddleRight, Place.At(Anchor.Left, 130, 0, 110, 46), bold: true);
         time.outline = true;
         var difference = UI.Label(panel, "SplitDifference", "", 30, UI.TextColor, TextAlign.MiddleRight, Place.At(Anchor.Right, 48, 0, 110, 46), bold: true);
@@ -92,8 +93,9 @@ public sealed class SplitDisplay : Behaviour
         var times = splits.times;
         if (n < 1 || n > times.Count) return;
         float split = times[n - 1];
-        label.text = n >= splits.bike.pointSayisi ? "FINISH" : "CHECKPOINT " + n;
-        time.text = SplitFormat.Time(split);
+        var lang = Languages.Lang.Of(world);
+        label.text = n >= splits.bike.pointSayisi ? lang[Languages.Tx.Records.Finish] : lang.Format(Languages.Tx.Records.Checkpoint, n);
+        time.text = SplitFormat.Time(lang, split);
         long? d = best != null && n <= best.Count ? SplitFormat.Difference(split, best[n - 1]) : null;
         bool shown = d.HasValue;
         difference.gameObject.SetActive(shown);
@@ -101,7 +103,7 @@ public sealed class SplitDisplay : Behaviour
         if (shown)
         {
             var colour = d < 0 ? SplitFormat.AheadColor : d > 0 ? SplitFormat.BehindColor : UI.TextColor;
-            difference.text = SplitFormat.Difference(d!.Value);
+            difference.text = SplitFormat.Difference(lang, d!.Value);
             difference.color = colour;
             arrow.icon = d < 0 ? IconKind.ArrowUp : IconKind.ArrowDown;
             arrow.iconColor = colour;

@@ -73,11 +73,11 @@ public static class ShowcaseScene
         var click = SoundSynth.Click();
         var win = SoundSynth.Win();
         var chime = SoundSynth.Checkpoint();
-        Torvik.Platform.UI.UI.Button(canvas.gameObject, "Click", "CLICK", () => mixer.PlayOneShot(click),
+        Languages.LocalText.Button(canvas.gameObject, "Click", Languages.Tx.Window.Click, () => mixer.PlayOneShot(click),
             Torvik.Platform.UI.Place.At(Torvik.Platform.UI.Anchor.BottomLeft, 24, 20, 180, 56), null, 24);
-        Torvik.Platform.UI.UI.Button(canvas.gameObject, "Chime", "CHIME", () => mixer.PlayOneShot(chime),
+        Languages.LocalText.Button(canvas.gameObject, "Chime", Languages.Tx.Window.Chime, () => mixer.PlayOneShot(chime),
             Torvik.Platform.UI.Place.At(Torvik.Platform.UI.Anchor.BottomLeft, 220, 20, 180, 56), null, 24);
-        Torvik.Platform.UI.UI.Button(canvas.gameObject, "Fanfare", "FANFARE", () => mixer.PlayOneShot(win),
+        Languages.LocalText.Button(canvas.gameObject, "Fanfare", Languages.Tx.Window.Fanfare, () => mixer.PlayOneShot(win),
             Torvik.Platform.UI.Place.At(Torvik.Platform.UI.Anchor.BottomLeft, 416, 20, 180, 56), null, 24);
     }
 

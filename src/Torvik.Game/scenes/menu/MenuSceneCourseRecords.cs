@@ -25,7 +25,7 @@ internal sealed class MenuSceneCourseRecords : Behaviour
             medals[n].iconColor = has ? CourseRecords.ColorOf(medal) : CourseRecords.NoMedalColor;
             pills[n].enabled = has;
             times[n].enabled = has;
-            times[n].text = has ? CourseRecords.Seconds(record.Time) : "";
+            times[n].text = has ? CourseRecords.Seconds(Languages.Lang.Of(world), record.Time) : "";
         }
     }
 }
