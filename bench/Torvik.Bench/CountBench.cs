@@ -11,8 +11,9 @@ namespace Torvik.Bench;
 /// library's bsearch, so that callgrind counts those parts alone and writes a file for each:
 ///   DOTNET_TieredCompilation=0 valgrind --tool=callgrind --collect-atstart=no \
 ///     --toggle-collect=bsearch --dump-after=bsearch bench/.../Torvik.Bench count [--scene N]
-/// The files come in the order the parts are printed; each part runs once unmeasured first, so
-/// the JIT's work stays out. Without valgrind the parts simply run.
+/// The files come in the order the parts are printed; each part runs unmeasured first (--warm
+/// rounds, one by default), so the JIT's work stays out; with tiered compilation on, give it
+/// rounds enough to reach its final code. Without valgrind the parts simply run.
 /// </summary>
 internal static unsafe class CountBench
 {
@@ -21,8 +22,12 @@ internal static unsafe class CountBench
     public static int Run(string[] args)
     {
         string scene = "24";
+        int warm = 1;
         for (int i = 0; i + 1 < args.Length; i++)
+        {
             if (args[i] == "--scene") scene = args[++i];
+            else if (args[i] == "--warm") warm = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+        }
 
         BodyRecorder? recorder = null;
         InputCapture? input = null;
@@ -37,9 +42,9 @@ internal static unsafe class CountBench
             frames = ride.Host.Frame;
         }
 
-        for (int round = 0; round < 2; round++)
+        for (int round = 0; round <= warm; round++)
         {
-            bool counted = round == 1;
+            bool counted = round == warm;
             using (var ride = new CourseRide(scene))
             {
                 ride.Host.Step();
