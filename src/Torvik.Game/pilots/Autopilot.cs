@@ -113,6 +113,24 @@ public sealed class Autopilot : Behaviour
     /// <summary>The speed to hold here: what the coming turns, planks, jumps and hazards allow.</summary>
     private float TargetSpeed(int i, float v)
     {
+        float want = TrackLimit(i);
+        want = MathF.Min(want, HazardLimit(layout!.Samples[i].Distance, v));
+        return want;
+    }
+
+    // What the track ahead of a sample allows depends on that sample alone (and on the bike's top
+    // speed and grip): it is worked out again only when the bike has moved on to another sample.
+    private int _limitIndex = -1;
+    private float _limit, _limitTop, _limitGrip;
+    private TrackLayout? _limitLayout;
+
+    /// <summary>The speed the coming turns, planks and jumps allow from sample i on, hazards aside.</summary>
+    private float TrackLimit(int i)
+    {
+        if (i == _limitIndex && ReferenceEquals(layout, _limitLayout)
+            && BitConverter.SingleToInt32Bits(topSpeed) == BitConverter.SingleToInt32Bits(_limitTop)
+            && BitConverter.SingleToInt32Bits(cornerGrip) == BitConverter.SingleToInt32Bits(_limitGrip))
+            return _limit;
         float want = topSpeed;
         float s0 = layout!.Samples[i].Distance;
         var samples = layout.Samples;
@@ -139,7 +157,11 @@ public sealed class Autopilot : Behaviour
         // Ramps before gaps: full speed from well before the take-off.
         for (int j = i; j < samples.Count && samples[j].Distance - s0 < 30f; j++)
             if (samples[j].Kind is PieceKind.Ramp or PieceKind.Gap) { want = MathF.Max(want, topSpeed); break; }
-        want = MathF.Min(want, HazardLimit(s0, v));
+        _limitIndex = i;
+        _limitLayout = layout;
+        _limitTop = topSpeed;
+        _limitGrip = cornerGrip;
+        _limit = want;
         return want;
     }
 
@@ -167,6 +189,7 @@ public sealed class Autopilot : Behaviour
             if (d > 30f) continue;
             if (_committed.TryGetValue(h, out float kept)) { limit = MathF.Min(limit, kept); continue; }
             float best = -1f;
+            _cover.Clear();
             for (float pace = topSpeed; pace >= 8f; pace -= 1f)
             {
                 if (ClearAtPace(h, d, v, pace)) { best = pace; break; }
@@ -187,25 +210,26 @@ public sealed class Autopilot : Behaviour
         float vms = v / 3.6f, target = pace / 3.6f, top = topSpeed / 3.6f;
         // The bike's front meets the hazard about 1.7 m before its centre line; its back leaves
         // about 1.7 m after it.
-        float t0 = TimeAtPace(d - 1.7f, vms, target, top, accelerationTime);
-        float t1 = TimeAtPace(d + 1.7f, vms, target, top, accelerationTime);
+        float t0 = TimeAtPace(d - 1.7f, vms, target, top, accelerationTime, _cover);
+        float t1 = TimeAtPace(d + 1.7f, vms, target, top, accelerationTime, _cover);
         for (float t = t0 - 0.35f; t <= t1 + 0.35f; t += 0.05f)
             if (h.BlocksTrackAt(Time.timeAsDouble + Math.Max(0f, t))) return false;
         return true;
     }
 
     /// <summary>Seconds to cover x metres when going from speed v to a steady pace (m/s), for a bike that closes in on its top speed with time constant tau.</summary>
-    internal static float TimeAtPace(float x, float v, float pace, float top, float accelerationTime)
+    /// <param name="cover">Keeps the full-pedal times worked out, which come back for every pace tried.</param>
+    internal static float TimeAtPace(float x, float v, float pace, float top, float accelerationTime, CoverTimes? cover = null)
     {
         if (x <= 0f) return 0f;
         v = MathF.Max(0f, v);
         if (pace >= v)
         {
             // Full pedal until the pace is reached, then steady.
-            if (pace >= top - 0.05f) return TimeToCover(x, v, accelerationTime, top);
+            if (pace >= top - 0.05f) return cover?.Get(x, v, accelerationTime, top) ?? TimeToCover(x, v, accelerationTime, top);
             float tr = -accelerationTime * MathF.Log(MathF.Max(1e-3f, (top - pace) / MathF.Max(1e-3f, top - v)));
             float dr = top * tr - (top - v) * accelerationTime * (1f - MathF.Exp(-tr / accelerationTime));
-            if (x <= dr) return TimeToCover(x, v, accelerationTime, top);
+            if (x <= dr) return cover?.Get(x, v, accelerationTime, top) ?? TimeToCover(x, v, accelerationTime, top);
             return tr + (x - dr) / pace;
         }
         // Braking down to the pace at about 3 m/s², then steady.
@@ -230,6 +254,36 @@ public sealed class Autopilot : Behaviour
             if (Dist(mid) < x) lo = mid; else hi = mid;
         }
         return hi;
+    }
+
+    private readonly CoverTimes _cover = new();
+
+    /// <summary>
+    /// The last few answers of <see cref="TimeToCover"/>, by their exact arguments: timing one
+    /// hazard asks for the same two distances at the same speed for every pace it tries.
+    /// </summary>
+    internal sealed class CoverTimes
+    {
+        private readonly (int X, int V, int Tau, int Max, float Time)[] _kept = new (int, int, int, int, float)[4];
+        private int _count, _next;
+
+        public void Clear() => _count = _next = 0;
+
+        public float Get(float x, float v, float tau, float vmax)
+        {
+            int bx = BitConverter.SingleToInt32Bits(x), bv = BitConverter.SingleToInt32Bits(v);
+            int bt = BitConverter.SingleToInt32Bits(tau), bm = BitConverter.SingleToInt32Bits(vmax);
+            for (int i = 0; i < _count; i++)
+            {
+                ref readonly var k = ref _kept[i];
+                if (k.X == bx && k.V == bv && k.Tau == bt && k.Max == bm) return k.Time;
+            }
+            float time = TimeToCover(x, v, tau, vmax);
+            _kept[_next] = (bx, bv, bt, bm, time);
+            _next = (_next + 1) % _kept.Length;
+            if (_count < _kept.Length) _count++;
+            return time;
+        }
     }
 
     protected override void OnDetached()
