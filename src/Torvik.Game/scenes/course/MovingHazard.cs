@@ -55,38 +55,80 @@ public sealed class MovingHazard : Behaviour
 
     private float Cycle(double t) => (float)((t / Math.Max(0.1, period) + phase) % 1.0) * MathF.PI * 2f;
 
-    private Vector3 Right => new(MathF.Cos(heading * Mathf.Deg2Rad), 0f, -MathF.Sin(heading * Mathf.Deg2Rad));
+    private Vector3 Right => Frame().Right;
+
+    // The turn to the hazard's heading and the track's right there, made again only when the
+    // heading changes: the autopilot asks for the pose at many moments every frame.
+    private bool _frameKnown;
+    private int _frameHeading;
+    private (Quaternion Yaw, Vector3 Right) _frame;
+
+    private ref readonly (Quaternion Yaw, Vector3 Right) Frame()
+    {
+        int bits = BitConverter.SingleToInt32Bits(heading);
+        if (!_frameKnown || bits != _frameHeading)
+        {
+            _frame = (Mathf.Euler(0, heading, 0), new Vector3(MathF.Cos(heading * Mathf.Deg2Rad), 0f, -MathF.Sin(heading * Mathf.Deg2Rad)));
+            _frameHeading = bits;
+            _frameKnown = true;
+        }
+        return ref _frame;
+    }
+
+    private enum Motion { Slide, Swing, Rotate, Roll }
+
+    private string? _styleRead;
+    private Motion _motion;
+
+    private Motion Style()
+    {
+        if (!ReferenceEquals(style, _styleRead))
+        {
+            _motion = style switch { "swing" => Motion.Swing, "rotate" => Motion.Rotate, "roll" => Motion.Roll, _ => Motion.Slide };
+            _styleRead = style;
+        }
+        return _motion;
+    }
 
     /// <summary>Where the hazard is at a moment of game time.</summary>
-    public void Pose(double t, out Vector3 position, out Quaternion rotation)
+    public void Pose(double t, out Vector3 position, out Quaternion rotation) => Pose(t, true, out position, out rotation);
+
+    /// <param name="turn">False: where the position does not depend on the hazard's turn, the rotation is left at the heading's.</param>
+    private void Pose(double t, bool turn, out Vector3 position, out Quaternion rotation)
     {
         float c = Cycle(t);
-        var yaw = Mathf.Euler(0, heading, 0);
-        switch (style)
+        ref readonly var frame = ref Frame();
+        var yaw = frame.Yaw;
+        switch (Style())
         {
-            case "swing":
+            case Motion.Swing:
             {
                 // A weight on a rope from a beam above the track, swinging across it.
                 float angle = amplitude * MathF.Sin(c);
-                var pivot = anchor + Right * offset + new Vector3(0, rope + size * 0.5f + 0.3f, 0);
+                var pivot = anchor + frame.Right * offset + new Vector3(0, rope + size * 0.5f + 0.3f, 0);
                 var roll = Mathf.Euler(0, 0, -angle);
                 rotation = yaw * roll;
                 position = pivot + Vector3.Transform(new Vector3(0, -rope, 0), rotation);
                 break;
             }
-            case "rotate":
+            case Motion.Rotate:
             {
                 // An arm turning about a post at the track's edge, sweeping across the track.
-                var post = anchor + Right * (offset != 0 ? offset : halfWidth + 0.4f);
+                var post = anchor + frame.Right * (offset != 0 ? offset : halfWidth + 0.4f);
                 float angle = c * Mathf.Rad2Deg;
                 rotation = yaw * Mathf.Euler(0, angle, 0);
                 position = post + new Vector3(0, 0.75f, 0);
                 break;
             }
-            case "roll":
+            case Motion.Roll:
             {
                 float x = offset + amplitude * MathF.Sin(c);
-                position = anchor + Right * x + new Vector3(0, size * 0.5f, 0);
+                position = anchor + frame.Right * x + new Vector3(0, size * 0.5f, 0);
+                if (!turn)
+                {
+                    rotation = yaw;
+                    break;
+                }
                 // Rolls along as it moves: angle = distance / radius.
                 float spin = -(x / Math.Max(0.1f, size * 0.5f)) * Mathf.Rad2Deg;
                 rotation = yaw * Mathf.Euler(0, 0, spin);
@@ -95,7 +137,7 @@ public sealed class MovingHazard : Behaviour
             default:
             {
                 float x = offset + amplitude * MathF.Sin(c);
-                position = anchor + Right * x + new Vector3(0, size * 0.5f, 0);
+                position = anchor + frame.Right * x + new Vector3(0, size * 0.5f, 0);
                 rotation = yaw;
                 break;
             }
@@ -106,11 +148,12 @@ public sealed class MovingHazard : Behaviour
     public bool BlocksTrackAt(double t)
     {
         const float clearance = 0.75f;
-        Pose(t, out var p, out var q);
+        var motion = Style();
+        Pose(t, turn: motion == Motion.Rotate, out var p, out var q);
         float across = Vector3.Dot(p - anchor, Right);
-        switch (style)
+        switch (motion)
         {
-            case "rotate":
+            case Motion.Rotate:
             {
                 // The arm is a segment from its post; it blocks while it crosses the rider's line.
                 var arm = Vector3.Transform(Vector3.UnitX, q);
