@@ -4,7 +4,8 @@ namespace Torvik.Platform;
 
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent, with the world pose worked
-/// out on demand and cached until something above or at this transform changes.
+/// out on demand and cached until something above or at this transform changes. The world
+/// rotation and the world matrix are cached apart: reading a rotation makes no matrices.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -14,7 +15,11 @@ public sealed class Transform : Component
     private Transform? _parent;
     private readonly List<Transform> _children = new();
 
+    // Something above or at this transform changed since a world value of it was last read: while
+    // it is set, every world value below is out of date too, and a change above marks no further.
     private bool _dirty = true;
+    private bool _matrixDirty = true;
+    private bool _rotationDirty = true;
     // The local matrix is made again only when the local values change, not when a parent moves.
     private bool _localDirty = true;
     private Matrix4x4 _local = Matrix4x4.Identity;
@@ -68,13 +73,13 @@ public sealed class Transform : Component
 
     public Vector3 position
     {
-        get { Refresh(); return _localToWorld.Translation; }
+        get { RefreshMatrix(); return _localToWorld.Translation; }
         set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get { RefreshRotation(); return _worldRotation; }
         set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
@@ -87,12 +92,12 @@ public sealed class Transform : Component
     /// <summary>World scale, ignoring the skew that rotated non-uniform parents would add.</summary>
     public Vector3 lossyScale
     {
-        get { Refresh(); return _lossyScale; }
+        get { RefreshMatrix(); return _lossyScale; }
     }
 
     public Matrix4x4 localToWorldMatrix
     {
-        get { Refresh(); return _localToWorld; }
+        get { RefreshMatrix(); return _localToWorld; }
     }
 
     public Vector3 forward
@@ -114,7 +119,7 @@ public sealed class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 p)
     {
-        Refresh();
+        RefreshMatrix();
         if (!_inverseKnown)
         {
             _invertible = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
@@ -122,6 +127,7 @@ public sealed class Transform : Component
         }
         if (_invertible) return Vector3.Transform(p, _worldToLocal);
         // A zero scale has no inverse: fall back to position and rotation only.
+        RefreshRotation();
         return Vector3.Transform(p - _localToWorld.Translation, Quaternion.Inverse(_worldRotation));
     }
 
@@ -221,8 +227,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         hasChanged = true;
-        if (_dirty) { PropagateToChildren(); return; }
-        _dirty = true;
+        _dirty = _matrixDirty = _rotationDirty = true;
         PropagateToChildren();
     }
 
@@ -232,40 +237,56 @@ public sealed class Transform : Component
         {
             var c = _children[i];
             if (c._dirty && c.hasChanged) continue;
-            c._dirty = true;
+            c._dirty = c._matrixDirty = c._rotationDirty = true;
             c.hasChanged = true;
             c.PropagateToChildren();
         }
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private void Refresh()
+    private void RefreshMatrix()
     {
-        if (_dirty) RefreshWorld();
+        if (_matrixDirty) MakeMatrix();
     }
 
-    private void RefreshWorld()
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void RefreshRotation()
+    {
+        if (_rotationDirty) MakeRotation();
+    }
+
+    private void MakeMatrix()
     {
         if (_localDirty)
         {
             _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
             _localDirty = false;
         }
-        ref readonly var local = ref _local;
         if (_parent == null)
         {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
+            _localToWorld = _local;
             _lossyScale = _localScale;
         }
         else
         {
-            _parent.Refresh();
-            _localToWorld = local * _parent._localToWorld;
-            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+            _parent.RefreshMatrix();
+            _localToWorld = _local * _parent._localToWorld;
             _lossyScale = _parent._lossyScale * _localScale;
         }
         _inverseKnown = false;
+        _matrixDirty = false;
+        _dirty = false;
+    }
+
+    private void MakeRotation()
+    {
+        if (_parent == null) _worldRotation = _localRotation;
+        else
+        {
+            _parent.RefreshRotation();
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+        }
+        _rotationDirty = false;
         _dirty = false;
     }
 

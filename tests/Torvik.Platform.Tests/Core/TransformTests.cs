@@ -120,4 +120,63 @@ public class TransformTests
         b.SetParent(a);
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
     }
+
+    /// <summary>
+    /// World values are kept between reads (rotations apart from matrices): whatever was read
+    /// before, after any change above or at a transform its world values are exactly those of a
+    /// chain that never read anything.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void World_values_after_changes_match_a_chain_read_for_the_first_time(int readsBetween)
+    {
+        var w = new GameWorld();
+        (Transform a, Transform b, Transform c) Chain()
+        {
+            var a = Obj(w, "a").transform;
+            var b = Obj(w, "b").transform;
+            var c = Obj(w, "c").transform;
+            b.SetParent(a, false);
+            c.SetParent(b, false);
+            b.localScale = new Vector3(1.5f, 1f, 0.5f);
+            return (a, b, c);
+        }
+        var (a, b, c) = Chain();
+        void Read()
+        {
+            if (readsBetween >= 1) _ = c.rotation;
+            if (readsBetween >= 2) { _ = c.position; _ = b.InverseTransformPoint(Vector3.One); }
+        }
+        Read();
+        a.position = new Vector3(3, 1, -2);
+        Read();
+        a.rotation = Mathf.Euler(0, 30, 5);
+        Read();
+        b.localPosition = new Vector3(0, 1, 0.5f);
+        Read();
+        b.rotation = Mathf.Euler(20, 10, 0);
+        Read();
+        c.position = new Vector3(1, 2, 3);
+        Read();
+        c.rotation = Mathf.Euler(5, 60, 15);
+        Read();
+        a.localScale = new Vector3(2, 2, 2);
+
+        var (fa, fb, fc) = Chain();
+        foreach (var (from, to) in new[] { (a, fa), (b, fb), (c, fc) })
+        {
+            to.localPosition = from.localPosition;
+            to.localRotation = from.localRotation;
+            to.localScale = from.localScale;
+        }
+        foreach (var (got, fresh) in new[] { (a, fa), (b, fb), (c, fc) })
+        {
+            Assert.Equal(fresh.localToWorldMatrix, got.localToWorldMatrix);
+            Assert.Equal(fresh.rotation, got.rotation);
+            Assert.Equal(fresh.lossyScale, got.lossyScale);
+            Assert.Equal(fresh.InverseTransformPoint(new Vector3(1, 2, 3)), got.InverseTransformPoint(new Vector3(1, 2, 3)));
+        }
+    }
 }
