@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -66,19 +67,25 @@ internal sealed class RayQuery
             lambda = 0f;
             return false;
         }
-        var nodes = tree.Nodes;
+        ref var nodes = ref MemoryMarshal.GetReference(tree.Nodes);
         var stack = _stack;
         int top = 0;
         stack[top++] = root;
         bool found = false;
         while (top > 0)
         {
-            ref readonly var node = ref nodes[stack[--top]];
+            ref readonly var node = ref Unsafe.Add(ref nodes, stack[--top]);
             if (node.Proxy is { } leaf)
             {
-                if (leaf is IRayCastable castable && Pre(leaf)
-                    && castable.RayCast(in _origin, in _direction, out var n, out float l)
-                    && l < lambda && HasNormal(n))
+                // The track's triangles, most of the leaves, are taken without interface calls.
+                JVector n;
+                float l;
+                if (leaf is ColliderTriangleShape triangle)
+                {
+                    if (!Wanted(triangle.Collider) || !triangle.RayCast(in _origin, in _direction, out n, out l)) continue;
+                }
+                else if (leaf is not IRayCastable castable || !Pre(leaf) || !castable.RayCast(in _origin, in _direction, out n, out l)) continue;
+                if (l < lambda && HasNormal(n))
                 {
                     proxy = leaf;
                     normal = n;
@@ -88,8 +95,8 @@ internal sealed class RayQuery
                 continue;
             }
             int left = node.Left, right = node.Right;
-            bool toLeft = BoxHit(in nodes[left].ExpandedBox, out float leftEnter) && !(leftEnter > lambda);
-            bool toRight = BoxHit(in nodes[right].ExpandedBox, out float rightEnter) && !(rightEnter > lambda);
+            bool toLeft = BoxHit(in Unsafe.Add(ref nodes, left).ExpandedBox, out float leftEnter) && !(leftEnter > lambda);
+            bool toRight = BoxHit(in Unsafe.Add(ref nodes, right).ExpandedBox, out float rightEnter) && !(rightEnter > lambda);
             if (top + 2 > stack.Length) stack = _stack = GrowStack(stack);
             if (toLeft && toRight)
             {
@@ -137,16 +144,21 @@ internal sealed class RayQuery
 
     private bool Pre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape s) return false;
-        var c = s.Collider;
-        if ((_mask & (1 << (c._gameObject!.layer & 31))) == 0) return false;
-        if (!_hitTriggers && c.isTrigger) return false;
-        if (_ignore != null && c._state.Owner == _ignore) return false;
+        if (proxy is not IColliderShape s || !Wanted(s.Collider)) return false;
         if (proxy is TriangleShape || proxy is not RigidBodyShape { RigidBody: { MotionType: not MotionType.Static } body } shape) return true;
         // The box of the shape where its body is now (the tree's boxes are fattened and may lag).
         ref var data = ref body.Data;
         shape.CalculateBoundingBox(data.Orientation, data.Position, out var box);
         return RayMeetsBox(box);
+    }
+
+    /// <summary>The layer mask, triggers and the body looked through.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Wanted(Collider c)
+    {
+        if ((_mask & (1 << (c._gameObject!.layer & 31))) == 0) return false;
+        if (!_hitTriggers && c.isTrigger) return false;
+        return _ignore == null || c._state.Owner != _ignore;
     }
 
     /// <summary>Whether the ray, from its origin up to its length, passes through the box grown by <see cref="BoxMargin"/>.</summary>
