@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Torvik.Platform;
 
@@ -50,19 +51,32 @@ public sealed class Transform : Component
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; _localDirty = true; MarkDirty(); }
+        set
+        {
+            if (!Same(_localPosition, value)) { _localPosition = value; _localDirty = true; }
+            MarkDirty();
+        }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); _localDirty = true; MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (!Same(_localRotation, q)) { _localRotation = q; _localDirty = true; }
+            MarkDirty();
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; _localDirty = true; MarkDirty(); }
+        set
+        {
+            if (!Same(_localScale, value)) { _localScale = value; _localDirty = true; }
+            MarkDirty();
+        }
     }
 
     public Vector3 localEulerAngles
@@ -193,6 +207,16 @@ public sealed class Transform : Component
         MarkDirty();
         gameObjectUnchecked.RefreshActive();
     }
+
+    // Bit for bit: a value written again unchanged keeps the local matrix made from it (it still
+    // counts as a change for whoever watches hasChanged).
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        Vector128.AsVector128(a).AsInt32() == Vector128.AsVector128(b).AsInt32();
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
