@@ -356,16 +356,59 @@ public class TorvikController : Behaviour
     // The gear change's wait, made once: a change of gear allocates no wait of its own.
     private static readonly WaitForSeconds GearChangeTime = new(0.5f);
 
+    // The gear changes' routine bodies, used again once they end: a change of gear allocates nothing.
+    [NonSerialized] private readonly List<GearChange> _gearChanges = new();
+
     /// <summary>Starts the ChangingGear routine, as StartRoutine("ChangingGear", gear) would, without boxing the gear.</summary>
-    internal void StartGearChange(int gear) => world.Scheduler.StartRoutine(this, ChangingGear(gear), nameof(ChangingGear));
+    internal void StartGearChange(int gear)
+    {
+        GearChange? change = null;
+        foreach (var c in _gearChanges)
+            if (c.ended) { change = c; break; }
+        if (change == null) _gearChanges.Add(change = new GearChange(this));
+        change.Begin(gear);
+        world.Scheduler.StartRoutineUnheld(this, change, "ChangingGear");
+    }
 
     /// <summary>A gear change: 0.5 s without drive, then the new gear.</summary>
-    private IEnumerator ChangingGear(int gear)
+    private sealed class GearChange(TorvikController bike) : IEnumerator
     {
-        changingGear = true;
-        yield return GearChangeTime;
-        changingGear = false;
-        currentGear = gear;
+        private int _gear, _step;
+
+        /// <summary>Run to its end (or never begun): free for the next change.</summary>
+        public bool ended { get; private set; } = true;
+
+        public object? Current { get; private set; }
+
+        public void Begin(int gear)
+        {
+            _gear = gear;
+            _step = 0;
+            Current = null;
+            ended = false;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    bike.changingGear = true;
+                    Current = GearChangeTime;
+                    _step = 1;
+                    return true;
+                case 1:
+                    bike.changingGear = false;
+                    bike.currentGear = _gear;
+                    _step = 2;
+                    ended = true;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>The wheel effects are not driven.</summary>

@@ -5,7 +5,7 @@ namespace Torvik.Platform;
 /// <summary>A running timed routine. It belongs to a behaviour and ends with it or its scene.</summary>
 public sealed class Routine
 {
-    internal readonly Behaviour Owner;
+    internal Behaviour Owner;
     internal readonly Stack<IEnumerator> Stack = new(2);
     internal int ResumeFrame;      // resume on a frame after this one (yield null)
     internal double ResumeTime;    // or once game time reaches this (WaitForSeconds)
@@ -13,7 +13,10 @@ public sealed class Routine
     internal long Sequence;
 
     public bool isRunning { get; internal set; } = true;
-    public string name { get; }
+    public string name { get; private set; }
+
+    /// <summary>Nobody holds this handle: the scheduler uses the object again once the routine ends.</summary>
+    internal bool Unheld;
 
     internal Routine(Behaviour owner, IEnumerator body, string name, long sequence)
     {
@@ -21,5 +24,19 @@ public sealed class Routine
         Stack.Push(body);
         this.name = name;
         Sequence = sequence;
+    }
+
+    /// <summary>Makes an ended, unheld routine a new one.</summary>
+    internal void Restart(Behaviour owner, IEnumerator body, string name, long sequence)
+    {
+        Owner = owner;
+        Stack.Clear();
+        Stack.Push(body);
+        this.name = name;
+        Sequence = sequence;
+        ResumeFrame = 0;
+        ResumeTime = 0;
+        WaitsForTime = false;
+        isRunning = true;
     }
 }

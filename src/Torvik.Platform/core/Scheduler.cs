@@ -29,6 +29,8 @@ public sealed class Scheduler
     private readonly List<Call> _calls = new();
     private readonly List<Routine> _routines = new();
     private readonly List<Call> _dueCalls = new();
+    // Ended routines that nobody held, ready to be used again.
+    private readonly Stack<Routine> _spare = new();
     private long _sequence;
 
     internal Scheduler(GameWorld world) => _world = world;
@@ -75,6 +77,24 @@ public sealed class Scheduler
         _routines.Add(r);
         Advance(r); // the first part runs at once, up to its first yield
         return r;
+    }
+
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine(Behaviour, IEnumerator, string)"/> does, for a
+    /// caller that keeps no handle of it (it cannot be stopped alone): the scheduler's object for
+    /// it is used again once it ends, so a routine started often allocates nothing of its own here.
+    /// </summary>
+    public void StartRoutineUnheld(Behaviour owner, IEnumerator body, string name = "")
+    {
+        Routine r;
+        if (_spare.Count > 0)
+        {
+            r = _spare.Pop();
+            r.Restart(owner, body, name, _sequence++);
+        }
+        else r = new Routine(owner, body, name, _sequence++) { Unheld = true };
+        _routines.Add(r);
+        Advance(r); // the first part runs at once, up to its first yield
     }
 
     public Routine? StartRoutine(Behaviour owner, string methodName, object? argument)
@@ -189,13 +209,37 @@ public sealed class Scheduler
             bool ready = r.WaitsForTime ? r.ResumeTime <= now + Epsilon : r.ResumeFrame < frame;
             if (ready) Advance(r);
         }
-        _routines.RemoveAll(static r => !r.isRunning);
+        RemoveEnded();
+    }
+
+    /// <summary>Drops the routines that have ended, in place and in order, keeping the unheld ones' objects.</summary>
+    private void RemoveEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.isRunning) _routines[kept++] = r;
+            else if (r.Unheld) Spare(r);
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
+    }
+
+    private void Spare(Routine r)
+    {
+        r.Owner = null!;
+        r.Stack.Clear();
+        _spare.Push(r);
     }
 
     /// <summary>Drops everything pending: a scene load ends its calls and routines.</summary>
     internal void Clear()
     {
-        foreach (var r in _routines) r.isRunning = false;
+        foreach (var r in _routines)
+        {
+            r.isRunning = false;
+            if (r.Unheld) Spare(r);
+        }
         _routines.Clear();
         _calls.Clear();
     }

@@ -123,6 +123,45 @@ public class FrameLoopTests
         Assert.Equal(31, d.WaitedFrame);
     }
 
+    /// <summary>Starts a half-second wait every time it is told to, held or unheld, and writes down when each ended.</summary>
+    private sealed class Waiter : Behaviour
+    {
+        public readonly List<(string Name, int Frame)> Ended = new();
+        public void Wait(string name, bool unheld)
+        {
+            if (unheld) world.Scheduler.StartRoutineUnheld(this, Body(name), name);
+            else StartRoutine(Body(name));
+        }
+        private IEnumerator Body(string name)
+        {
+            yield return new WaitForSeconds(0.5f);
+            Ended.Add((name, Time.frameCount));
+        }
+    }
+
+    [Fact]
+    public void Unheld_routines_run_as_held_ones_do_also_when_started_again_after_one_ended()
+    {
+        Waiter w = null!;
+        var host = TestScenes.Host(world => w = new GameObject(world, "w").AddComponent<Waiter>());
+        host.RunFrames(1);
+        w.Wait("a", unheld: true);
+        w.Wait("b", unheld: false);
+        w.Wait("c", unheld: true);
+        host.RunFrames(40);
+        // Started in frame 1: due at 1/60 + 0.5 s, reached in frame 31, in the order they began.
+        Assert.Equal([("a", 31), ("b", 31), ("c", 31)], w.Ended);
+        Assert.Equal(0, host.World.Scheduler.routineCount);
+        // The ended ones' places are taken again, and keep nothing of the routines before.
+        w.Wait("d", unheld: true);
+        w.Wait("e", unheld: true);
+        w.Wait("f", unheld: true);
+        Assert.Equal(3, host.World.Scheduler.routineCount);
+        host.RunFrames(40);
+        Assert.Equal([("d", 71), ("e", 71), ("f", 71)], w.Ended.Skip(3));
+        Assert.Equal(0, host.World.Scheduler.routineCount);
+    }
+
     [Fact]
     public void Loading_a_scene_drops_pending_calls_and_routines()
     {
