@@ -11,7 +11,8 @@ namespace Torvik.Bench;
 /// <summary>
 /// A fingerprint of the simulation for changes meant to leave it alone: the autopilot rides every
 /// course on bike 1 from game time 0 and 1.3 s (as the autopilot course tests do), and after
-/// every frame the world position of every object in the scene goes into a hash. It prints a line
+/// every frame the world position of every object in the scene (but those that only play a sound)
+/// goes into a hash. It prints a line
 /// a ride: frames until the run ended, won or lost, the run's time and its bits, and the hash.
 /// Run it before and after a change and compare the output: any difference anywhere shows.
 /// Run: dotnet run -c Release --project bench/Torvik.Bench -- fingerprint [--scene N]…
@@ -59,12 +60,22 @@ internal static class FingerprintBench
             transforms.AddRange(host.World.FindAll<Transform>());
             foreach (var t in transforms)
             {
+                if (SoundOnly(t.gameObject)) continue;
                 var p = t.position;
                 hash = Mix(Mix(Mix(hash, p.X), p.Y), p.Z);
             }
         }
         return string.Create(CultureInfo.InvariantCulture,
             $"{scene,2} +{startTime:0.0} frames={frames} won={bike.kazandi} time={bike.zaman:0.000} bits={BitConverter.SingleToInt32Bits(bike.zaman):X8} hash={hash:X16}");
+    }
+
+    /// <summary>An object that only plays a sound where it stands: no part of the simulation, however the game keeps its sounds.</summary>
+    private static bool SoundOnly(GameObject o)
+    {
+        var components = o.components;
+        if (components.Count != 2 || o.transform.childCount > 0) return false;
+        return components[0] is Transform && components[1] is Torvik.Platform.Audio.AudioSource
+            || components[1] is Transform && components[0] is Torvik.Platform.Audio.AudioSource;
     }
 
     private static ulong Mix(ulong hash, float value) => (hash ^ (uint)BitConverter.SingleToInt32Bits(value)) * 1099511628211UL;
