@@ -29,6 +29,9 @@ public sealed class RunSounds : Behaviour
     [NonSerialized] private int _checkpoints;
     [NonSerialized] private bool _finished;
     [NonSerialized] private bool _fell;
+    // One source for each kind of sound, made as the course starts and put where the bike is each
+    // time it plays: a sound in a riding frame makes no object.
+    [NonSerialized] private readonly Dictionary<string, AudioSource> _sources = new();
 
     protected override void Start()
     {
@@ -37,6 +40,18 @@ public sealed class RunSounds : Behaviour
         _ = SoundSynth.Checkpoint();
         _ = SoundSynth.Win();
         _ = floor == "water" || floor == "lava" ? SoundSynth.Splash() : SoundSynth.PitThud();
+        played.Capacity = Math.Max(played.Capacity, bike.pointSayisi + 2);
+        Source("checkpoint");
+        Source("finish");
+        Source(floor switch { "water" => "splash", "lava" => "lava", _ => "thud" });
+    }
+
+    private AudioSource Source(string what)
+    {
+        if (_sources.TryGetValue(what, out var source) && IsAlive(source)) return source;
+        source = new GameObject(world, "Sound " + what).AddComponent<AudioSource>();
+        _sources[what] = source;
+        return source;
     }
 
     protected override void LateUpdate()
@@ -72,15 +87,13 @@ public sealed class RunSounds : Behaviour
     private void Play(string what, AudioClip clip, float volume, float pitch = 1f)
     {
         played.Add(what);
-        var go = new GameObject(world, "Sound " + what);
-        go.transform.position = transform.position;
-        var source = go.AddComponent<AudioSource>();
+        var source = Source(what);
+        source.transform.position = transform.position;
         source.clip = clip;
         source.volume = volume;
         source.pitch = pitch;
         source.minDistance = 5f;
         source.spatialBlend = 0.5f;
         source.Play();
-        Destroy(go, clip.length / pitch + 0.1f);
     }
 }
