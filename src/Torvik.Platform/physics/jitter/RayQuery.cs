@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -31,6 +32,12 @@ internal sealed class RayQuery
     private BodyState? _ignore;
     // Nodes still to visit; it grows with the tree's height and is kept.
     private int[] _stack = new int[64];
+    // The ray for the box tests, a lane per axis: where it starts, where it goes, and which axes it
+    // runs (near enough) flat along, so that they bound nothing and only need the start inside.
+    private Vector128<float> _from, _along;
+    private Vector128<int> _flat;
+    // A ray with a NaN or an infinity in it is tested axis by axis, as Jitter2 does, whatever comes of it.
+    private bool _unusual;
 
     /// <param name="direction">Unit length: the hit's lambda is then its distance.</param>
     public bool Cast(World world, in JVector origin, in JVector direction, float maxDistance, int mask, bool hitTriggers, BodyState? ignore,
@@ -39,9 +46,7 @@ internal sealed class RayQuery
         _mask = mask;
         _hitTriggers = hitTriggers;
         _ignore = ignore;
-        _origin = origin;
-        _direction = direction;
-        _maxDistance = maxDistance;
+        Aim(origin, direction, maxDistance);
         bool hit = Walk(world.DynamicTree, out var proxy, out normal, out distance);
         _ignore = null;
         if (hit && proxy is IColliderShape s)
@@ -118,9 +123,48 @@ internal sealed class RayQuery
         return bigger;
     }
 
-    /// <summary>Where the unbounded ray enters the box, as Jitter2's tree tests its boxes (axis by axis, the same arithmetic).</summary>
+    /// <summary>Sets the ray the box tests and casts take.</summary>
+    internal void Aim(in JVector origin, in JVector direction, float maxDistance)
+    {
+        _origin = origin;
+        _direction = direction;
+        _maxDistance = maxDistance;
+        _from = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+        _along = Vector128.Create(direction.X, direction.Y, direction.Z, 1f);
+        _flat = Vector128.Create(Flat(direction.X), Flat(direction.Y), Flat(direction.Z), 0);
+        _unusual = !float.IsFinite(origin.X + origin.Y + origin.Z + direction.X + direction.Y + direction.Z);
+    }
+
+    private static int Flat(float d) => d * d < 1e-24f ? -1 : 0;
+
+    /// <summary>
+    /// Where the unbounded ray enters the box, as Jitter2's tree tests its boxes: an axis the ray
+    /// runs flat along needs the start inside the box's span; on the others, the ray meets the box
+    /// when the latest entry (and 0) comes no later than the earliest exit (and the largest float).
+    /// That is the outcome of Jitter2's axis-by-axis test, worked out on the three axes at once,
+    /// with the same divisions, so the entry found is the same.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool BoxHit(in TreeBox box, out float enter)
+    internal bool BoxHit(in TreeBox box, out float enter)
+    {
+        if (_unusual) return AxisByAxis(in box, out enter);
+        ref var corners = ref Unsafe.As<TreeBox, float>(ref Unsafe.AsRef(in box));
+        var min = Vector128.LoadUnsafe(ref corners);
+        var max = Vector128.LoadUnsafe(ref corners, 4);
+        var t0 = (min - _from) / _along;
+        var t1 = (max - _from) / _along;
+        // The last lane carries no axis: it bounds nothing.
+        var free = _flat.AsSingle() | Vector128.Create(0, 0, 0, -1).AsSingle();
+        var near = Vector128.ConditionalSelect(free, Vector128<float>.Zero, Vector128.Min(t0, t1));
+        var far = Vector128.ConditionalSelect(free, Vector128.Create(float.MaxValue), Vector128.Max(t0, t1));
+        enter = MathF.Max(MathF.Max(near.GetElement(0), near.GetElement(1)), MathF.Max(near.GetElement(2), 0f));
+        float exit = MathF.Min(MathF.Min(far.GetElement(0), far.GetElement(1)), far.GetElement(2));
+        var outside = Vector128.LessThan(_from, min) | Vector128.GreaterThan(_from, max);
+        return enter <= exit && (outside & _flat.AsSingle()) == Vector128<float>.Zero;
+    }
+
+    /// <summary>Jitter2's own test of a tree box, axis by axis.</summary>
+    internal bool AxisByAxis(in TreeBox box, out float enter)
     {
         enter = 0f;
         float exit = float.MaxValue;
@@ -129,7 +173,6 @@ internal sealed class RayQuery
             && Axis(_origin.Z, _direction.Z, box.Min.Z, box.Max.Z, ref enter, ref exit);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Axis(float start, float dir, float min, float max, ref float enter, ref float exit)
     {
         if (dir * dir < 1e-24f) return start >= min && start <= max;

@@ -186,4 +186,37 @@ public class RaycastTests
         Assert.True(host.World.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit));
         Assert.Equal(6.5f, hit.distance, 3);
     }
+
+    /// <summary>
+    /// The tree's box test, three axes at once, against Jitter2's axis by axis: the same answer and
+    /// the same entry for rays in every direction (flat along one or two axes among them), starting
+    /// inside, on a face, beside the box or past it, and boxes flat on an axis.
+    /// </summary>
+    [Fact]
+    public void Box_tests_of_all_axes_at_once_answer_as_those_axis_by_axis()
+    {
+        var random = new Random(19);
+        float Pick(params float[] values) => values[random.Next(values.Length)];
+        float Coordinate() => random.Next(4) == 0 ? Pick(-1f, 0f, 1f, 2f) : (float)(random.NextDouble() * 6 - 3);
+        float Direction() => random.Next(3) == 0 ? Pick(0f, -0f, 1e-13f, 1f, -1f) : (float)(random.NextDouble() * 2 - 1);
+        var query = new RayQuery();
+        int hits = 0, cases = 20000;
+        for (int i = 0; i < cases; i++)
+        {
+            var a = new Jitter2.LinearMath.JVector(Coordinate(), Coordinate(), Coordinate());
+            var b = random.Next(5) == 0 ? new Jitter2.LinearMath.JVector(a.X, Coordinate(), Coordinate()) : new Jitter2.LinearMath.JVector(Coordinate(), Coordinate(), Coordinate());
+            var box = new Jitter2.Collision.TreeBox(Jitter2.LinearMath.JVector.Min(a, b), Jitter2.LinearMath.JVector.Max(a, b));
+            var origin = new Jitter2.LinearMath.JVector(Coordinate(), Coordinate(), Coordinate());
+            var direction = new Jitter2.LinearMath.JVector(Direction(), Direction(), Direction());
+            query.Aim(origin, direction, 10f);
+            bool expected = query.AxisByAxis(box, out float expectedEnter);
+            bool got = query.BoxHit(box, out float enter);
+            Assert.True(expected == got, $"ray {origin} {direction}, box {box.Min} {box.Max}: {expected} expected");
+            if (!expected) continue;
+            hits++;
+            Assert.Equal(expectedEnter, enter);
+        }
+        // Both answers come up often.
+        Assert.InRange(hits, cases / 20, cases / 2);
+    }
 }
