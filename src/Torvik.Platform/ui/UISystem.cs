@@ -212,16 +212,24 @@ public sealed class UISystem : IFrameSystem
         }
         if (r != null) r.rect = rect;
 
-        bool buttonLive = false;
+        bool buttonLive = false, ringable = false;
         if (button != null)
         {
-            if (!(button.enabled && button.interactable)) st.dim = Times(st.dim, button.disabledTint);
+            if (!(button.enabled && button.interactable))
+            {
+                st.dim = Times(st.dim, button.disabledTint);
+                // A disabled button that can say why (a locked course) stays reachable by the keys,
+                // so Enter on it gives the same answer as a click.
+                ringable = st.interactable && button.onRefused.Count > 0;
+                if (ringable && st.raycast && st.navigable && button.navigable) _nav.Add(new NavEntry(button, rect, st.order));
+            }
             else
             {
                 buttonLive = st.interactable;
                 st.tintTarget = button.ResolveTarget();
                 st.tint = ButtonTint(button);
                 if (buttonLive && st.raycast && st.navigable && button.navigable) _nav.Add(new NavEntry(button, rect, st.order));
+                ringable = buttonLive;
             }
         }
         if (hold != null && hold.isHeld && hold.enabled)
@@ -251,7 +259,7 @@ public sealed class UISystem : IFrameSystem
             Visit(child, rect, st, false);
         }
 
-        if (buttonLive && focusVisible && ReferenceEquals(button, _focused))
+        if (ringable && focusVisible && ReferenceEquals(button, _focused))
         {
             float pad = 4f * st.scale;
             _ring = new UIDrawItem(UIDrawKind.FocusRing, null, rect.Inflate(pad), FocusRingColor with { a = st.alpha }, 0f, st.scale, false, false);
@@ -435,9 +443,10 @@ public sealed class UISystem : IFrameSystem
     public void Focus(Button? button) => _focused = button;
 
     /// <summary>
-    /// Moves the focus one step in a direction (dx right, dy down) among the live buttons of the
-    /// topmost canvas that has any; with nothing focused yet, focuses that canvas's first button in
-    /// reading order. Shows the focus ring. False when the focus did not move.
+    /// Moves the focus one step in a direction (dx right, dy down) among the buttons of the topmost
+    /// canvas that has any (the live ones and the disabled ones that say why they refuse); with
+    /// nothing focused yet, focuses that canvas's first live button in reading order. Shows the
+    /// focus ring. False when the focus did not move.
     /// </summary>
     public bool Navigate(int dx, int dy)
     {
@@ -451,10 +460,14 @@ public sealed class UISystem : IFrameSystem
         int best = -1;
         if (cur < 0)
         {
+            // The first live button; a refusing one only when nothing else is there.
             for (int i = 0; i < _nav.Count; i++)
             {
                 if (_nav[i].order != top) continue;
-                if (best < 0 || ReadsBefore(_nav[i].rect, _nav[best].rect)) best = i;
+                bool live = _nav[i].button.isInteractable;
+                if (best < 0) { best = i; continue; }
+                bool bestLive = _nav[best].button.isInteractable;
+                if (live != bestLive ? live : ReadsBefore(_nav[i].rect, _nav[best].rect)) best = i;
             }
         }
         else if (dx != 0 || dy != 0)
@@ -485,13 +498,17 @@ public sealed class UISystem : IFrameSystem
         return a.center.X < b.center.X;
     }
 
-    /// <summary>Presses the focused button, as Enter or the gamepad's A does. False when nothing live is focused.</summary>
+    /// <summary>
+    /// Presses the focused button, as Enter or the gamepad's A does; a focused disabled button
+    /// gives its refusal, as a click on it would. False when nothing on screen is focused.
+    /// </summary>
     public bool SubmitFocused()
     {
         Layout(screenWidth, screenHeight);
         var b = _focused;
         if (b == null || !InNav(b, TopNavOrder())) return false;
         focusVisible = true;
+        if (!b.isInteractable) return b.Refuse();
         Flash(b);
         return b.Submit();
     }
@@ -507,7 +524,7 @@ public sealed class UISystem : IFrameSystem
         for (int i = _nav.Count - 1; i >= 0; i--)
         {
             var b = _nav[i].button;
-            if (_nav[i].order != top || !b.cancel) continue;
+            if (_nav[i].order != top || !b.cancel || !b.isInteractable) continue;
             Flash(b);
             return b.Submit();
         }

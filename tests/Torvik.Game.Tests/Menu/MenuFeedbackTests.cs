@@ -105,6 +105,32 @@ public class MenuFeedbackTests
     }
 
     [Fact]
+    public void The_arrows_reach_a_locked_course_and_Enter_on_it_says_which_win_opens_it()
+    {
+        using var m = new MenuHost("1=1");
+        m.SetState("CourseList");
+        m.Host.RunFrames(20);
+        var look = m.Object("Menu Canvas").GetComponent<MenuSceneCourseLook>()!;
+        var ui = UISystem.Of(m.World);
+        var keys = m.Prefs.Snapshot();
+        Tap(m, "Right");                                  // the first press shows the focus: the course to play next
+        Assert.Same(m.Menu.level[2].GetComponent<Button>(), ui.focused);
+        Tap(m, "Right");
+        var locked = m.Menu.level[3].GetComponent<Button>()!;
+        Assert.Same(locked, ui.focused);
+        Assert.True(ui.focusVisible);
+
+        Tap(m, "Enter");
+        Assert.Equal("WIN COURSE 2 TO OPEN COURSE 3", look.notice.message);
+        Assert.True(AudioMixer.Of(m.World).IsPlaying(SoundSynth.Refused()));
+        Assert.False(AudioMixer.Of(m.World).IsPlaying(SoundSynth.Click()));
+        Assert.Null(m.Menu.leveladiney);
+        Assert.Equal("Menu,Level", m.Flags);
+        Assert.False(locked.enabled);
+        Assert.Equal(keys, m.Prefs.Snapshot());
+    }
+
+    [Fact]
     public void An_open_course_has_no_lock_and_no_second_number()
     {
         using var m = new MenuHost("1=1");

@@ -93,4 +93,33 @@ public class FocusTests
         ui.Navigate(0, 0);
         Assert.Same(b["A"], ui.focused);
     }
+    [Fact]
+    public void A_disabled_button_that_says_why_is_reached_by_the_arrows_and_Enter_gives_its_refusal()
+    {
+        var (host, b, clicks) = Grid();
+        var ui = host.Ui();
+        int refused = 0;
+        b["A"].enabled = false;
+        b["A"].onRefused.Add(() => refused++);
+        b["C"].enabled = false;                      // no refusal: out of reach as before
+        var sounds = new List<string>();
+        ui.ClickSound = () => sounds.Add("click");
+
+        ui.Navigate(0, 0);
+        Assert.Same(b["B"], ui.focused);             // the first step still lands on a live button
+        ui.Navigate(-1, 0);
+        Assert.Same(b["A"], ui.focused);
+        ui.Layout(1280, 720);
+        Assert.Equal(UIDrawKind.FocusRing, ui.drawItems[^1].kind);
+        Assert.True(ui.drawItems[^1].rect.Contains(b["A"].Center()));
+
+        Assert.True(ui.SubmitFocused());
+        Assert.Equal(1, refused);
+        Assert.Empty(clicks);
+        Assert.Empty(sounds);                        // the refusal makes its own sound
+        Assert.False(b["A"].enabled);
+
+        ui.Navigate(0, 1);
+        Assert.Same(b["D"], ui.focused);             // C is skipped
+    }
 }
