@@ -23,6 +23,7 @@ public sealed class DesktopUi : IDisposable
     private readonly GameWorld _world;
     private readonly UISystem _ui;
     private Fonts? _fonts;
+    private readonly FontsPreparing? _preparedFonts;
     private readonly bool[] _touchDown = new bool[UISystem.MaxPointers];
     private GlfwMouse? _glfw;
     private bool _glfwTried;
@@ -31,10 +32,15 @@ public sealed class DesktopUi : IDisposable
     private readonly Vector2[] _outer = new Vector2[4 * (MaxCornerSegments + 1)];
     private readonly Vector2[] _inner = new Vector2[4 * (MaxCornerSegments + 1)];
 
-    public DesktopUi(GameWorld world)
+    public DesktopUi(GameWorld world) : this(world, null) { }
+
+    /// <param name="world">The world whose canvases are drawn.</param>
+    /// <param name="fonts">The fonts' files and atlases, made before the window opened; null finds and makes them on first use.</param>
+    internal DesktopUi(GameWorld world, FontsPreparing? fonts)
     {
         _world = world;
         _ui = UISystem.Of(world);
+        _preparedFonts = fonts;
     }
 
     /// <summary>Feeds this poll's mouse (pointer 0) and any further touch points to the UI.</summary>
@@ -87,7 +93,7 @@ public sealed class DesktopUi : IDisposable
         if (!RL.Raylib.IsWindowReady()) return;
         int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
         _ui.Layout(w, h);
-        _fonts ??= Fonts.Create(_world.Log);
+        _fonts ??= Fonts.Create(_world.Log, _preparedFonts);
         float dpi = MathF.Max(1f, RL.Raylib.GetWindowScaleDPI().X);
 
         RL.Rlgl.DrawRenderBatchActive();

@@ -19,7 +19,7 @@ namespace Torvik.Desktop.Rendering;
 internal sealed unsafe class Fonts : IDisposable
 {
     /// <summary>Atlas pixel sizes; text uses the smallest at least as large as it needs.</summary>
-    private static readonly int[] Sizes = [18, 28, 44, 68, 104];
+    internal static readonly int[] Sizes = [18, 28, 44, 68, 104];
 
     // Glyph lookups by codepoint up to here go through a table; the rest through raylib.
     private const int TableSize = 0x2700;
@@ -52,15 +52,22 @@ internal sealed unsafe class Fonts : IDisposable
         _measure = new FaceMeasure(this);
     }
 
-    /// <summary>Finds the font files (nothing is rasterised until text needs it).</summary>
-    public static Fonts Create(Log log)
+    /// <summary>The sizes and letters atlases are made for, for <see cref="FontsPreparing"/>.</summary>
+    public static FontsPreparing Prepare() => FontsPreparing.Start(Sizes, BuildCodepoints());
+
+    /// <summary>
+    /// Finds the font files (nothing is rasterised until text needs it), or takes what
+    /// <paramref name="prepared"/> found and made before the window opened.
+    /// </summary>
+    public static Fonts Create(Log log, FontsPreparing? prepared = null)
     {
-        var regular = FindFile(bold: false);
-        var bold = FindFile(bold: true);
+        var (regular, bold) = prepared != null ? prepared.Files.GetAwaiter().GetResult() : (FindFile(bold: false), FindFile(bold: true));
         if (regular == null) log.Warn("No TrueType font found through fontconfig; the text is drawn with raylib's small built-in font. Installing a TrueType font (fonts-dejavu-core, say) makes it sharp.");
         else log.Info($"UI fonts: {regular}{(bold != null && bold != regular ? ", " + bold : "")}");
-        return new Fonts(regular, bold, log);
+        return new Fonts(regular, bold, log) { _prepared = prepared };
     }
+
+    private FontsPreparing? _prepared;
 
     // ---- Finding fonts ----
 
@@ -134,7 +141,7 @@ internal sealed unsafe class Fonts : IDisposable
     }
 
     /// <summary>Printable ASCII, Latin-1, the Turkish letters, dashes, quotes and the euro (symbols are drawn as shapes).</summary>
-    private static int[] BuildCodepoints()
+    internal static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
@@ -176,7 +183,7 @@ internal sealed unsafe class Fonts : IDisposable
 
     private void Load(Face face, string file, int size)
     {
-        var f = RL.Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
+        var f = Prepared(face, file, size) ?? RL.Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
         if (f.Texture.Id == 0 || f.GlyphCount <= 0 || f.Glyphs == null)
         {
             face.Failed = true;
@@ -187,6 +194,17 @@ internal sealed unsafe class Fonts : IDisposable
         face.Font = f;
         face.Index = IndexOf(f);
         face.Loaded = true;
+    }
+
+    /// <summary>The face made before the window opened, uploaded now; null when there is none for it.</summary>
+    private RL.Font? Prepared(Face face, string file, int size)
+    {
+        if (_prepared == null) return null;
+        bool bold = Array.IndexOf(_bold, face) >= 0;
+        if (file != (bold ? _boldFile : _regularFile)) return null;
+        var r = _prepared.Take(bold, Array.IndexOf(Sizes, size));
+        if (r == null) return null;
+        return r.Upload();
     }
 
     /// <summary>Glyph numbers by codepoint; -1 where the face has no glyph (raylib keeps an empty one for some).</summary>
@@ -377,6 +395,7 @@ internal sealed unsafe class Fonts : IDisposable
     {
         foreach (var face in _regular) Unload(face);
         foreach (var face in _bold) Unload(face);
+        _prepared?.Dispose();
     }
 
     private static void Unload(Face face)

@@ -80,6 +80,7 @@ internal static class DesktopApp
         // wait until the world is there.
         RaylibLog.Hold();
         var building = Task.Run(() => Build(o, log, dataDir, settings, stderr));
+        var fonts = Fonts.Prepare();
         RL.Raylib.InitWindow(s.WindowWidth, s.WindowHeight, "Torvik");
         Built built;
         try
@@ -113,7 +114,7 @@ internal static class DesktopApp
             // The frame pace is kept here, not by raylib, so each frame's own work can be measured apart from the wait.
             RL.Raylib.SetTargetFPS(0);
             if (fullscreen) ToggleFullscreen();
-            exit = Play(o, log, built, quality, stop, stderr, replay);
+            exit = Play(o, log, built, fonts, quality, stop, stderr, replay);
         }
         finally
         {
@@ -154,7 +155,7 @@ internal static class DesktopApp
         return new Built(host, recording, window, dataDir, settings);
     }
 
-    private static int Play(CommandLineOptions o, Log log, Built built, QualityControl quality, StopSignals stop, TextWriter stderr, ReplayData? replay)
+    private static int Play(CommandLineOptions o, Log log, Built built, FontsPreparing fonts, QualityControl quality, StopSignals stop, TextWriter stderr, ReplayData? replay)
     {
         var host = built.Host;
         var recording = built.Recording;
@@ -178,7 +179,7 @@ internal static class DesktopApp
         world.Scenes.SceneLoaded += _ => quality.SceneChanged();
         var input = new DesktopInput(world);
         var editorInput = new EditorInputFeed(world);
-        var ui = new DesktopUi(world);
+        var ui = new DesktopUi(world, fonts);
         var audio = new DesktopAudio(world);
         var overlay = new DevOverlay();
         bool recorded = true;
