@@ -1,5 +1,6 @@
 using System.Numerics;
 using Torvik.Game.Options;
+using Torvik.Game.Ride;
 using Torvik.Platform;
 using Torvik.Platform.Rendering;
 using Torvik.Platform.Services;
@@ -9,7 +10,9 @@ namespace Torvik.Game.Behaviours;
 /// <summary>
 /// The riding camera: sits behind and above the bike, swings round after it as it turns and looks
 /// a little ahead of it. It follows the bike's drawn pose (the body's pose interpolated between
-/// physics steps), so camera and bike move together without judder at any frame rate.
+/// physics steps), so camera and bike move together without judder at any frame rate. It rolls
+/// with part of the chassis's lean and takes its field of view from the player's settings, read
+/// every frame, so a change shows at once; with the roll turned off the horizon stays level.
 /// </summary>
 public sealed class ChaseCamera : Behaviour
 {
@@ -35,9 +38,14 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>The camera stays at least this high above the ground under it.</summary>
     public float groundClearance = 0.6f;
 
+    /// <summary>The share of the chassis's visual roll the camera rolls with, when the player keeps that on.</summary>
+    public float rollShare = 0.5f;
+
     [NonSerialized] private bool _placed;
     [NonSerialized] private float _yaw;
     [NonSerialized] private float _y;
+    [NonSerialized] private Camera? _camera;
+    [NonSerialized] private TorvikController? _bike;
 
     protected override void Start() => Snap();
 
@@ -76,6 +84,20 @@ public sealed class ChaseCamera : Behaviour
 
         transform.position = cam;
         transform.LookAt(p + dir * lookAhead + Vector3.UnitY * lookHeight);
+        Comfort();
+    }
+
+    /// <summary>The player's motion settings: the roll with the chassis's lean and the field of view.</summary>
+    private void Comfort()
+    {
+        var settings = GameSettings.Of(world);
+        if (_camera == null) _camera = GetComponent<Camera>();
+        if (_camera != null) _camera.fieldOfView = Math.Clamp(settings.FieldOfView, GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView);
+        if (!settings.CameraRoll) return;
+        if (_bike == null) _bike = target.GetComponent<TorvikController>();
+        if (_bike == null) return;
+        float roll = _bike.horizontalLean * rollShare;
+        if (roll != 0f) transform.rotation *= Mathf.Euler(0f, 0f, roll);
     }
 
     /// <summary>What the camera keeps clear of: everything but the bike, the fallen rider and volumes.</summary>

@@ -7,7 +7,9 @@ namespace Torvik.Game.Behaviours;
 /// <summary>
 /// A fountain of confetti: its children are the flakes. When the object is switched on they burst
 /// upward from its origin, tumble and flutter down, and each flake that falls below the floor is
-/// thrown up again, so the celebration goes on for as long as the object shows.
+/// thrown up again, so the celebration goes on for as long as the object shows. A player who
+/// turned confetti off sees none: the flakes stay hidden (read every frame, so the change shows
+/// at once), and burst afresh when it is turned back on.
 /// </summary>
 public sealed class ConfettiBurst : Behaviour
 {
@@ -26,6 +28,7 @@ public sealed class ConfettiBurst : Behaviour
 
     [NonSerialized] private Vector3[] _velocity = [];
     [NonSerialized] private Vector3[] _spin = [];
+    [NonSerialized] private bool _shown = true;
 
     // Its own random source, so the celebration does not shift the game's random draws.
     [NonSerialized] private GameRandom _rng = new(0xC0FE77UL);
@@ -36,10 +39,16 @@ public sealed class ConfettiBurst : Behaviour
         _velocity = new Vector3[n];
         _spin = new Vector3[n];
         for (int i = 0; i < n; i++) Launch(i, _rng.Value * 0.6f);
+        Follow(GameSettings.Of(world).Confetti);
     }
 
     protected override void Update()
     {
+        bool on = GameSettings.Of(world).Confetti;
+        bool was = _shown;
+        Follow(on);
+        if (!on) return;
+        if (!was) for (int i = 0; i < _velocity.Length && i < transform.childCount; i++) Launch(i, _rng.Value * 0.6f);
         float dt = Time.deltaTime;
         float keep = MathF.Exp(-drag * dt);
         for (int i = 0; i < _velocity.Length && i < transform.childCount; i++)
@@ -50,6 +59,14 @@ public sealed class ConfettiBurst : Behaviour
             t.localRotation = t.localRotation * Mathf.Euler(_spin[i] * dt);
             if (t.localPosition.Y < floor) Launch(i, 0f);
         }
+    }
+
+    /// <summary>Shows or hides the flakes as the player's setting says.</summary>
+    private void Follow(bool on)
+    {
+        if (on == _shown) return;
+        _shown = on;
+        for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(on);
     }
 
     /// <summary>Sends flake i up from the origin; <paramref name="head"/> seconds of flight already done.</summary>

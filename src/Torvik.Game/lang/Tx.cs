@@ -79,6 +79,21 @@ public static class Tx
         public static readonly TextKey RefusedControl = K("bind.refused.control");
     }
 
+    /// <summary>The options for seeing and motion: the colour-safe palette, the camera's motion, confetti, field of view, the one-hand keys.</summary>
+    public static class Comfort
+    {
+        public static readonly TextKey Column = K("comfort.column");
+        public static readonly TextKey ColourSafe = K("comfort.colour-safe");
+        public static readonly TextKey CameraShake = K("comfort.camera-shake");
+        public static readonly TextKey CameraRoll = K("comfort.camera-roll");
+        public static readonly TextKey Confetti = K("comfort.confetti");
+        public static readonly TextKey FieldOfView = K("comfort.field-of-view");
+        public static readonly TextKey Degrees = K("comfort.degrees");
+        public static readonly TextKey Tip = K("comfort.tip");
+        public static readonly TextKey OneHand = K("comfort.one-hand");
+        public static readonly TextKey OneHandDone = K("comfort.one-hand.done");
+    }
+
     /// <summary>The actions a player binds keys to.</summary>
     public static class Actions
     {

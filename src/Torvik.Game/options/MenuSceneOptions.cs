@@ -13,8 +13,9 @@ namespace Torvik.Game.Options;
 /// The options window opened from the settings panel, on a canvas of its own above the menu: a
 /// GAME page (window, vsync, graphics, camera distance, tilt sensitivity, ghosts), a SOUND page (master,
 /// effects, ambience and music volumes), a CONTROLS page (keys and gamepad controls of every
-/// action, the connected gamepad's name, "press a key" rebinding, reset to defaults) and an ACCESS
-/// page (the language). Every change is saved at once, and a new language relabels everything.
+/// action, the connected gamepad's name, "press a key" rebinding, reset to defaults, the one-hand
+/// keys) and an ACCESS page (the language; the colour-safe cues, the camera's shake and roll,
+/// confetti and the riding camera's field of view). Every change is saved at once, and a new language relabels everything.
 /// </summary>
 internal static class MenuSceneOptions
 {
@@ -140,7 +141,24 @@ internal static class MenuSceneOptions
         var tip = Note(left, "Tip", Tx.Options.AccessTip, 16, Place.At(Anchor.TopLeft, 4, 26 + 4 * RowStep + 10, 460, 64), TextAlign.TopLeft);
         tip.wrap = true;
         tip.shrinkToFit = false;
+        SeeingAndMotion(page, panel);
         Note(page, "Saved", Tx.Options.Saved, 18, Place.At(Anchor.Bottom, 0, 26, 700, 26));
+    }
+
+    /// <summary>The ACCESS page's right column: the colour-safe cues and the camera's motion.</summary>
+    private static void SeeingAndMotion(GameObject page, MenuSceneOptionsPanel panel)
+    {
+        var right = UI.Group(page, "Seeing And Motion", Place.At(Anchor.TopRight, 40, 100, 470, 450));
+        Note(right, "Title", Tx.Comfort.Column, 18, Place.At(Anchor.TopLeft, 4, 0, 300, 24), TextAlign.MiddleLeft);
+        Toggle(right, 0, "Colour Safe", Tx.Comfort.ColourSafe, panel, o => o.SetColourSafe(!o.Current.ColourSafe), s => s.ColourSafe);
+        Toggle(right, 1, "Camera Shake", Tx.Comfort.CameraShake, panel, o => o.SetCameraShake(!o.Current.CameraShake), s => s.CameraShake);
+        Toggle(right, 2, "Camera Roll", Tx.Comfort.CameraRoll, panel, o => o.SetCameraRoll(!o.Current.CameraRoll), s => s.CameraRoll);
+        Toggle(right, 3, "Confetti", Tx.Comfort.Confetti, panel, o => o.SetConfetti(!o.Current.Confetti), s => s.Confetti);
+        Stepper(right, 4, "Field Of View", Tx.Comfort.FieldOfView, panel, o => o.StepFieldOfView(-1), o => o.StepFieldOfView(1),
+            (l, s) => l.Format(Tx.Comfort.Degrees, s.FieldOfView.ToString(CultureInfo.InvariantCulture)));
+        var tip = Note(right, "Tip", Tx.Comfort.Tip, 16, Place.At(Anchor.TopLeft, 4, 34 + 5 * RowStep, 460, 64), TextAlign.TopLeft);
+        tip.wrap = true;
+        tip.shrinkToFit = false;
     }
 
     private static GameObject Row(GameObject column, int index, string name, TextKey label)
@@ -213,7 +231,12 @@ internal static class MenuSceneOptions
         panel.notice = NoticeLine.Build(page, "Bindings Notice", Place.At(Anchor.Bottom, 0, 90, 860, 40), 19f);
         panel.labelOf = a => LabelOf(Lang.Of(panel.world), a);
         PlainButton(page, "Reset Bindings Button", Tx.Bindings.Reset, () => panel.Change(o => o.ResetBindings()),
-            Place.At(Anchor.Bottom, 0, 26, 340, 60), Locked, 24);
+            Place.At(Anchor.Bottom, -180, 26, 340, 60), Locked, 24);
+        PlainButton(page, "One Hand Keys Button", Tx.Comfort.OneHand, () =>
+        {
+            panel.Change(o => o.UseOneHandKeys());
+            panel.notice?.Show(Lang.Of(panel.world)[Tx.Comfort.OneHandDone], refusal: false);
+        }, Place.At(Anchor.Bottom, 180, 26, 340, 60), Slate, 24);
     }
 
     /// <summary>One slot of an action on a device: its key (or control), "—" for an empty main slot, "+" for an empty second one.</summary>

@@ -157,6 +157,28 @@ public sealed class PlayerOptions
 
     public void SetGhosts(bool on) => Current.Ghosts = on;
 
+    // ---- Seeing and motion ----
+
+    /// <summary>Degrees one press of the field-of-view arrows moves it.</summary>
+    public const int FieldOfViewStep = 5;
+
+    public void SetColourSafe(bool on) => Current.ColourSafe = on;
+
+    public void SetCameraShake(bool on) => Current.CameraShake = on;
+
+    public void SetCameraRoll(bool on) => Current.CameraRoll = on;
+
+    public void SetConfetti(bool on) => Current.Confetti = on;
+
+    /// <summary>The riding camera's field of view to the next multiple of <see cref="FieldOfViewStep"/> in a direction, within its range.</summary>
+    public void StepFieldOfView(int direction)
+    {
+        int v = Math.Clamp(Current.FieldOfView, GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView);
+        int next = direction > 0 ? (v / FieldOfViewStep + 1) * FieldOfViewStep
+            : direction < 0 ? ((v + FieldOfViewStep - 1) / FieldOfViewStep - 1) * FieldOfViewStep : v;
+        Current.FieldOfView = Math.Clamp(next, GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView);
+    }
+
     // ---- Language ----
 
     /// <summary>The next language of <see cref="Lang.Codes"/> (round from the last to the first), in use at once.</summary>
@@ -265,6 +287,29 @@ public sealed class PlayerOptions
 
     /// <summary>Every key and button back to the defaults.</summary>
     public void ResetBindings() => Store.ResetBindings();
+
+    /// <summary>
+    /// The keys of a rider with one hand on the keyboard (the left, by WASD), the other on the mouse
+    /// or free: the fingers keep their places and the thumb and little finger take the second keys.
+    /// The gamepad's controls stay as they are.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string[]> OneHandKeys { get; } = new Dictionary<string, string[]>
+    {
+        [InputBindings.SteerLeft] = ["A"],
+        [InputBindings.SteerRight] = ["D"],
+        [InputBindings.Pedal] = ["W", "Space"],
+        [InputBindings.Brake] = ["S", "LeftShift"],
+        [InputBindings.Pause] = ["Escape", "Tab"],
+        [InputBindings.Restart] = ["R"],
+    };
+
+    /// <summary>Binds every action's keys to <see cref="OneHandKeys"/>.</summary>
+    public void UseOneHandKeys()
+    {
+        var keys = Current.Bindings.Keys;
+        foreach (string action in InputBindings.Actions)
+            if (OneHandKeys.TryGetValue(action, out var names)) keys[action] = [.. names];
+    }
 
     private Dictionary<string, List<string>> Table(BindingDevice device) =>
         device == BindingDevice.Gamepad ? Current.Bindings.Gamepad : Current.Bindings.Keys;

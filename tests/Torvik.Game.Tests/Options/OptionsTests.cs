@@ -23,6 +23,12 @@ public class OptionsTests
     [InlineData("Game Tab", "Steering Sensitivity Up", "SteeringSensitivity", "1.1", null)]
     [InlineData("Game Tab", "Ghosts Toggle", "Ghosts", "False", null)]
     [InlineData("Game Tab", "Graphics Down", "Graphics", "High", null)]
+    [InlineData("Access Tab", "Colour Safe Toggle", "ColourSafe", "True", null)]
+    [InlineData("Access Tab", "Camera Shake Toggle", "CameraShake", "False", null)]
+    [InlineData("Access Tab", "Camera Roll Toggle", "CameraRoll", "False", null)]
+    [InlineData("Access Tab", "Confetti Toggle", "Confetti", "False", null)]
+    [InlineData("Access Tab", "Field Of View Up", "FieldOfView", "65", null)]
+    [InlineData("Access Tab", "Field Of View Down", "FieldOfView", "60", null)]
     public void Each_control_changes_its_setting_saves_it_and_applies_it(string tab, string control, string setting, string value, string? windowCall)
     {
         using var rig = new OptionsRig();
@@ -69,7 +75,7 @@ public class OptionsTests
     }
 
     /// <summary>One frame of the keyboard holding a key, through the bindings in use; the axes and mapped keys it gave.</summary>
-    private static (float H, float V, List<string> Keys) Drive(OptionsRig rig, string key)
+    internal static (float H, float V, List<string> Keys) Drive(OptionsRig rig, string key)
     {
         var keys = new OptionsRig.FakeKeys();
         keys.held.Add(key);
