@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using Torvik.Game.Languages;
 using Torvik.Platform.Services;
 
 namespace Torvik.Game.Editor;
@@ -101,7 +102,7 @@ public sealed class CourseEditor
             default:
                 return;
         }
-        Apply(next, target, $"{field} of the {target}", typing ? target + "|" + field : null);
+        Apply(next, target, l => l.Format(Tx.Editor.Edited, field, TargetName(l, target)), typing ? target + "|" + field : null);
     }
 
     /// <summary>Makes a piece another type: fields both types have stay, the new type's required ones start at their starting values.</summary>
@@ -117,7 +118,7 @@ public sealed class CourseEditor
             if (f.Kind == FieldKind.Choice && !(kept is DocText t && f.Choices.Contains(t.Value))) continue;
             piece = piece.With(f.Name, kept);
         }
-        Apply(d.WithTrack(d.Track.SetItem(index, piece)), EditTarget.Piece(index), $"piece {index} made a {type}");
+        Apply(d.WithTrack(d.Track.SetItem(index, piece)), EditTarget.Piece(index), l => l.Format(Tx.Editor.MadeType, index, type));
     }
 
     /// <summary>Puts a new piece of a type at <paramref name="index"/> (the end when past it) and selects it.</summary>
@@ -126,7 +127,7 @@ public sealed class CourseEditor
         if (!CourseSchema.PieceTypes.Contains(type)) return;
         var d = Document;
         index = Math.Clamp(index, 0, d.Track.Length);
-        Apply(d.WithTrack(d.Track.Insert(index, CourseSchema.NewPiece(type))), EditTarget.Piece(index), $"new {type}");
+        Apply(d.WithTrack(d.Track.Insert(index, CourseSchema.NewPiece(type))), EditTarget.Piece(index), l => l.Format(Tx.Editor.NewItem, type));
     }
 
     /// <summary>A new piece right after the selected one (before the finish when the course is selected).</summary>
@@ -142,14 +143,14 @@ public sealed class CourseEditor
         if (d.Piece(index) == null) return;
         var track = d.Track.RemoveAt(index);
         var select = track.Length == 0 ? EditTarget.Course : EditTarget.Piece(Math.Min(index, track.Length - 1));
-        Apply(d.WithTrack(track), select, $"piece {index} deleted");
+        Apply(d.WithTrack(track), select, l => l.Format(Tx.Editor.PieceDeleted, index));
     }
 
     public void DuplicatePiece(int index)
     {
         var d = Document;
         if (d.Piece(index) is not { } piece) return;
-        Apply(d.WithTrack(d.Track.Insert(index + 1, piece)), EditTarget.Piece(index + 1), $"piece {index} duplicated");
+        Apply(d.WithTrack(d.Track.Insert(index + 1, piece)), EditTarget.Piece(index + 1), l => l.Format(Tx.Editor.PieceCopied, index));
     }
 
     /// <summary>Moves a piece to another place in the riding order; it stays selected.</summary>
@@ -159,14 +160,14 @@ public sealed class CourseEditor
         if (d.Piece(from) is not { } piece) return;
         to = Math.Clamp(to, 0, d.Track.Length - 1);
         if (to == from) return;
-        Apply(d.WithTrack(d.Track.RemoveAt(from).Insert(to, piece)), EditTarget.Piece(to), $"piece {from} moved");
+        Apply(d.WithTrack(d.Track.RemoveAt(from).Insert(to, piece)), EditTarget.Piece(to), l => l.Format(Tx.Editor.PieceMoved, from));
     }
 
     public void AddProp(string kind, double x, double z)
     {
         if (!CourseSchema.PropKinds.Contains(kind)) return;
         var d = Document;
-        Apply(d.WithProps(d.Props.Add(CourseSchema.NewProp(kind, x, z))), EditTarget.Prop(d.Props.Length), $"new {kind}");
+        Apply(d.WithProps(d.Props.Add(CourseSchema.NewProp(kind, x, z))), EditTarget.Prop(d.Props.Length), l => l.Format(Tx.Editor.NewItem, kind));
     }
 
     public void DeleteProp(int index)
@@ -175,7 +176,7 @@ public sealed class CourseEditor
         if (d.Prop(index) == null) return;
         var props = d.Props.RemoveAt(index);
         var select = props.Length == 0 ? EditTarget.Course : EditTarget.Prop(Math.Min(index, props.Length - 1));
-        Apply(d.WithProps(props), select, $"prop {index} deleted");
+        Apply(d.WithProps(props), select, l => l.Format(Tx.Editor.PropDeleted, index));
     }
 
     public void DuplicateProp(int index)
@@ -183,7 +184,7 @@ public sealed class CourseEditor
         var d = Document;
         if (d.Prop(index) is not { } prop) return;
         var copy = prop.With("x", DocValue.Of((prop.Number("x") ?? 0) + 4));
-        Apply(d.WithProps(d.Props.Insert(index + 1, copy)), EditTarget.Prop(index + 1), $"prop {index} duplicated");
+        Apply(d.WithProps(d.Props.Insert(index + 1, copy)), EditTarget.Prop(index + 1), l => l.Format(Tx.Editor.PropCopied, index));
     }
 
     public void MoveProp(int from, int to)
@@ -192,14 +193,14 @@ public sealed class CourseEditor
         if (d.Prop(from) is not { } prop) return;
         to = Math.Clamp(to, 0, d.Props.Length - 1);
         if (to == from) return;
-        Apply(d.WithProps(d.Props.RemoveAt(from).Insert(to, prop)), EditTarget.Prop(to), $"prop {from} moved");
+        Apply(d.WithProps(d.Props.RemoveAt(from).Insert(to, prop)), EditTarget.Prop(to), l => l.Format(Tx.Editor.PropMoved, from));
     }
 
     /// <summary>Keeps a finished check in the file (one step of the history, like any edit), if it was made on the course as it is now.</summary>
     public bool KeepCheck(CourseCheck check)
     {
         if (check.Hash != Document.RideHash) return false;
-        Apply(Document.WithRoot(Document.Root.With(CourseCheck.FieldName, check.ToDoc())), Selection, "check");
+        Apply(Document.WithRoot(Document.Root.With(CourseCheck.FieldName, check.ToDoc())), Selection, l => l[Tx.Editor.CheckKept]);
         return true;
     }
 
@@ -208,11 +209,19 @@ public sealed class CourseEditor
     {
         if (Check is not { Gold: > 0 } c) return;
         var medals = DocObject.Empty.With("gold", DocValue.Of(c.Gold)).With("silver", DocValue.Of(c.Silver)).With("bronze", DocValue.Of(c.Bronze));
-        Apply(Document.WithRoot(Document.Root.WithAfter("floor", "medals", medals)), EditTarget.Course, "suggested medals");
+        Apply(Document.WithRoot(Document.Root.WithAfter("floor", "medals", medals)), EditTarget.Course, l => l[Tx.Editor.MedalsKept]);
     }
 
     /// <summary>Where every edit ends: the rules that follow any edit, then one step of the history.</summary>
-    private void Apply(CourseDocument next, EditTarget select, string label, string? merge = null)
+    /// <summary>What is edited, as an undo step names it: "piece 3", "the course".</summary>
+    private static string TargetName(Lang lang, EditTarget target) => target.Kind switch
+    {
+        TargetKind.Piece => lang.Format(Tx.Editor.ThePiece, target.Index),
+        TargetKind.Prop => lang.Format(Tx.Editor.TheProp, target.Index),
+        _ => lang[Tx.Editor.TheCourse],
+    };
+
+    private void Apply(CourseDocument next, EditTarget select, Func<Lang, string> label, string? merge = null)
     {
         var before = Document;
         int checkpoints = CourseProblems.CheckpointCount(next.Track);

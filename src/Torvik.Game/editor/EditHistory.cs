@@ -1,3 +1,5 @@
+using Torvik.Game.Languages;
+
 namespace Torvik.Game.Editor;
 
 /// <summary>
@@ -12,7 +14,10 @@ public sealed class EditHistory
     /// <summary>Steps kept; the oldest go first.</summary>
     public const int Capacity = 500;
 
-    public readonly record struct State(CourseDocument Document, EditTarget Selection, string Label);
+    /// <summary>A state, with what made it in the words of the language in use ("piece 3 deleted").</summary>
+    public readonly record struct State(CourseDocument Document, EditTarget Selection, Func<Lang, string> Label);
+
+    private static readonly Func<Lang, string> Opened = _ => "";
 
     private readonly List<State> _states = new();
     private int _at;
@@ -20,7 +25,7 @@ public sealed class EditHistory
 
     public EditHistory(CourseDocument start, EditTarget selection)
     {
-        _states.Add(new State(start, selection, "open"));
+        _states.Add(new State(start, selection, Opened));
     }
 
     public State Current => _states[_at];
@@ -32,12 +37,12 @@ public sealed class EditHistory
     public int UndoDepth => _at;
 
     /// <summary>What undo would take back ("" when nothing).</summary>
-    public string UndoLabel => CanUndo ? _states[_at].Label : "";
+    public string UndoLabel(Lang lang) => CanUndo ? _states[_at].Label(lang) : "";
 
-    public string RedoLabel => CanRedo ? _states[_at + 1].Label : "";
+    public string RedoLabel(Lang lang) => CanRedo ? _states[_at + 1].Label(lang) : "";
 
     /// <summary>Adds a state after the current one. An edit that changes nothing adds none.</summary>
-    public void Push(CourseDocument document, EditTarget selection, string label, string? merge = null)
+    public void Push(CourseDocument document, EditTarget selection, Func<Lang, string> label, string? merge = null)
     {
         if (document.Root.Equals(Current.Document.Root))
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Torvik.Game.Courses;
+using Torvik.Game.Languages;
 using Torvik.Game.Progress;
 using Torvik.Game.Records;
 using Torvik.Game.Scenes.Course;
@@ -144,7 +145,7 @@ public sealed class ReplayViewer : IFrameSystem
         var marks = w.checkpoints.Where(c => w.endFrame == null || c.Frame < w.endFrame).Select(c => (float)(w.TimeAt(c.Frame) / length));
         float? end = w.endFrame is { } ended ? (float)(w.TimeAt(ended) / length) : null;
         bool crashed = w.endFrame != null && !Won(w);
-        _overlay = ReplayViewerOverlay.Build(_host, this, Title(data), marks, end, crashed);
+        _overlay = ReplayViewerOverlay.Build(_host, this, Title(Lang.Of(_host), data), marks, end, crashed);
         w.Loaded += OnLoaded;
         OnLoaded();
         _speed = NormalSpeed;
@@ -474,21 +475,28 @@ public sealed class ReplayViewer : IFrameSystem
         if (o == null || w == null) return;
         int frame = shownFrame;
         o.Show(w.duration > 0 ? (float)(w.TimeAt(frame) / w.duration) : 0f);
-        o.clock.text = Seconds(w.TimeAt(frame)) + " / " + Seconds(w.duration) + " s";
-        o.frameText.text = "FRAME " + frame.ToString(CultureInfo.InvariantCulture) + " / " + w.frameCount.ToString(CultureInfo.InvariantCulture);
+        var lang = Lang.Of(_host);
+        o.clock.text = lang.Format(Tx.Replay.Clock, lang.Decimal(w.TimeAt(frame), 2), lang.Decimal(w.duration, 2));
+        o.frameText.text = lang.Format(Tx.Replay.Frame, lang.Whole(frame), lang.Whole(w.frameCount));
         ((Image)o.playButton.targetGraphic!).icon = playing ? IconKind.Pause : IconKind.Play;
-        o.speedText.text = SpeedText(speed);
-        o.cameraText.text = cameraMode.ToString().ToUpperInvariant();
-        o.hint.text = cameraMode switch
+        o.speedText.text = SpeedText(lang, speed);
+        o.cameraText.text = lang[cameraMode switch
         {
-            ViewerCamera.Free => "DRAG TO LOOK  ·  W A S D MOVE  ·  Q E DOWN, UP  ·  TAB CAMERA  ·  ESC CLOSE",
-            ViewerCamera.Orbit => "DRAG TO TURN  ·  SPACE PLAY  ·  LEFT RIGHT 5 S  ·  , . FRAME  ·  TAB CAMERA  ·  ESC CLOSE",
-            _ => "SPACE PLAY  ·  LEFT RIGHT 5 S  ·  UP DOWN SPEED  ·  , . FRAME  ·  TAB CAMERA  ·  ESC CLOSE",
-        };
+            ViewerCamera.Orbit => Tx.Replay.Orbit,
+            ViewerCamera.Side => Tx.Replay.Side,
+            ViewerCamera.Free => Tx.Replay.Free,
+            _ => Tx.Replay.Chase,
+        }];
+        o.hint.text = lang[cameraMode switch
+        {
+            ViewerCamera.Free => Tx.Replay.KeysFree,
+            ViewerCamera.Orbit => Tx.Replay.KeysOrbit,
+            _ => Tx.Replay.Keys,
+        }];
         if (o.message.gameObject.activeSelf != _messageLeft > 0f) o.message.gameObject.SetActive(_messageLeft > 0f);
     }
 
-    public static string SpeedText(float s) => s switch { 0.25f => "0.25x", 0.5f => "0.5x", 1f => "1x", _ => s.ToString("0.##", CultureInfo.InvariantCulture) + "x" };
+    public static string SpeedText(Lang lang, float s) => lang.Format(Tx.Replay.Speed, s.ToString("0.##", lang.Numbers));
 
     private static string Seconds(double t) => ReplayViewerOverlay.Seconds(t);
 
@@ -504,12 +512,12 @@ public sealed class ReplayViewer : IFrameSystem
         return n > 0 ? "course " + scene : scene == SceneNames.Free ? "the free ride" : scene;
     }
 
-    private static string Title(ReplayData data)
+    private static string Title(Lang lang, ReplayData data)
     {
         int n = SceneNames.CourseNumber(data.SceneName);
-        string label = n > 0 ? "COURSE " + data.SceneName : data.SceneName.ToUpperInvariant();
-        string title = CourseLibrary.TitleOf(data.SceneName);
-        string practice = data.PracticeFrom is { } p ? "  ·  PRACTICE FROM CHECKPOINT " + p.Gate.ToString(CultureInfo.InvariantCulture) : "";
-        return (title.Length > 0 ? label + "  ·  " + title.ToUpperInvariant() : label) + practice;
+        string label = n > 0 ? lang.Format(Tx.Replay.Course, data.SceneName) : data.SceneName.ToUpperInvariant();
+        string title = CourseTitles.Of(lang, data.SceneName);
+        string practice = data.PracticeFrom is { } p ? "  ·  " + lang.Format(Tx.Replay.Practice, p.Gate) : "";
+        return (title.Length > 0 ? label + "  ·  " + lang.Upper(title) : label) + practice;
     }
 }

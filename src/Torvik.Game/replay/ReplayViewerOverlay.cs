@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Torvik.Game.Languages;
 using Torvik.Game.Look;
 using Torvik.Platform;
 using Torvik.Platform.UI;
@@ -64,7 +65,7 @@ internal sealed class ReplayViewerOverlay
         o.bar = panel.GetComponent<UIRect>()!;
         o.clock = UI.Label(panel, "Clock", "", 22, UI.TextColor, TextAlign.MiddleLeft, Place.At(Anchor.TopLeft, TimelineInset, 8, 260, 28), bold: true);
         o.frameText = UI.Label(panel, "Frame", "", 17, UI.DimTextColor, TextAlign.MiddleRight, Place.At(Anchor.TopRight, TimelineInset, 8, 260, 28), bold: true);
-        var tag = UI.Label(panel, "Replay", "REPLAY", 15, MenuSceneStyle.Gold, TextAlign.MiddleRight, Place.At(Anchor.Top, -260, 8, 110, 28), bold: true);
+        var tag = LocalText.Label(panel, "Replay", Tx.Replay.Tag, 15, MenuSceneStyle.Gold, TextAlign.MiddleRight, Place.At(Anchor.Top, -260, 8, 110, 28), bold: true);
         tag.raycastTarget = false;
         o.title = UI.Label(panel, "Course", titleText, 20, UI.TextColor, TextAlign.MiddleLeft, Place.At(Anchor.Top, 90, 8, 580, 28), bold: true);
         o.title.shrinkToFit = true;
@@ -86,18 +87,18 @@ internal sealed class ReplayViewerOverlay
 
         float y = 74, h = 50;
         float x = -315;
-        Icon(panel, "Back 5 s", IconKind.ArrowLeft, viewer.JumpBack, ref x, y, h, "5 s");
+        Icon(panel, "Back 5 s", IconKind.ArrowLeft, viewer.JumpBack, ref x, y, h, Lang.Of(world)[Tx.Replay.FiveSeconds]);
         Icon(panel, "Frame Back", IconKind.ArrowLeft, viewer.StepBack, ref x, y, h, "1");
         o.playButton = Icon(panel, "Play", IconKind.Pause, viewer.TogglePlay, ref x, y, h, null, MenuSceneStyle.Orange);
         Icon(panel, "Frame On", IconKind.ArrowRight, viewer.StepForward, ref x, y, h, "1");
-        Icon(panel, "On 5 s", IconKind.ArrowRight, viewer.JumpOn, ref x, y, h, "5 s");
+        Icon(panel, "On 5 s", IconKind.ArrowRight, viewer.JumpOn, ref x, y, h, Lang.Of(world)[Tx.Replay.FiveSeconds]);
         x += 16;
         o.speedButton = UI.Button(panel, "Speed", "1x", viewer.NextSpeed, At(x, y, 96, h), Slate, 24);
         o.speedText = o.speedButton.GetComponentInChildren<Text>()!;
         x += 104;
-        o.cameraButton = UI.Button(panel, "Camera", "CHASE", viewer.NextCamera, At(x, y, 140, h), Slate, 22);
+        o.cameraButton = LocalText.Button(panel, "Camera", Tx.Replay.Chase, viewer.NextCamera, At(x, y, 140, h), Slate, 22);
         o.cameraText = o.cameraButton.GetComponentInChildren<Text>()!;
-        o.closeButton = UI.Button(panel, "Close", "CLOSE", viewer.Close, Place.At(Anchor.TopRight, TimelineInset, y, 130, h), MenuSceneStyle.Slate, 22);
+        o.closeButton = LocalText.Button(panel, "Close", Tx.Replay.Close, viewer.Close, Place.At(Anchor.TopRight, TimelineInset, y, 130, h), MenuSceneStyle.Slate, 22);
         o.closeButton.cancel = true;
         return o;
     }

@@ -79,19 +79,6 @@ public partial class LanguageTableTests
     }
 
     /// <summary>
-    /// Files whose player-facing texts still wait to move into the tables; the list only shrinks.
-    /// </summary>
-    private static readonly HashSet<string> NotYetMoved = new(StringComparer.Ordinal)
-    {
-        "src/Torvik.Game/replay/ReplayViewer.cs",
-        "src/Torvik.Game/replay/ReplayViewerOverlay.cs",
-        "src/Torvik.Game/scenes/editor/EditorControl.cs",
-        "src/Torvik.Game/scenes/editor/EditorPanels.cs",
-        "src/Torvik.Game/scenes/editor/TestRideScene.cs",
-        "src/Torvik.Game/scenes/editor/MyCoursesPage.cs",
-    };
-
-    /// <summary>
     /// The game writes what the player reads in capitals: a literal of two or more capital letters
     /// and no small ones is a label, and labels come from the tables. Key and scene names, saved
     /// keys and the like are written in mixed case, so they pass.
@@ -102,7 +89,7 @@ public partial class LanguageTableTests
         var found = new List<string>();
         foreach (var (path, text) in SourceTree.GameSources())
         {
-            if (NotYetMoved.Contains(path) || path.Contains("/lang/", StringComparison.Ordinal)) continue;
+            if (path.Contains("/lang/", StringComparison.Ordinal)) continue;
             var lines = text.Split('\n');
             for (int i = 0; i < lines.Length; i++)
             {

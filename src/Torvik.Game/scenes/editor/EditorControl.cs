@@ -1,6 +1,7 @@
 using System.Globalization;
 using Torvik.Game.Courses;
 using Torvik.Game.Editor;
+using Torvik.Game.Languages;
 using Torvik.Game.Progress;
 using Torvik.Platform;
 using Torvik.Platform.UI;
@@ -53,10 +54,15 @@ public sealed class EditorControl : Behaviour
     private sealed record Row(RowKind Kind, FieldSpec? Spec, string Name);
 
     private static readonly string[] PaletteProps = { "ramp", "kicker", "bowl", "box", "rail", "pipe", "crate", "barrier", "tree", "rock" };
-    private static readonly string[] PaletteLabels = { "STRAIGHT", "TURN", "SLOPE", "RAMP", "GAP", "PLANK", "BUMPS", "CHECK", "OBSTACLE", "HAZARD" };
+
+    /// <summary>The palette's labels: the course file's own names of the kinds, as the list and the fields show them.</summary>
+    private static readonly string[] PieceLabels = CourseSchema.PieceTypes.Select(t => t == "checkpoint" ? "check" : t).Select(t => t.ToUpperInvariant()).ToArray();
+    private static readonly string[] PropLabels = PaletteProps.Select(k => k.ToUpperInvariant()).ToArray();
     private static readonly string[] DigitKeys = { "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine", "Zero" };
 
     private CourseEditor Editor => session.Editor!;
+
+    private Lang L => Lang.Of(world);
 
     internal void Attach(EditorPanels panels) => _p = panels;
 
@@ -209,7 +215,7 @@ public sealed class EditorControl : Behaviour
         else if (double.TryParse(_buffer.Replace(',', '.'), NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d)) value = DocValue.Of(d);
         else
         {
-            _typingProblem = $"\"{_buffer}\" is not a number";
+            _typingProblem = L.Format(Tx.Editor.NotANumber, _buffer);
             return;
         }
         Editor.SetField(Editor.Selection, spec.Name, value, typing: true);
@@ -230,7 +236,7 @@ public sealed class EditorControl : Behaviour
     public void Undo()
     {
         EndTyping(commit: true);
-        Say(Editor.History.UndoLabel is { Length: > 0 } l ? "undone: " + l : "nothing to undo");
+        Say(Editor.History.CanUndo ? L.Format(Tx.Editor.Undone, Editor.History.UndoLabel(L)) : L[Tx.Editor.NothingToUndo]);
         Editor.Undo();
         KeepSelectionInView();
     }
@@ -238,7 +244,7 @@ public sealed class EditorControl : Behaviour
     public void Redo()
     {
         EndTyping(commit: true);
-        Say(Editor.History.RedoLabel is { Length: > 0 } l ? "redone: " + l : "nothing to redo");
+        Say(Editor.History.CanRedo ? L.Format(Tx.Editor.Redone, Editor.History.RedoLabel(L)) : L[Tx.Editor.NothingToRedo]);
         Editor.Redo();
         KeepSelectionInView();
     }
@@ -247,9 +253,9 @@ public sealed class EditorControl : Behaviour
     {
         EndTyping(commit: true);
         var e = Editor;
-        if (e.Path == null) { Say("there is no data folder to save in"); return; }
-        if (!e.Save(world.Log)) { Say("could not save " + e.FileName + " (the log says why)"); return; }
-        Say(e.Playable ? "saved " + e.FileName : $"saved {e.FileName} as a draft: put its problems right to ride or share it");
+        if (e.Path == null) { Say(L[Tx.Editor.NoFolder]); return; }
+        if (!e.Save(world.Log)) { Say(L.Format(Tx.Editor.CouldNotSave, e.FileName)); return; }
+        Say(L.Format(e.Playable ? Tx.Editor.Saved : Tx.Editor.SavedDraft, e.FileName));
     }
 
     /// <summary>Back to the menu; the course is kept as a draft in its file first.</summary>
@@ -294,13 +300,13 @@ public sealed class EditorControl : Behaviour
         {
             var near = Focused() ?? session.Target;
             e.AddProp(PaletteProps[i], Math.Round(near.X + 6), Math.Round(near.Z));
-            Say("added a " + PaletteProps[i]);
+            Say(L.Format(Tx.Editor.AddedProp, PaletteProps[i]));
         }
         else
         {
             var type = CourseSchema.PieceTypes[i];
             e.AddPiece(type);
-            Say($"added a {type} as piece {e.Selection.Index}");
+            Say(L.Format(Tx.Editor.AddedPiece, type, e.Selection.Index));
         }
         KeepSelectionInView();
         ShowSelected();
@@ -336,7 +342,7 @@ public sealed class EditorControl : Behaviour
     public void UseMedals()
     {
         Editor.UseSuggestedMedals();
-        Say("medal times set from the check");
+        Say(L[Tx.Editor.MedalsSet]);
     }
 
     /// <summary>A test ride: from the start, or from the selected piece (the bike at rest just before it).</summary>
@@ -353,7 +359,7 @@ public sealed class EditorControl : Behaviour
     {
         var e = Editor;
         int n = e.Problems.All.Count + (e.BuildProblem != null ? 1 : 0);
-        Say($"put the course's {n} problem{(n == 1 ? "" : "s")} right first: a course with problems is a draft, it cannot be ridden, checked or shared");
+        Say(L.Format(Tx.Editor.Refused, n));
     }
 
     public void StartCheck()
@@ -361,12 +367,12 @@ public sealed class EditorControl : Behaviour
         EndTyping(commit: true);
         var e = Editor;
         if (!e.Playable || e.Problems.Viewable is not { } course) { RefusedRide(); return; }
-        if (e.Document.IsArena) { Say("a free-ride arena has no finish to reach: there is nothing to check"); return; }
+        if (e.Document.IsArena) { Say(L[Tx.Editor.ArenaNoCheck]); return; }
         if (session.Check is { Finished: false } running && running.RideHash == e.Document.RideHash) return;
         session.Check?.Cancel();
         session.Check = new CheckRunner(course, e.Document.RideHash);
         session.Check.Start();
-        Say("checking: the autopilot and the human rider ride the course");
+        Say(L[Tx.Editor.CheckStarted]);
     }
 
     /// <summary>A check that has finished goes into the file; one overtaken by an edit is stopped.</summary>
@@ -377,20 +383,21 @@ public sealed class EditorControl : Behaviour
         var e = Editor;
         if (check.RideHash != e.Document.RideHash)
         {
-            if (!check.Finished) { check.Cancel(); Say("the course changed: the check stopped"); }
+            if (!check.Finished) { check.Cancel(); Say(L[Tx.Editor.CheckStopped]); }
             return;
         }
         if (!check.Finished || check.Result() is not { } result || e.Check != null) return;
         e.KeepCheck(result);
         if (e.Path != null) e.Save(world.Log);
-        Say(result.Winnable ? "proven winnable: it can be shared" : "not proven: " + Failures(result));
+        Say(result.Winnable ? L[Tx.Editor.CheckProven] : L.Format(Tx.Editor.NotProven, Failures(result)));
     }
 
     private string Failures(CourseCheck c)
     {
-        if (c.FailedAt.Count == 0) return "the human rider won none of its runs";
+        var lang = L;
+        if (c.FailedAt.Count == 0) return lang[Tx.Editor.NoneWon];
         var d = Editor.Document;
-        return "lost runs ended at " + string.Join(", ", c.FailedAt.Select(i => i < 0 ? "the start" : $"piece {i} ({d.PieceType(i)})"));
+        return lang.Format(Tx.Editor.LostAt, string.Join(", ", c.FailedAt.Select(i => i < 0 ? lang[Tx.Editor.TheStart] : lang.Format(Tx.Editor.PieceOfType, i, d.PieceType(i)))));
     }
 
     private void Say(string line) => session.Say(world, line);
@@ -461,9 +468,10 @@ public sealed class EditorControl : Behaviour
 
     private void RefreshTop(CourseEditor e)
     {
-        EditorPanels.Set(_p.title, (e.Document.Title.Length > 0 ? e.Document.Title : "(no title)") + (e.Unsaved ? "  •" : ""));
-        string state = !e.Playable ? "DRAFT" : e.Document.IsArena ? "FREE-RIDE ARENA" : e.Proven ? "PROVEN WINNABLE" : "NOT CHECKED";
-        EditorPanels.Set(_p.fileLine, $"{state}  ·  {(e.Path != null ? e.FileName : "not saved: the saves are in memory")}{(e.Unsaved ? "  ·  unsaved changes" : "")}");
+        var lang = L;
+        EditorPanels.Set(_p.title, (e.Document.Title.Length > 0 ? e.Document.Title : lang[Tx.Editor.NoTitle]) + (e.Unsaved ? "  •" : ""));
+        string state = lang[!e.Playable ? Tx.Editor.Draft : e.Document.IsArena ? Tx.Editor.Arena : e.Proven ? Tx.Editor.Proven : Tx.Editor.NotChecked];
+        EditorPanels.Set(_p.fileLine, $"{state}  ·  {(e.Path != null ? e.FileName : lang[Tx.Editor.NotSaved])}{(e.Unsaved ? "  ·  " + lang[Tx.Editor.Unsaved] : "")}");
         _p.fileLine.color = !e.Playable ? EditorPanels.Problem : e.Proven ? Open : Dim;
         _p.undo.interactable = e.History.CanUndo;
         _p.redo.interactable = e.History.CanRedo;
@@ -473,7 +481,7 @@ public sealed class EditorControl : Behaviour
         _p.check.interactable = playable && !e.Document.IsArena;
         var check = session.Check;
         bool running = check != null && !check.Finished && !check.Cancelled;
-        EditorPanels.Label(_p.check, running ? $"CHECK {(int)(check!.Progress * 100)} %" : "CHECK  F7");
+        EditorPanels.Label(_p.check, running ? lang.Format(Tx.Editor.Checking, (int)(check!.Progress * 100)) : lang[Tx.Editor.Check]);
     }
 
     private void RefreshList(CourseEditor e, CourseDocument d)
@@ -487,10 +495,11 @@ public sealed class EditorControl : Behaviour
         _p.tabProps.GetComponent<Image>()!.color = _props ? Blue : Slate;
         _p.courseButton.GetComponent<Image>()!.color = e.Selection.Kind == TargetKind.Course ? Orange : Slate;
         int checkpoints = CourseProblems.CheckpointCount(d.Track);
-        EditorPanels.Set(_p.listHeading, _props ? $"{count} PROP{(count == 1 ? "" : "S")}" : $"{count} PIECE{(count == 1 ? "" : "S")} · {checkpoints} CHECKPOINT{(checkpoints == 1 ? "" : "S")}");
-        EditorPanels.Set(_p.above, scroll > 0 ? $"{scroll} MORE ABOVE" : "");
+        var lang = L;
+        EditorPanels.Set(_p.listHeading, _props ? lang.Format(Tx.Editor.PropCount, count) : lang.Format(Tx.Editor.PieceCount, count, checkpoints));
+        EditorPanels.Set(_p.above, scroll > 0 ? lang.Format(Tx.Editor.MoreAbove, scroll) : "");
         int belowCount = count - scroll - EditorPanels.ListRows;
-        EditorPanels.Set(_p.below, belowCount > 0 ? $"{belowCount} MORE BELOW" : "");
+        EditorPanels.Set(_p.below, belowCount > 0 ? lang.Format(Tx.Editor.MoreBelow, belowCount) : "");
         for (int i = 0; i < EditorPanels.ListRows; i++)
         {
             var r = _p.rows[i];
@@ -503,15 +512,15 @@ public sealed class EditorControl : Behaviour
             var o = _props ? d.Props[item] : d.Track[item];
             EditorPanels.Set(r.number, item.ToString(CultureInfo.InvariantCulture));
             EditorPanels.Set(r.label, ((_props ? o.Text("kind") : o.Text("type")) ?? "?").ToUpperInvariant());
-            EditorPanels.Set(r.detail, _props ? PropDetail(o) : PieceDetail(o));
+            EditorPanels.Set(r.detail, _props ? PropDetail(o) : PieceDetail(lang, o));
             bool wrong = problems.For(target).Any();
             r.mark.enabled = wrong || (!_props && failed.Contains(item));
             r.mark.color = wrong ? EditorPanels.Problem : Gold;
             r.fill.color = e.Selection == target ? EditorPanels.Selected : EditorPanels.Row;
         }
-        string[] labels = _props ? PaletteProps.Select(k => k.ToUpperInvariant()).ToArray() : PaletteLabels;
+        string[] labels = _props ? PropLabels : PieceLabels;
         for (int i = 0; i < _p.palette.Length; i++) EditorPanels.Label(_p.palette[i], labels[i]);
-        EditorPanels.Set(_p.addLine, _props ? "ADD A PROP BESIDE THE SELECTED: KEYS 1 … 9, 0" : "ADD AFTER THE SELECTED: KEYS 1 … 9, 0");
+        EditorPanels.Set(_p.addLine, lang[_props ? Tx.Editor.AddProp : Tx.Editor.AddPiece]);
         bool item2 = e.Selection.Kind != TargetKind.Course;
         _p.duplicate.interactable = item2;
         _p.delete.interactable = item2;
@@ -519,20 +528,22 @@ public sealed class EditorControl : Behaviour
         _p.down.interactable = item2 && e.Selection.Index < count - 1;
     }
 
-    private static string Number(DocObject o, string name, string unit) => o.Number(name) is { } v ? FieldSpec.Format(v) + unit : "";
+    private static string Number(DocObject o, string name) => o.Number(name) is { } v ? FieldSpec.Format(v) : "";
 
-    private static string PieceDetail(DocObject o) => (o.Text("type") ?? "") switch
+    private static string Number(Lang lang, DocObject o, string name, TextKey unit) => o.Number(name) is { } v ? lang.Format(unit, FieldSpec.Format(v)) : "";
+
+    private static string PieceDetail(Lang lang, DocObject o) => (o.Text("type") ?? "") switch
     {
-        "straight" or "plank" or "gap" => Number(o, "length", " m"),
-        "slope" => Number(o, "length", " m") + " " + (o.Number("rise") is { } r ? (r >= 0 ? "+" : "") + FieldSpec.Format(r) + " m" : ""),
-        "ramp" => Number(o, "rise", " m high"),
-        "turn" => (o.Number("angle") is { } a ? (a > 0 ? "right " : "left ") + FieldSpec.Format(Math.Abs(a)) + "°" : "") + " r" + Number(o, "radius", ""),
-        "bumps" => Number(o, "count", " × ") + Number(o, "rise", " m"),
+        "straight" or "plank" or "gap" => Number(lang, o, "length", Tx.Editor.Metres),
+        "slope" => Number(lang, o, "length", Tx.Editor.Metres) + " " + (o.Number("rise") is { } r ? (r >= 0 ? "+" : "") + lang.Format(Tx.Editor.Metres, FieldSpec.Format(r)) : ""),
+        "ramp" => Number(lang, o, "rise", Tx.Editor.MetresHigh),
+        "turn" => (o.Number("angle") is { } a ? lang.Format(a > 0 ? Tx.Editor.TurnRight : Tx.Editor.TurnLeft, FieldSpec.Format(Math.Abs(a))) : "") + " " + Number(lang, o, "radius", Tx.Editor.Radius),
+        "bumps" => (o.Number("count") is { } n ? lang.Format(Tx.Number.Times, FieldSpec.Format(n)) + " " : "") + Number(lang, o, "rise", Tx.Editor.Metres),
         "obstacle" or "hazard" => o.Text("style") ?? "",
         _ => "",
     };
 
-    private static string PropDetail(DocObject o) => $"{Number(o, "x", "")}, {Number(o, "z", "")}";
+    private static string PropDetail(DocObject o) => $"{Number(o, "x")}, {Number(o, "z")}";
 
     /// <summary>The rows of the item shown in the field panel.</summary>
     private void ListRowsOf(CourseEditor e, CourseDocument d)
@@ -580,11 +591,12 @@ public sealed class EditorControl : Behaviour
         var s = e.Selection;
         var problems = e.Problems;
         _fieldCursor = Math.Clamp(_fieldCursor, 0, Math.Max(0, _rows.Count - 1));
+        var lang = L;
         string heading = s.Kind switch
         {
-            TargetKind.Piece => $"PIECE {s.Index} · {d.PieceType(s.Index).ToUpperInvariant()}",
-            TargetKind.Prop => $"PROP {s.Index} · {(d.Prop(s.Index)?.Text("kind") ?? "").ToUpperInvariant()}",
-            _ => "COURSE SETTINGS",
+            TargetKind.Piece => lang.Format(Tx.Editor.PieceHeading, s.Index, d.PieceType(s.Index).ToUpperInvariant()),
+            TargetKind.Prop => lang.Format(Tx.Editor.PropHeading, s.Index, (d.Prop(s.Index)?.Text("kind") ?? "").ToUpperInvariant()),
+            _ => lang[Tx.Editor.CourseSettings],
         };
         EditorPanels.Set(_p.fieldsHeading, heading);
 
@@ -594,9 +606,9 @@ public sealed class EditorControl : Behaviour
         if (s.Kind == TargetKind.Course)
         {
             if (e.BuildProblem is { } bp) loose.Add(bp.Line);
-            loose.AddRange(problems.All.Where(p => p.Target.Kind == TargetKind.Piece && p.Field == "floor").Select(p => $"{p.Line} (piece {p.Target.Index})"));
+            loose.AddRange(problems.All.Where(p => p.Target.Kind == TargetKind.Piece && p.Field == "floor").Select(p => lang.Format(Tx.Editor.AtPiece, p.Line, p.Target.Index)));
         }
-        EditorPanels.Set(_p.fieldsNote, loose.Count > 0 ? string.Join("\n", loose.Take(2)) : s.Kind == TargetKind.Course ? "" : "TAB: TO THE FIELDS · ENTER: TYPE · LEFT / RIGHT: STEP");
+        EditorPanels.Set(_p.fieldsNote, loose.Count > 0 ? string.Join("\n", loose.Take(2)) : s.Kind == TargetKind.Course ? "" : lang[Tx.Editor.FieldKeys]);
         _p.fieldsNote.color = loose.Count > 0 ? EditorPanels.Problem : Dim;
 
         if (_fieldCursor < _firstShown) _firstShown = _fieldCursor;
@@ -641,17 +653,18 @@ public sealed class EditorControl : Behaviour
         f.name.color = problem != null ? EditorPanels.Problem : White;
         EditorPanels.Set(f.problem, problem ?? "");
         f.problem.enabled = problem != null;
+        var lang = L;
         switch (row.Kind)
         {
             case RowKind.Type:
-                EditorPanels.Set(f.range, "one of the ten kinds");
+                EditorPanels.Set(f.range, lang[Tx.Editor.TenKinds]);
                 EditorPanels.Set(f.value, "< " + (d.PieceType(s.Index) is { Length: > 0 } t ? t : "?") + " >");
                 f.minus.gameObject.SetActive(true);
                 f.plus.gameObject.SetActive(true);
                 EditorPanels.Label(f.plus, "+");
                 break;
             case RowKind.Extra:
-                EditorPanels.Set(f.range, "not a field here");
+                EditorPanels.Set(f.range, lang[Tx.Editor.NotAField]);
                 EditorPanels.Set(f.value, value?.ToJson().Trim() ?? "");
                 f.minus.gameObject.SetActive(false);
                 f.plus.gameObject.SetActive(true);
@@ -659,8 +672,8 @@ public sealed class EditorControl : Behaviour
                 break;
             default:
                 var spec = row.Spec!;
-                EditorPanels.Set(f.range, (spec.Required ? "" : "optional · ") + spec.RangeText);
-                string text = typing ? (_fresh ? "[" + _buffer + "]" : _buffer + "|") : Shown(spec, value);
+                EditorPanels.Set(f.range, spec.Required ? RangeOf(lang, spec) : lang.Format(Tx.Editor.Optional, RangeOf(lang, spec)));
+                string text = typing ? (_fresh ? "[" + _buffer + "]" : _buffer + "|") : Shown(lang, spec, value);
                 EditorPanels.Set(f.value, text);
                 bool steps = spec.Kind is FieldKind.Number or FieldKind.Whole or FieldKind.Choice;
                 f.minus.gameObject.SetActive(steps);
@@ -670,13 +683,22 @@ public sealed class EditorControl : Behaviour
         }
     }
 
-    private static string Shown(FieldSpec spec, DocValue? value) => value switch
+    private static string Shown(Lang lang, FieldSpec spec, DocValue? value) => value switch
     {
-        null => spec.Kind == FieldKind.Switch ? "NO" : "—",
+        null => spec.Kind == FieldKind.Switch ? lang[Tx.Editor.No] : "—",
         DocNumber n => FieldSpec.Format(n.Value),
-        DocBool b => b.Value ? "YES" : "NO",
+        DocBool b => lang[b.Value ? Tx.Editor.Yes : Tx.Editor.No],
         DocText t => t.Value,
         _ => value.ToJson().Trim(),
+    };
+
+    /// <summary>The range a field takes, as its row shows it: "1 – 500", "yes / no", "swing · rotate · slide · roll".</summary>
+    private static string RangeOf(Lang lang, FieldSpec spec) => spec.Kind switch
+    {
+        FieldKind.Number or FieldKind.Whole => $"{FieldSpec.Format(spec.Min)} – {FieldSpec.Format(spec.Max)}",
+        FieldKind.Switch => lang[Tx.Editor.YesNo],
+        FieldKind.Choice => spec.Choices.Count <= 6 ? string.Join(" · ", spec.Choices) : lang.Format(Tx.Editor.KindsCount, spec.Choices.Count),
+        _ => lang.Format(Tx.Editor.Letters, spec.MaxLength),
     };
 
     private static DocValue? Value(CourseDocument d, EditTarget s, string name) => s.Kind switch
@@ -788,23 +810,18 @@ public sealed class EditorControl : Behaviour
             || e.Document.CourseValue("medals.bronze") is not DocNumber b || b.Value != c.Bronze);
         _p.useMedals.gameObject.SetActive(suggest);
 
+        var lang = L;
         string line;
         if (world.Time.timeAsDouble - session.NoticeAt < 5.0 && session.Notice.Length > 0) line = session.Notice;
-        else if (running) line = $"checking: {check!.Runs.Count(r => r.Done)} of {check.Runs.Count} runs done";
-        else if (!e.Playable)
-        {
-            int n = e.Problems.All.Count + (e.BuildProblem != null ? 1 : 0);
-            line = $"{n} problem{(n == 1 ? "" : "s")}: shown in red beside the piece and field";
-        }
+        else if (running) line = lang.Format(Tx.Editor.RunsDone, check!.Runs.Count(r => r.Done), check.Runs.Count);
+        else if (!e.Playable) line = lang.Format(Tx.Editor.ProblemCount, e.Problems.All.Count + (e.BuildProblem != null ? 1 : 0));
         else if (c != null) line = c.Winnable
-            ? $"proven winnable: {c.Won} of {c.Runs} runs won" + (c.Gold > 0 ? $" · medals {c.Gold} / {c.Silver} / {c.Bronze} s suggested" : "")
+            ? lang.Format(Tx.Editor.RunsWon, c.Won, c.Runs) + (c.Gold > 0 ? " · " + lang.Format(Tx.Editor.Suggested, c.Gold, c.Silver, c.Bronze) : "")
                 + (c.FailedAt.Count > 0 ? " · " + Failures(c) : "")
-            : "not proven: " + Failures(c);
-        else line = $"ready to ride · built in {view.BuildMilliseconds:0} ms";
+            : lang.Format(Tx.Editor.NotProven, Failures(c));
+        else line = lang.Format(Tx.Editor.Ready, view.BuildMilliseconds.ToString("0", CultureInfo.InvariantCulture));
         EditorPanels.Set(_p.status, line);
         _p.status.color = !e.Playable ? EditorPanels.Problem : c is { Winnable: false } ? Gold : White;
-        EditorPanels.Set(_p.keys, _typing >= 0
-            ? "TYPING: ENTER KEEPS · ESC PUTS IT BACK · TAB NEXT FIELD"
-            : "1–0 ADD · DEL · CTRL+D COPY · CTRL+↑↓ MOVE · TAB FIELDS · CTRL+Z/Y UNDO/REDO · CTRL+S SAVE · F5/F6 RIDE · F7 CHECK · RIGHT DRAG TURN · MIDDLE DRAG MOVE · WHEEL ZOOM · HOME ALL");
+        EditorPanels.Set(_p.keys, lang[_typing >= 0 ? Tx.Editor.TypingKeys : Tx.Editor.Keys]);
     }
 }

@@ -1,3 +1,4 @@
+using Torvik.Game.Languages;
 using Torvik.Platform;
 using Torvik.Platform.UI;
 using static Torvik.Game.Look.MenuSceneStyle;
@@ -76,18 +77,18 @@ internal sealed class EditorPanels
 
         // ---- Top bar ----
         var bar = UI.Panel(root, "Top Bar", Place.TopStrip(56), Ink.WithAlpha(0.88f));
-        p.menu = Small(bar, "Menu Button", "MENU", c.Leave, Place.At(Anchor.Left, 8, 0, 84, 40), Slate);
+        p.menu = Small(bar, "Menu Button", Tx.Editor.Menu, c.Leave, Place.At(Anchor.Left, 8, 0, 84, 40), Slate);
         p.title = UI.Label(bar, "Title", "", 22, White, TextAlign.MiddleLeft, Place.At(Anchor.Left, 104, -8, 430, 26), bold: true);
         p.title.shrinkToFit = true;
         p.fileLine = UI.Label(bar, "File", "", 14, Dim, TextAlign.MiddleLeft, Place.At(Anchor.Left, 104, 13, 430, 18));
         p.fileLine.shrinkToFit = true;
         float x = 8;
-        p.check = Small(bar, "Check Button", "CHECK  F7", c.StartCheck, Place.At(Anchor.Right, x, 0, 118, 40), Violet); x += 124;
-        p.rideHere = Small(bar, "Ride Here Button", "RIDE HERE  F6", () => c.Ride(true), Place.At(Anchor.Right, x, 0, 132, 40), Teal); x += 138;
-        p.ride = Small(bar, "Ride Button", "RIDE  F5", () => c.Ride(false), Place.At(Anchor.Right, x, 0, 104, 40), Teal); x += 110;
-        p.save = Small(bar, "Save Button", "SAVE", c.Save, Place.At(Anchor.Right, x, 0, 84, 40), Blue); x += 96;
-        p.redo = Small(bar, "Redo Button", "REDO", () => c.Redo(), Place.At(Anchor.Right, x, 0, 76, 40), Slate); x += 82;
-        p.undo = Small(bar, "Undo Button", "UNDO", () => c.Undo(), Place.At(Anchor.Right, x, 0, 76, 40), Slate);
+        p.check = Small(bar, "Check Button", Tx.Editor.Check, c.StartCheck, Place.At(Anchor.Right, x, 0, 118, 40), Violet); x += 124;
+        p.rideHere = Small(bar, "Ride Here Button", Tx.Editor.RideHere, () => c.Ride(true), Place.At(Anchor.Right, x, 0, 132, 40), Teal); x += 138;
+        p.ride = Small(bar, "Ride Button", Tx.Editor.Ride, () => c.Ride(false), Place.At(Anchor.Right, x, 0, 104, 40), Teal); x += 110;
+        p.save = Small(bar, "Save Button", Tx.Editor.Save, c.Save, Place.At(Anchor.Right, x, 0, 84, 40), Blue); x += 96;
+        p.redo = Small(bar, "Redo Button", Tx.Editor.Redo, () => c.Redo(), Place.At(Anchor.Right, x, 0, 76, 40), Slate); x += 82;
+        p.undo = Small(bar, "Undo Button", Tx.Editor.Undo, () => c.Undo(), Place.At(Anchor.Right, x, 0, 76, 40), Slate);
         p.ride.onRefused.Add(c.RefusedRide);
         p.rideHere.onRefused.Add(c.RefusedRide);
         p.check.onRefused.Add(c.RefusedRide);
@@ -95,9 +96,9 @@ internal sealed class EditorPanels
         // ---- The list ----
         var left = UI.Panel(root, "List Panel", new Place(new(0, 0), new(0, 1), new(0, 0.5f), new(0, 14), new(SideWidth, -92)), Card);
         p.listArea = left;
-        p.courseButton = Small(left, "Course Button", "COURSE SETTINGS", c.SelectCourse, Place.At(Anchor.TopLeft, 8, 8, SideWidth - 16, 34), Slate);
-        p.tabTrack = Small(left, "Track Tab", "TRACK", () => c.ShowProps(false), Place.At(Anchor.TopLeft, 8, 48, 148, 28), Blue);
-        p.tabProps = Small(left, "Props Tab", "PROPS", () => c.ShowProps(true), Place.At(Anchor.TopLeft, 154, 48, 138, 28), Slate);
+        p.courseButton = Small(left, "Course Button", Tx.Editor.CourseSettings, c.SelectCourse, Place.At(Anchor.TopLeft, 8, 8, SideWidth - 16, 34), Slate);
+        p.tabTrack = Small(left, "Track Tab", Tx.Editor.Track, () => c.ShowProps(false), Place.At(Anchor.TopLeft, 8, 48, 148, 28), Blue);
+        p.tabProps = Small(left, "Props Tab", Tx.Editor.Props, () => c.ShowProps(true), Place.At(Anchor.TopLeft, 154, 48, 138, 28), Slate);
         p.listHeading = UI.Label(left, "Heading", "", 15, Dim, TextAlign.MiddleLeft, Place.At(Anchor.TopLeft, 12, 80, SideWidth - 24, 20), bold: true);
         p.above = UI.Label(left, "Above", "", 13, Dim, TextAlign.MiddleRight, Place.At(Anchor.TopRight, 12, 80, 120, 20));
         for (int i = 0; i < ListRows; i++)
@@ -132,10 +133,10 @@ internal sealed class EditorPanels
             p.palette[i] = Small(left, "Add " + i, "", () => c.AddFromPalette(k), Place.At(Anchor.BottomLeft, 8 + (i % 5) * 61, 80 - (i / 5) * 34, 58, 30), Blue, 12);
             p.palette[i].GetComponentInChildren<Text>()!.GetComponent<UIRect>()!.Set(Place.Inset(3, 2, 3, 2));
         }
-        p.up = Small(left, "Up Button", "UP", () => c.MoveSelected(-1), Place.At(Anchor.BottomLeft, 8, 8, 72, 32), Slate, 14);
-        p.down = Small(left, "Down Button", "DOWN", () => c.MoveSelected(1), Place.At(Anchor.BottomLeft, 84, 8, 72, 32), Slate, 14);
-        p.duplicate = Small(left, "Duplicate Button", "COPY", c.DuplicateSelected, Place.At(Anchor.BottomLeft, 160, 8, 72, 32), Slate, 14);
-        p.delete = Small(left, "Delete Button", "DELETE", c.DeleteSelected, Place.At(Anchor.BottomLeft, 236, 8, 76, 32), Locked, 14);
+        p.up = Small(left, "Up Button", Tx.Editor.Up, () => c.MoveSelected(-1), Place.At(Anchor.BottomLeft, 8, 8, 72, 32), Slate, 14);
+        p.down = Small(left, "Down Button", Tx.Editor.Down, () => c.MoveSelected(1), Place.At(Anchor.BottomLeft, 84, 8, 72, 32), Slate, 14);
+        p.duplicate = Small(left, "Duplicate Button", Tx.Editor.Copy, c.DuplicateSelected, Place.At(Anchor.BottomLeft, 160, 8, 72, 32), Slate, 14);
+        p.delete = Small(left, "Delete Button", Tx.Editor.Delete, c.DeleteSelected, Place.At(Anchor.BottomLeft, 236, 8, 76, 32), Locked, 14);
 
         // ---- The fields ----
         var right = UI.Panel(root, "Field Panel", new Place(new(1, 0), new(1, 1), new(1, 0.5f), new(0, 14), new(SideWidth, -92)), Card);
@@ -187,16 +188,24 @@ internal sealed class EditorPanels
         p.progress.raycastTarget = false;
         p.progressFill = UI.Image(p.progress.gameObject, "Fill", Place.Fill, Gold, cornerRadius: 6f);
         p.progressFill.raycastTarget = false;
-        p.useMedals = Small(foot, "Use Medals Button", "USE MEDALS", c.UseMedals, Place.At(Anchor.TopRight, 12, 4, 120, 26), Violet, 13);
+        p.useMedals = Small(foot, "Use Medals Button", Tx.Editor.UseMedals, c.UseMedals, Place.At(Anchor.TopRight, 12, 4, 120, 26), Violet, 13);
         p.keys = UI.Label(foot, "Keys", "", 12, Dim, TextAlign.MiddleLeft, Place.At(Anchor.BottomLeft, 12, 6, 600, 30));
         p.keys.wrap = true;
         return p;
+    }
+
+    private static Button Small(GameObject parent, string name, TextKey label, Action onClick, Place place, Color colour, float size = 15)
+    {
+        var b = Small(parent, name, "", onClick, place, colour, size);
+        LocalText.Bind(b.GetComponentInChildren<Text>(includeInactive: true)!, label);
+        return b;
     }
 
     private static Button Small(GameObject parent, string name, string label, Action onClick, Place place, Color colour, float size = 15)
     {
         var b = UI.Button(parent, name, label, onClick, place, colour, size);
         b.GetComponent<Image>()!.cornerRadius = 8f;
+        b.GetComponentInChildren<Text>()!.shrinkToFit = true;
         return b;
     }
 

@@ -1,4 +1,5 @@
 using Torvik.Game.Editor;
+using Torvik.Game.Languages;
 using Torvik.Game.Look;
 using Torvik.Game.Menu;
 using Torvik.Game.Records;
@@ -67,9 +68,11 @@ internal sealed class MyCoursesPage : Behaviour
         var cardImage = card.GetComponent<Image>()!;
         cardImage.color = Card.WithAlpha(1f);
         cardImage.gradientColor = CardBottom.WithAlpha(1f);
-        Heading(card, "My Courses Heading", "MY COURSES", 42, Place.At(Anchor.TopLeft, 36, 20, 400, 54), TextAlign.MiddleLeft);
+        Heading(card, "My Courses Heading", Tx.Editor.MyCourses, 42, Place.At(Anchor.TopLeft, 36, 20, 400, 54), TextAlign.MiddleLeft);
         var where = Note(card, "My Courses Folder", "", 16, Place.At(Anchor.TopLeft, 40, 72, 700, 22), TextAlign.MiddleLeft);
-        where.text = PlayerCourses.FolderOf(world) is { } path ? "COURSE FILES IN " + path : "NO DATA FOLDER: THE SAVES ARE IN MEMORY";
+        where.shrinkToFit = true;
+        string? folderPath = PlayerCourses.FolderOf(world);
+        LocalText.Bind(where, l => folderPath != null ? l.Format(Tx.Editor.FilesIn, folderPath) : l[Tx.Editor.NoDataFolder]);
         page.notice = NoticeLine.Build(card, "My Courses Notice", Place.At(Anchor.Top, 80, 26, 520, 44));
         page.close = PlainButton(card, "My Courses Close Button", "X", page.Close, Place.At(Anchor.TopRight, 28, 24, 56, 56), Slate, 28);
         page.close.GetComponent<Image>()!.cornerRadius = 28f;
@@ -89,26 +92,26 @@ internal sealed class MyCoursesPage : Behaviour
             };
             r.title.shrinkToFit = true;
             r.line.shrinkToFit = true;
-            r.play = PlainButton(go, "My Course Play Button", "PLAY", () => page.Play(row), Place.At(Anchor.Right, 236, 0, 110, 48), MenuSceneStyle.Open, 22);
-            r.edit = PlainButton(go, "My Course Edit Button", "EDIT", () => page.Edit(row), Place.At(Anchor.Right, 120, 0, 106, 48), Blue, 22);
-            r.delete = PlainButton(go, "My Course Delete Button", "DELETE", () => page.AskDelete(row), Place.At(Anchor.Right, 10, 0, 100, 48), Locked, 20);
+            r.play = PlainButton(go, "My Course Play Button", Tx.Editor.Play, () => page.Play(row), Place.At(Anchor.Right, 236, 0, 110, 48), MenuSceneStyle.Open, 22);
+            r.edit = PlainButton(go, "My Course Edit Button", Tx.Editor.Edit, () => page.Edit(row), Place.At(Anchor.Right, 120, 0, 106, 48), Blue, 22);
+            r.delete = PlainButton(go, "My Course Delete Button", Tx.Editor.Delete, () => page.AskDelete(row), Place.At(Anchor.Right, 10, 0, 100, 48), Locked, 20);
             page._rows[i] = r;
         }
-        page.empty = Note(card, "My Courses Empty", "NO COURSES YET: MAKE ONE WITH NEW COURSE, OR PUT A COURSE FILE IN THE FOLDER", 20, Place.At(Anchor.Top, 0, 250, 900, 40));
-        page.up = PlainButton(card, "My Courses Up Button", "UP", () => page.Scroll(-Rows), Place.At(Anchor.BottomLeft, 30, 28, 90, 60), Slate, 22);
-        page.down = PlainButton(card, "My Courses Down Button", "DOWN", () => page.Scroll(Rows), Place.At(Anchor.BottomLeft, 130, 28, 110, 60), Slate, 22);
+        page.empty = Note(card, "My Courses Empty", Tx.Editor.NoCourses, 20, Place.At(Anchor.Top, 0, 250, 900, 40));
+        page.up = PlainButton(card, "My Courses Up Button", Tx.Editor.Up, () => page.Scroll(-Rows), Place.At(Anchor.BottomLeft, 30, 28, 90, 60), Slate, 22);
+        page.down = PlainButton(card, "My Courses Down Button", Tx.Editor.Down, () => page.Scroll(Rows), Place.At(Anchor.BottomLeft, 130, 28, 110, 60), Slate, 22);
         page.pageLine = Note(card, "My Courses Page", "", 16, Place.At(Anchor.BottomLeft, 250, 46, 160, 24), TextAlign.MiddleLeft);
-        page.create = PlainButton(card, "My Courses New Button", "NEW COURSE", page.NewCourse, Place.At(Anchor.BottomRight, 236, 28, 240, 60), Orange, 24);
-        page.folder = PlainButton(card, "My Courses Folder Button", "OPEN FOLDER", page.OpenFolder, Place.At(Anchor.BottomRight, 30, 28, 196, 60), Slate, 22);
+        page.create = PlainButton(card, "My Courses New Button", Tx.Editor.NewCourse, page.NewCourse, Place.At(Anchor.BottomRight, 236, 28, 240, 60), Orange, 24);
+        page.folder = PlainButton(card, "My Courses Folder Button", Tx.Editor.OpenFolder, page.OpenFolder, Place.At(Anchor.BottomRight, 30, 28, 196, 60), Slate, 22);
 
         // DELETE asks first; KEEP (or Escape) keeps the file.
         page.confirm = UI.Panel(root, "My Course Delete Prompt", Place.Fill, new Color(0.01f, 0.02f, 0.06f, 0.6f));
         var ask = CardPanel(page.confirm, "Card", Place.Center(640, 260), 26f);
-        Heading(ask, "My Courses Heading", "DELETE THIS COURSE?", 36, Place.At(Anchor.Top, 0, 24, 580, 50));
+        Heading(ask, "My Courses Heading", Tx.Editor.DeleteQuestion, 36, Place.At(Anchor.Top, 0, 24, 580, 50));
         page.confirmLine = Note(ask, "Line", "", 18, Place.At(Anchor.Top, 0, 82, 580, 50));
         page.confirmLine.wrap = true;
-        page.confirmDelete = PlainButton(ask, "My Course Delete Confirm Button", "DELETE", page.ConfirmDelete, Place.At(Anchor.Bottom, -120, 30, 210, 66), Locked, 26);
-        page.confirmKeep = PlainButton(ask, "My Course Delete Keep Button", "KEEP", page.KeepFile, Place.At(Anchor.Bottom, 120, 30, 210, 66), Slate, 26);
+        page.confirmDelete = PlainButton(ask, "My Course Delete Confirm Button", Tx.Editor.Delete, page.ConfirmDelete, Place.At(Anchor.Bottom, -120, 30, 210, 66), Locked, 26);
+        page.confirmKeep = PlainButton(ask, "My Course Delete Keep Button", Tx.Editor.Keep, page.KeepFile, Place.At(Anchor.Bottom, 120, 30, 210, 66), Slate, 26);
         page.confirmKeep.cancel = true;
         page.confirm.SetActive(false);
         root.SetActive(false);
@@ -152,9 +155,11 @@ internal sealed class MyCoursesPage : Behaviour
             r.entry = shown ? at : -1;
             if (!shown) continue;
             var e = _entries[at];
-            Set(r.title, e.Title.ToUpperInvariant());
-            string kind = (e.Theme.Length > 0 ? e.Theme.ToUpperInvariant() : "?") + (e.Arena ? " · ARENA" : "");
-            string state = e.Problem != null ? "CANNOT BE PLAYED: " + e.Problem : e.Arena ? "FREE RIDE" : e.Checked ? "PROVEN WINNABLE" : "NOT CHECKED";
+            var lang = Lang.Of(world);
+            Set(r.title, lang.Upper(e.Title));
+            string kind = (e.Theme.Length > 0 ? e.Theme.ToUpperInvariant() : "?") + (e.Arena ? " · " + lang[Tx.Editor.ArenaTag] : "");
+            string state = e.Problem != null ? lang.Format(Tx.Editor.CannotPlay, e.Problem)
+                : lang[e.Arena ? Tx.Editor.FreeRide : e.Checked ? Tx.Editor.Proven : Tx.Editor.NotChecked];
             Set(r.line, $"{kind}  ·  {state}  ·  {e.FileName}");
             r.line.color = e.Problem != null ? Locked.Scale(1.3f) : e.Checked ? MenuSceneStyle.Open : Dim;
             var best = PlayerCourses.Best(world, e);
@@ -165,7 +170,7 @@ internal sealed class MyCoursesPage : Behaviour
             r.edit.interactable = e.Editable;
         }
         int pages = Math.Max(1, (_entries.Count + Rows - 1) / Rows);
-        Set(pageLine, _entries.Count > Rows ? $"{_first / Rows + 1} OF {pages}" : "");
+        Set(pageLine, _entries.Count > Rows ? Lang.Of(world).Format(Tx.Editor.Page, _first / Rows + 1, pages) : "");
         up.interactable = _first > 0;
         down.interactable = _first + Rows < _entries.Count;
         folder.interactable = Folder != null;
@@ -197,7 +202,7 @@ internal sealed class MyCoursesPage : Behaviour
         var session = EditorSession.Of(world);
         if (session.OpenFile(e.Path, out var problem) == null)
         {
-            notice.Show("CANNOT OPEN IT: " + problem.ToUpperInvariant());
+            notice.Show(Lang.Of(world).Format(Tx.Editor.CannotOpen, Lang.Of(world).Upper(problem)));
             return;
         }
         session.BackToMyCourses = true;
@@ -219,19 +224,19 @@ internal sealed class MyCoursesPage : Behaviour
         try { Directory.CreateDirectory(dir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            notice.Show("THE FOLDER CANNOT BE MADE");
+            notice.Show(Lang.Of(world)[Tx.Editor.FolderNotMade]);
             world.Log.Warn($"Could not make {dir}: {e.Message}");
             return;
         }
         bool opened = UrlOpener.Of(world).OpenFolder(dir);
-        notice.Show(opened ? "THE FOLDER OPENS IN YOUR FILE MANAGER" : "NO FILE MANAGER TO OPEN IT IN", refusal: !opened);
+        notice.Show(Lang.Of(world)[opened ? Tx.Editor.FolderOpens : Tx.Editor.NoFileManager], refusal: !opened);
     }
 
     private void AskDelete(int row)
     {
         if (EntryOf(row) is not { } e) return;
         _deleting = _rows[row].entry;
-        Set(confirmLine, $"\"{e.Title.ToUpperInvariant()}\" ({e.FileName}) GOES FROM THE FOLDER. ITS BEST TIME STAYS APART, IN CASE IT COMES BACK.");
+        Set(confirmLine, Lang.Of(world).Format(Tx.Editor.DeleteLine, Lang.Of(world).Upper(e.Title), e.FileName));
         confirm.SetActive(true);
         var ui = UISystem.Of(world);
         ui.Layout(ui.screenWidth, ui.screenHeight);
@@ -245,7 +250,7 @@ internal sealed class MyCoursesPage : Behaviour
         {
             var e = _entries[_deleting];
             bool gone = PlayerCourses.Delete(dir, e.Path, world.Log);
-            notice.Show(gone ? "DELETED " + e.Title.ToUpperInvariant() : "COULD NOT DELETE IT", refusal: !gone);
+            notice.Show(gone ? Lang.Of(world).Format(Tx.Editor.Deleted, Lang.Of(world).Upper(e.Title)) : Lang.Of(world)[Tx.Editor.NotDeleted], refusal: !gone);
         }
         _deleting = -1;
         _readAt = double.NegativeInfinity;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Torvik.Game.Courses;
 using Torvik.Game.Editor;
+using Torvik.Game.Languages;
 using Torvik.Game.Look;
 using Torvik.Game.Records;
 using Torvik.Game.Ride;
@@ -75,8 +76,9 @@ public static class TestRideScene
         var canvas = UI.CreateCanvas(world, "Test Ride Overlay", 20);
         var pill = UI.Panel(canvas.gameObject, "Pill", Place.At(Anchor.Bottom, 0, 18, 660, 36), MenuSceneStyle.Ink.WithAlpha(0.7f), 20f);
         pill.GetComponent<Image>()!.raycastTarget = false;
-        string where = from > 0 ? $"FROM PIECE {from} ({course.Pieces[from].Kind.ToString().ToUpperInvariant()})" : "FROM THE START";
-        var t = UI.Label(pill, "Text", $"TEST RIDE {where}  ·  ESC BACK TO THE EDITOR  ·  R AGAIN", 20, MenuSceneStyle.Gold, TextAlign.MiddleCenter, Place.Inset(16, 0, 16, 0), bold: true);
+        string kind = from > 0 ? course.Pieces[from].Kind.ToString().ToUpperInvariant() : "";
+        var t = UI.Label(pill, "Text", "", 20, MenuSceneStyle.Gold, TextAlign.MiddleCenter, Place.Inset(16, 0, 16, 0), bold: true);
+        LocalText.Bind(t, l => l.Format(Tx.Editor.TestLine, from > 0 ? l.Format(Tx.Editor.TestFromPiece, from, kind) : l[Tx.Editor.TestFromStart]));
         t.shrinkToFit = true;
         return t;
     }
@@ -90,7 +92,7 @@ public static class TestRideScene
             if (name is not ("Menu" or "Next") || b.transform.parent?.gameObject.name != "Card") continue;
             b.onClick.Clear();
             b.onClick.Add(() => world.Scenes.LoadScene(EditorScenes.Editor));
-            if (b.GetComponentInChildren<Text>() is { } label) label.text = "EDITOR";
+            if (b.GetComponentInChildren<Text>() is { } label) LocalText.Bind(label, Tx.Editor.BackToEditor);
         }
     }
 
