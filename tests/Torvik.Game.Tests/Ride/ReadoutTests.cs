@@ -36,4 +36,16 @@ public class ReadoutTests
         }
         Assert.True(gearSeen && checkpointSeen && seen.Count > 20, "the ride changed gear, passed a checkpoint and ran for a while");
     }
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("Free", false)]     // the arena has no checkpoints to count
+    public void The_checkpoint_counter_shows_only_on_a_course_with_checkpoints(string scene, bool shown)
+    {
+        var run = CourseRun.Start(scene);
+        run.Host.RunFrames(30);
+        var readout = run.Host.FindFirst<RideReadout>()!;
+        Assert.Equal(shown, readout.checkpointText != null);
+        Assert.Equal(shown, run.Host.World.Find("CheckpointsLabel") != null);
+        Assert.Equal(shown ? "0 / " + run.Controller.pointSayisi : null, readout.checkpointText?.text);
+    }
 }

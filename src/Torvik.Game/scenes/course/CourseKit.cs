@@ -55,7 +55,8 @@ public static class CourseKit
         crashCam.SetActive(false);
         c.diecam = crashCam;
 
-        var display = CourseHud.RidingDisplay(world, c, checkpoints < 100);
+        // The free ride's arena has no checkpoints: no counter that would stay at 0 / 0.
+        var display = CourseHud.RidingDisplay(world, c, checkpoints > 0 && checkpoints < 100);
         var splits = bike.root.AddComponent<SplitTimes>();
         splits.bike = c;
         var splitDisplay = SplitDisplay.Build(world, splits);
