@@ -92,6 +92,9 @@ public static class Tx
         public static readonly TextKey Tip = K("comfort.tip");
         public static readonly TextKey OneHand = K("comfort.one-hand");
         public static readonly TextKey OneHandDone = K("comfort.one-hand.done");
+        public static readonly TextKey GoldInitial = K("comfort.medal.gold");
+        public static readonly TextKey SilverInitial = K("comfort.medal.silver");
+        public static readonly TextKey BronzeInitial = K("comfort.medal.bronze");
     }
 
     /// <summary>The actions a player binds keys to.</summary>

@@ -1,5 +1,6 @@
 using Torvik.Game.Languages;
 using Torvik.Platform;
+using Torvik.Platform.Services;
 using Torvik.Platform.UI;
 
 namespace Torvik.Game.Look;
@@ -21,6 +22,16 @@ internal static class MenuSceneStyle
     public static readonly Color Slate = Color.FromHex(0x3A4666);
     public static readonly Color Open = Color.FromHex(0x27C46B);
     public static readonly Color Locked = Color.FromHex(0xD8433A);
+
+    /// <summary>Open and locked (on and off) in the colour-safe cues: blue and orange in place of green and red.</summary>
+    public static readonly Color SafeOpen = Color.FromHex(0x1F78C8);
+    public static readonly Color SafeLocked = Color.FromHex(0xD9731A);
+
+    /// <summary>The colour of something open (or on) in the player's palette.</summary>
+    public static Color OpenIn(GameWorld world) => GameSettings.Of(world).ColourSafe ? SafeOpen : Open;
+
+    /// <summary>The colour of something locked in the player's palette.</summary>
+    public static Color LockedIn(GameWorld world) => GameSettings.Of(world).ColourSafe ? SafeLocked : Locked;
     public static readonly Color Shadow = new(0f, 0f, 0f, 0.55f);
 
     /// <summary>A rounded card with a soft top-to-bottom shade and a faint rim.</summary>

@@ -191,8 +191,9 @@ internal static class MenuSceneOptions
         {
             bool v = on(panel.options.Current);
             text.text = Lang.Of(panel.world)[v ? Tx.Options.On : Tx.Options.Off];
-            img.color = v ? Open : Slate;
-            img.gradientColor = (v ? Open : Slate).Scale(0.72f);
+            var colour = v ? OpenIn(panel.world) : Slate;
+            img.color = colour;
+            img.gradientColor = colour.Scale(0.72f);
         });
     }
 

@@ -1,5 +1,6 @@
 using Torvik.Game.Look;
 using Torvik.Platform;
+using Torvik.Platform.Services;
 using Torvik.Platform.UI;
 using UI = Torvik.Platform.UI.UI;
 
@@ -7,7 +8,8 @@ namespace Torvik.Game.Records;
 
 /// <summary>
 /// Beside the results card: the run's split at each checkpoint it passed, the best run's split
-/// there, and the difference (green with a minus when ahead, red with a plus when behind). The
+/// there, and the difference (green with a minus when ahead, red with a plus when behind; blue and
+/// orange in the colour-safe cues). The
 /// best is the course's record as it stood before this run; with none, or one kept before splits
 /// were, the best's column shows "-" and no difference is given.
 /// </summary>
@@ -85,7 +87,7 @@ public sealed class ResultsSplits
             long? d = SplitFormat.Difference(splits[i], b);
             // Ahead or behind by the sign and an arrow as well as by the colour.
             difference.text = d is { } h ? SplitFormat.Arrow(h) + SplitFormat.Difference(lang, h) : "";
-            difference.color = d < 0 ? SplitFormat.AheadColor : d > 0 ? SplitFormat.BehindColor : UI.TextColor;
+            difference.color = SplitFormat.ColorOf(d ?? 0, GameSettings.Of(_panel.world).ColourSafe, UI.TextColor);
         }
         _rect.sizeDelta = new System.Numerics.Vector2(300, Top + n * RowHeight + 12);
         root.SetActive(true);

@@ -11,6 +11,14 @@ public static class SplitFormat
     /// <summary>A split behind the best run's.</summary>
     public static readonly Torvik.Platform.Color BehindColor = Torvik.Platform.Color.FromHex(0xFF5A5A);
 
+    /// <summary>Ahead and behind in the colour-safe cues: blue and orange, told apart by every kind of colour vision.</summary>
+    public static readonly Torvik.Platform.Color SafeAheadColor = Torvik.Platform.Color.FromHex(0x56B4E9);
+    public static readonly Torvik.Platform.Color SafeBehindColor = Torvik.Platform.Color.FromHex(0xF0A030);
+
+    /// <summary>The colour of a difference: ahead, behind (in the colour-safe pair when <paramref name="safe"/>), or <paramref name="level"/>.</summary>
+    public static Torvik.Platform.Color ColorOf(long hundredths, bool safe, Torvik.Platform.Color level) =>
+        hundredths < 0 ? (safe ? SafeAheadColor : AheadColor) : hundredths > 0 ? (safe ? SafeBehindColor : BehindColor) : level;
+
     /// <summary>A time in whole hundredths of a second, cut toward zero as the game shows its times.</summary>
     public static long Hundredths(float seconds) =>
         seconds >= 0f ? CourseRecords.ShownHundredths(seconds) : -CourseRecords.ShownHundredths(-seconds);

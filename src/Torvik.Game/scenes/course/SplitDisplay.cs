@@ -1,6 +1,7 @@
 using Torvik.Game.Records;
 using Torvik.Game.Ride;
 using Torvik.Platform;
+using Torvik.Platform.Services;
 using Torvik.Platform.UI;
 using UI = Torvik.Platform.UI.UI;
 
@@ -9,8 +10,8 @@ namespace Torvik.Game.Scenes.Course;
 /// <summary>
 /// Under the speedometer, for two seconds after each checkpoint: its split time and, when the
 /// course's best run has splits, the difference to the best's split there — green with a minus
-/// and an up arrow when ahead, red with a plus and a down arrow when behind, so colour is never
-/// the only sign.
+/// and an up arrow when ahead, red with a plus and a down arrow when behind (blue and orange in
+/// the colour-safe cues), so colour is never the only sign.
 /// </summary>
 public sealed class SplitDisplay : Behaviour
 {
@@ -102,7 +103,7 @@ public sealed class SplitDisplay : Behaviour
         arrow.gameObject.SetActive(shown && d != 0);
         if (shown)
         {
-            var colour = d < 0 ? SplitFormat.AheadColor : d > 0 ? SplitFormat.BehindColor : UI.TextColor;
+            var colour = SplitFormat.ColorOf(d!.Value, GameSettings.Of(world).ColourSafe, UI.TextColor);
             difference.text = SplitFormat.Difference(lang, d!.Value);
             difference.color = colour;
             arrow.icon = d < 0 ? IconKind.ArrowUp : IconKind.ArrowDown;

@@ -214,6 +214,7 @@ public static class MenuScene
         look.notice = NoticeLine.Build(card, "Course Notice", Place.At(Anchor.Top, 0, 66, 620, 44));
         var records = root.AddComponent<MenuSceneCourseRecords>();
         records.medals = new Image[count + 1];
+        records.initials = new Text[count + 1];
         records.times = new Text[count + 1];
         records.pills = new Image[count + 1];
         for (int n = 1; n <= count; n++)
@@ -249,8 +250,12 @@ public static class MenuScene
             padlock.enabled = false;
             var lockedNumber = Heading(go, "Locked Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 28, Place.At(Anchor.Top, 0, 46, 130, 34));
             lockedNumber.enabled = false;
-            var medal = UI.Icon(go, "Medal", Place.At(Anchor.TopRight, 6, 6, 26, 26), IconKind.Star, Gold);
+            var medal = UI.Icon(go, "Medal", Place.At(Anchor.TopRight, 4, 4, 32, 32), IconKind.Star, Gold);
             medal.enabled = false;
+            // The medal's initial inside its star, so the medal is told by more than its tint.
+            var initial = UI.Label(medal.gameObject, "Medal Initial", "", 12, Ink, TextAlign.MiddleCenter, Place.Center(16, 14, 0, 2), bold: true);
+            initial.enabled = false;
+            records.initials[n] = initial;
             var pill = UI.Image(go, "Best Time", Place.At(Anchor.TopLeft, 7, 7, 58, 22), Ink.WithAlpha(0.45f), cornerRadius: 11f);
             pill.raycastTarget = false;
             pill.enabled = false;

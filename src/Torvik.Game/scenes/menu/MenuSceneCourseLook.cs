@@ -11,7 +11,8 @@ namespace Torvik.Game.Scenes.Menu;
 /// <summary>
 /// Dresses the course buttons after the menu has coloured them: only the spinning highlight is
 /// shown (with a gold rim on its button); a locked button shows a padlock with its course number
-/// under it and the menu's "LOCK" in small type at its foot, in place of the course's name. A
+/// under it and the menu's "LOCK" in small type at its foot, in place of the course's name; open
+/// and locked fills follow the player's palette (green and red, or blue and orange). A
 /// press on a locked button says which course opens it, with the "no" sound; it stays locked.
 /// </summary>
 internal sealed class MenuSceneCourseLook : Behaviour
@@ -44,10 +45,12 @@ internal sealed class MenuSceneCourseLook : Behaviour
 
     protected override void LateUpdate()
     {
+        Color openColour = MenuSceneStyle.OpenIn(world), lockedColour = MenuSceneStyle.LockedIn(world);
         for (int n = 1; n < buttons.Length; n++)
         {
             bool current = spins[n].enabled;
             bool open = buttons[n].enabled;
+            fills[n].color = open ? openColour : lockedColour;
             stars[n].enabled = current;
             locks[n].enabled = !open;
             names[n].enabled = open;

@@ -1,3 +1,4 @@
+using Torvik.Game.Languages;
 using Torvik.Game.Progress;
 using Torvik.Game.Records;
 using Torvik.Platform;
@@ -5,11 +6,15 @@ using Torvik.Platform.UI;
 
 namespace Torvik.Game.Scenes.Menu;
 
-/// <summary>Shows each course's best time and medal in the corners of its course button.</summary>
+/// <summary>
+/// Shows each course's best time and medal in the corners of its course button; the medal's star
+/// carries its initial in the player's language.
+/// </summary>
 internal sealed class MenuSceneCourseRecords : Behaviour
 {
-    /// <summary>Per course 1..24 (element 0 unused): the medal star, the best time's pill and its label.</summary>
+    /// <summary>Per course 1..24 (element 0 unused): the medal star, its initial, the best time's pill and its label.</summary>
     public Image[] medals = null!;
+    public Text[] initials = null!;
     public Image[] pills = null!;
     public Text[] times = null!;
 
@@ -23,9 +28,20 @@ internal sealed class MenuSceneCourseRecords : Behaviour
             var medal = has ? CourseRecords.MedalOf(course, record) : Medal.None;
             medals[n].enabled = medal != Medal.None;
             medals[n].iconColor = has ? CourseRecords.ColorOf(medal) : CourseRecords.NoMedalColor;
+            initials[n].enabled = medal != Medal.None;
+            LocalText.Bind(initials[n], l => InitialOf(l, medal));
             pills[n].enabled = has;
             times[n].enabled = has;
-            times[n].text = has ? CourseRecords.Seconds(Languages.Lang.Of(world), record.Time) : "";
+            times[n].text = has ? CourseRecords.Seconds(Lang.Of(world), record.Time) : "";
         }
     }
+
+    /// <summary>A medal's initial: "G", "S", "B" in English; "" for none.</summary>
+    internal static string InitialOf(Lang lang, Medal medal) => medal switch
+    {
+        Medal.Gold => lang[Tx.Comfort.GoldInitial],
+        Medal.Silver => lang[Tx.Comfort.SilverInitial],
+        Medal.Bronze => lang[Tx.Comfort.BronzeInitial],
+        _ => "",
+    };
 }
