@@ -284,6 +284,19 @@ public static class Tx
         public static readonly TextKey Or = K("hints.or");
     }
 
+    /// <summary>A practice run from a checkpoint.</summary>
+    public static class Practice
+    {
+        /// <summary>On the riding display while a practice run goes on.</summary>
+        public static readonly TextKey Label = K("practice.label");
+
+        /// <summary>The pause screen's button.</summary>
+        public static readonly TextKey FromCheckpoint = K("practice.from-checkpoint");
+
+        /// <summary>The crashed results card's button.</summary>
+        public static readonly TextKey Button = K("practice.button");
+    }
+
     /// <summary>What the offline banner strip and the interstitial card say.</summary>
     public static class Tips
     {

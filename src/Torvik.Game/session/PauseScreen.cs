@@ -21,8 +21,9 @@ public sealed class PauseScreen
     private static readonly Color Go = Color.FromHex(0x27AE60);
     private static readonly Color Slate = Color.FromHex(0x4A5568);
 
-    private PauseScreen(GameObject overlay, CanvasGroup group, Button resume, Button restart, Button menu, GameObject pauseButton, Button ghost)
+    private PauseScreen(GameObject overlay, CanvasGroup group, Button resume, Button restart, Button menu, GameObject pauseButton, Button ghost, Button practice)
     {
+        this.practice = practice;
         this.ghost = ghost;
         ghostText = ghost.GetComponentInChildren<Text>(includeInactive: true)!;
         this.overlay = overlay;
@@ -42,6 +43,9 @@ public sealed class PauseScreen
 
     /// <summary>The on-screen pause button beside the minimap.</summary>
     public GameObject pauseButton { get; }
+
+    /// <summary>PRACTICE FROM LAST CHECKPOINT; live once a checkpoint has been passed.</summary>
+    public Button practice { get; }
 
     /// <summary>Steps through the ghosts: none, my best, gold pace, autopilot.</summary>
     public Button ghost { get; }
@@ -65,18 +69,20 @@ public sealed class PauseScreen
         var canvas = UI.CreateCanvas(world, "PauseOverlay", 40);
         var shade = UI.Panel(canvas.gameObject, "Pause Panel", Place.Fill, new Color(0.01f, 0.02f, 0.05f, 0.62f));
         var group = shade.AddComponent<CanvasGroup>();
-        var card = MenuSceneStyle.CardPanel(shade, "Card", Place.Center(460, 530));
+        var card = MenuSceneStyle.CardPanel(shade, "Card", Place.Center(460, 600));
         MenuSceneStyle.Heading(card, "Heading", Tx.Session.Paused, 48, Place.At(Anchor.Top, 0, 24, 400, 60)).shrinkToFit = true;
         LocalText.Bind(MenuSceneStyle.Note(card, "Course", "", 20, Place.At(Anchor.Top, 0, 86, 400, 28)), subtitle);
 
         var resume = Big(card, "Resume Button", Tx.Session.Resume, session.Resume, 134, Go, IconKind.Play);
         var restart = Big(card, "Restart Button", Tx.Actions.Restart, session.Restart, 220, MenuSceneStyle.Blue, IconKind.Ring);
         var menu = Big(card, "Menu Button", Tx.Hud.Menu, session.ToMenu, 306, Slate, IconKind.ArrowLeft);
-        var ghost = MenuSceneStyle.PlainButton(card, "Ghost Button", "", session.NextGhost, Place.At(Anchor.Top, 0, 394, 360, 56), Slate, 22);
+        var practice = MenuSceneStyle.BigButton(card, "Practice Button", Tx.Practice.FromCheckpoint, session.PracticeFromLastCheckpoint,
+            Place.At(Anchor.Top, 0, 392, 360, 64), MenuSceneStyle.Violet, IconKind.Ring, 20f);
+        var ghost = MenuSceneStyle.PlainButton(card, "Ghost Button", "", session.NextGhost, Place.At(Anchor.Top, 0, 468, 360, 56), Slate, 22);
         LocalText.Bind(MenuSceneStyle.Note(card, "Keys", "", 17, Place.At(Anchor.Bottom, 0, 20, 400, 24)), l => KeyLine(l, world));
 
         shade.SetActive(false);
-        return new PauseScreen(shade, group, resume, restart, menu, pause.gameObject, ghost);
+        return new PauseScreen(shade, group, resume, restart, menu, pause.gameObject, ghost, practice);
     }
 
     private static Button Big(GameObject card, string name, TextKey label, Action onClick, float y, Color colour, IconKind icon) =>

@@ -35,6 +35,9 @@ public sealed class RunSession : IFrameSystem
     private bool _submitted;
     private RecordsSlot? _slot;
     private bool _trial;
+    private bool _otherFile;
+    private CheckpointStart? _practice;
+    private Button? _practiceButton;
     private ulong? _courseHash;
     private double _runStart;
     private PaceKind? _pendingPace;
@@ -77,15 +80,36 @@ public sealed class RunSession : IFrameSystem
 
     public bool paused => _world.paused;
 
-    /// <summary>A run is in progress and its results are not showing: pause is allowed.</summary>
+    /// <summary>A run is in progress, or has just crashed, and its results are not showing: pause is allowed.</summary>
     public bool canPause
     {
         get
         {
             var b = bike;
-            return b != null && b.oyunaktif && !b.finalmenu.activeSelf && !_world.Scenes.loadPending;
+            return b != null && (b.oyunaktif || !b.kazandi) && !b.finalmenu.activeSelf && !_world.Scenes.loadPending;
         }
     }
+
+    /// <summary>The run is a practice run from a checkpoint (none of it counts).</summary>
+    public bool practicing => _practice != null && bike != null;
+
+    /// <summary>The checkpoint a practice run now would start from: the last one passed, unless the run was won.</summary>
+    public CheckpointStart? lastCheckpoint
+    {
+        get
+        {
+            var b = bike;
+            var s = _splits;
+            if (b == null || s == null || !EngineObject.IsAlive(s) || _world.Prefs.GetInt(SaveKeys.FreeRide) != 0) return null;
+            if (s.lastGate < 1 || s.lastCount < 1 || s.lastCount >= b.pointSayisi || s.lastCount > s.times.Count) return null;
+            if (!b.oyunaktif && b.kazandi) return null;
+            var start = new CheckpointStart(s.lastGate, s.lastCount, s.times[s.lastCount - 1]);
+            return start.Problem() == null ? start : null;
+        }
+    }
+
+    /// <summary>Practice from the last checkpoint is on offer: one has been passed and the course is not being left.</summary>
+    public bool canPractice => lastCheckpoint != null && !_world.Scenes.loadPending;
 
     /// <summary>Restart is allowed in a course, except between a win and its results (the record is taken then).</summary>
     public bool canRestart
@@ -107,14 +131,17 @@ public sealed class RunSession : IFrameSystem
     internal void Begin(TorvikController bike, PauseScreen screen, ResultsBadge badge, CourseDefinition? course, bool record,
         ulong? courseHash = null, RecordsSlot? slot = null, bool trial = false, ResultsSplits? splitsPanel = null)
     {
+        // A practice run from a checkpoint is not a run for money, keys or records either.
+        _practice = bike.GetComponent<PracticeStart>()?.start;
         if (_trial) _world.Prefs.EndTrial();
-        _trial = trial && _world.Prefs.BeginTrial();
+        _trial = (trial || _practice != null) && _world.Prefs.BeginTrial();
+        _otherFile = trial;
         _slot = slot;
         _bike = bike;
         _screen = screen;
         _badge = badge;
         _course = course;
-        _recorder = record ? new InputRecorder(_world, courseHash: courseHash, expectedFrames: ExpectedFrames(course)) : null;
+        _recorder = record ? new InputRecorder(_world, courseHash: courseHash, expectedFrames: ExpectedFrames(course), practiceFrom: _practice) : null;
         _recording = record;
         _submitted = false;
         result = null;
@@ -207,13 +234,13 @@ public sealed class RunSession : IFrameSystem
         var s = GhostChoice.Settings(_world);
         if (!s.Ghosts) return;
         string scene = _world.Scenes.activeScene.name;
-        double at = _world.Time.timeAsDouble - _runStart;
+        double at = RunTime();
         if (GhostChoice.PaceOf(s) is { } kind)
         {
             var pace = PaceGhosts.Of(_world);
             pace.configure ??= _world.Services.Get<GhostSetup>()?.Configure;
             // A course played from another file than the game's own keeps its pace ghosts in memory only.
-            if (pace.Request(scene, kind, onDisk: !_trial) is { } ride) GhostChoice.Put(_world, ride, GhostChoice.NameOf(_world, s.GhostPace), b.transform, at);
+            if (pace.Request(scene, kind, onDisk: !_otherFile) is { } ride) GhostChoice.Put(_world, ride, GhostChoice.NameOf(_world, s.GhostPace), b.transform, at);
             else _pendingPace = kind;
             return;
         }
@@ -236,7 +263,7 @@ public sealed class RunSession : IFrameSystem
         _pendingPace = null;
         var s = GhostChoice.Settings(_world);
         if (GhostChoice.PaceOf(s) != kind) return;
-        if (pace.Kept(scene, kind, onDisk: !_trial) is { } ride) GhostChoice.Put(_world, ride, GhostChoice.NameOf(_world, s.GhostPace), b.transform, _world.Time.timeAsDouble - _runStart);
+        if (pace.Kept(scene, kind, onDisk: !_otherFile) is { } ride) GhostChoice.Put(_world, ride, GhostChoice.NameOf(_world, s.GhostPace), b.transform, RunTime());
     }
 
     private (bool, GhostPace, PaceKind?, PauseScreen?) _ghostShown;
@@ -254,6 +281,22 @@ public sealed class RunSession : IFrameSystem
         string text = lang.Format(Languages.Tx.Ghost.Choice, _pendingPace != null ? lang.Format(Languages.Tx.Ghost.Riding, name) : name);
         if (_screen.ghostText.text != text) _screen.ghostText.text = text;
     }
+
+    /// <summary>
+    /// PRACTICE FROM LAST CHECKPOINT: the course again, the bike at rest just past the last
+    /// checkpoint passed, facing along the track, with the run's time as it was there; after a
+    /// crash or at any time. Such a run pays nothing and writes no key, record or ghost.
+    /// </summary>
+    public void PracticeFromLastCheckpoint()
+    {
+        if (lastCheckpoint is not { } start || _world.Scenes.loadPending) return;
+        PracticeStartRequest.Set(_world, start);
+        _world.paused = false;
+        _world.Scenes.LoadScene(_world.Scenes.activeScene.buildIndex);
+    }
+
+    /// <summary>Game seconds of the run so far: from its start line, or from the practice checkpoint's time.</summary>
+    private double RunTime() => (_practice?.Time ?? 0f) + _world.Time.timeAsDouble - _runStart;
 
     /// <summary>Opens the replay viewer on the run ridden so far (a copy: the recording of a run still going goes on).</summary>
     public void Watch()
@@ -278,6 +321,7 @@ public sealed class RunSession : IFrameSystem
         if (bike == null || _screen == null) return;
         JoinPaceGhost();
         RefreshGhostButton();
+        RefreshPracticeButton();
         // The replay viewer has the keys while it is open over the course.
         if (ReplayViewer.IsOpen(_world)) return;
 
@@ -318,6 +362,15 @@ public sealed class RunSession : IFrameSystem
         _splits = null;
         _splitsPanel = null;
         bestSplits = null;
+        _practice = null;
+        _practiceButton = null;
+    }
+
+    private void RefreshPracticeButton()
+    {
+        if (_screen == null) return;
+        bool live = canPractice;
+        if (_screen.practice.interactable != live) _screen.practice.interactable = live;
     }
 
     private void RefreshPauseButton()
@@ -355,13 +408,26 @@ public sealed class RunSession : IFrameSystem
         if (_bike!.finalmenu.activeSelf || _recorder.Stopped) _recording = false;
     }
 
-    /// <summary>When the results come up, whatever the outcome: the run's splits beside the best's.</summary>
+    /// <summary>
+    /// When the results come up, whatever the outcome: the run's splits beside the best's, and for
+    /// a crash PRACTICE beside WATCH. A practice run's card earns nothing and offers no next course
+    /// (what the results step wrote to the preferences goes with the scene).
+    /// </summary>
     private void ShowSplits()
     {
-        if (_splitsShown || _splitsPanel == null || _splits == null || !_bike!.finalmenu.activeSelf) return;
+        if (_splitsShown || !_bike!.finalmenu.activeSelf) return;
         _splitsShown = true;
-        _splitsPanel.Show(_splits.times, bestSplits, _bike.pointSayisi);
+        if (_splitsPanel != null && _splits != null) _splitsPanel.Show(_splits.times, bestSplits, _bike.pointSayisi);
+        if (_practice != null)
+        {
+            _bike.menuParaText.text = "0";
+            _bike.next.SetActive(false);
+        }
+        WatchButton.Arrange(_bike, _practiceButton, !_bike.kazandi && canPractice);
     }
+
+    /// <summary>The crashed results card's PRACTICE button.</summary>
+    internal void UsePracticeButton(Button? button) => _practiceButton = button;
 
     /// <summary>When the results of a won run come up: the time, medal and recording go to the records.</summary>
     private void TakeResult()
@@ -370,6 +436,7 @@ public sealed class RunSession : IFrameSystem
         if (_submitted || !b.kazandi || !b.finalmenu.activeSelf) return;
         _submitted = true;
         if (_world.Prefs.GetInt(SaveKeys.FreeRide) != 0) return;
+        if (_practice != null) return;   // a practice run makes no record and no ghost
 
         string scene = _world.Scenes.activeScene.name;
         float time = b.zaman;

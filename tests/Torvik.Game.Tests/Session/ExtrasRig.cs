@@ -18,8 +18,9 @@ namespace Torvik.Game.Tests.Session;
 /// <summary>
 /// A headless game with short test courses that carry the course extras: "dash" (one gate 14 m
 /// ahead on flat ground, gold under 4 s, silver under 6, bronze under 9), "wall" (a barrier
-/// across the track before the gate) and "gates" (checkpoints 6, 12 and 18 m ahead), plus course
-/// "1" built like "dash" and a plain "Menu".
+/// across the track before the gate), "gates" (checkpoints 6, 12 and 18 m ahead) and "gateswall"
+/// (those, with a barrier 9 m ahead), plus course "1" built like "dash", course "2" like "gates"
+/// (it pays when won) and a plain "Menu".
 /// Ghost worlds get the same build list. Frames last 1/60 s; inputs are fed per game frame.
 /// </summary>
 internal sealed class ExtrasRig : IDisposable
@@ -27,6 +28,7 @@ internal sealed class ExtrasRig : IDisposable
     public const string Dash = "dash";
     public const string Wall = "wall";
     public const string Gates = "gates";
+    public const string GatesWall = "gateswall";
     public const float GateZ = 14f;
 
     /// <summary>The checkpoints of "gates", in riding order; the last is its finish.</summary>
@@ -80,17 +82,19 @@ internal sealed class ExtrasRig : IDisposable
         w.Scenes.Add(Dash, x => Build(x, wall: false, DashCourse));
         w.Scenes.Add(Wall, x => Build(x, wall: true, null));
         w.Scenes.Add(Gates, x => Build(x, wall: false, GatesCourse, GatesZ));
+        w.Scenes.Add(GatesWall, x => Build(x, wall: true, GatesCourse, GatesZ, wallZ: 9f));
+        w.Scenes.Add(SceneNames.Course(2), x => Build(x, wall: false, GatesCourse, GatesZ));
         w.Scenes.Add(SceneNames.Course(1), x => Build(x, wall: false, null));
     }
 
-    private static void Build(GameWorld world, bool wall, CourseDefinition? course, float[]? gates = null)
+    private static void Build(GameWorld world, bool wall, CourseDefinition? course, float[]? gates = null, float wallZ = 7f)
     {
         var ground = SceneLook.Matte(SceneLook.Grass);
         SceneLook.Slab(world, "Ground", new Vector3(0f, 0f, 20f), new Vector3(40f, 1f, 80f), ground);
         var look = TrackKitLook.Meadow();
         gates ??= [GateZ];
         for (int i = 0; i < gates.Length; i++) TrackKit.Gate(world, null, new Vector3(0f, 0f, gates[i]), 0f, 7f, finish: i == gates.Length - 1, look);
-        if (wall) TrackKit.Barrier(world, null, new Vector3(0f, 0f, 7f), 0f, new Vector3(8f, 1.2f, 0.8f), look.Obstacle);
+        if (wall) TrackKit.Barrier(world, null, new Vector3(0f, 0f, wallZ), 0f, new Vector3(8f, 1.2f, 0.8f), look.Obstacle);
         var bike = BikeFactory.Build(world, Vector3.Zero, Quaternion.Identity);
         CourseKit.Build(world, bike, gates.Length, new[] { (IReadOnlyList<Vector3>)new[] { Vector3.Zero, new Vector3(0f, 0f, 30f) } });
         CourseExtras.Build(world, bike, course, fromFile: false);

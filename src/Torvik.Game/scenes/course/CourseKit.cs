@@ -3,6 +3,7 @@ using System.Reflection;
 using Torvik.Game.Behaviours;
 using Torvik.Game.Bike;
 using Torvik.Game.Progress;
+using Torvik.Game.Records;
 using Torvik.Game.Ride;
 using Torvik.Platform;
 using Torvik.Platform.Audio;
@@ -75,6 +76,9 @@ public static class CourseKit
         var map = mapObject.AddComponent<Minimap>();
         map.target = bike.root.transform;
         if (outline != null) foreach (var line in outline) map.AddOutline(line);
+
+        // A practice run asked for starts past its checkpoint (in a replay's world too).
+        if (PracticeStartRequest.Take(world) is { } start) PracticeStart.Apply(world, bike, splits, start);
 
         return new CourseKitParts
         {

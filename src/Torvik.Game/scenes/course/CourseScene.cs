@@ -32,9 +32,10 @@ public static class CourseScene
         var build = CourseGeometry.Build(world, course);
         var bike = BikeFactory.Build(world, build.StartPosition, Mathf.Euler(0, build.StartHeading, 0));
         RiderFigure.Build(world, bike.chassis.transform, bike.riderSeat, bike.gripLeft, bike.gripRight, bike.pedalLeft, bike.pedalRight);
+        // Set before the run objects: a practice start finds its gate in it.
+        world.Services.Set(build);
         var kit = CourseKit.Build(world, bike, course.PointSayisi, new[] { (IReadOnlyList<Vector3>)build.Outline });
         kit.splits.gates.AddRange(build.Checkpoints);
-        world.Services.Set(build);
         if (extras) CourseExtras.Build(world, bike, build);
         Sounds(world, bike, course);
 
