@@ -41,7 +41,7 @@ public static class BikeFactory
         int selected = saved is >= 1 and <= BikeModels.Count ? saved : 1;
         var tuning = BikeTuning.ForModel(selected);
         var meshes = new BikeModelMeshes[BikeModels.Count];
-        for (int i = 0; i < meshes.Length; i++) meshes[i] = BikeModels.Build(i + 1, BikeTuning.ForModel(i + 1));
+        for (int i = 0; i < meshes.Length; i++) meshes[i] = BikeModels.Shared(i + 1, BikeTuning.ForModel(i + 1));
         var layout = meshes[selected - 1].Layout;
 
         var root = new GameObject(world, RootName) { layer = Layers.Bike };

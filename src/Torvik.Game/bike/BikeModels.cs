@@ -19,6 +19,23 @@ internal static class BikeModels
     private static readonly Color DarkMetal = Color.FromHex(0x3A3D42);
     private static readonly Color Black = Color.FromHex(0x16181B);
 
+    private static readonly Dictionary<(int Model, float WheelRadius), BikeModelMeshes> Built = new();
+
+    /// <summary>
+    /// Model <paramref name="model"/>'s meshes, built once and shared by every bike, statue and
+    /// world that shows it (nothing changes a mesh once it is built), so a course's bike costs
+    /// neither the building nor, in the window, the upload again.
+    /// </summary>
+    public static BikeModelMeshes Shared(int model, BikeTuning tuning)
+    {
+        lock (Built)
+        {
+            var key = (model, tuning.wheelRadius);
+            if (!Built.TryGetValue(key, out var meshes)) Built[key] = meshes = Build(model, tuning);
+            return meshes;
+        }
+    }
+
     public static BikeModelMeshes Build(int model, BikeTuning tuning) => model switch
     {
         1 => City(tuning),

@@ -13,7 +13,7 @@ internal static class BikeStatue
     /// <summary>Bike <paramref name="model"/> (1 to 4) with its root on the ground midway between the wheels.</summary>
     public static GameObject Build(GameWorld world, string name, int model, Material look)
     {
-        var m = BikeModels.Build(model, BikeTuning.ForModel(model));
+        var m = BikeModels.Shared(model, BikeTuning.ForModel(model));
         var root = new GameObject(world, name);
         Part(root, "Frame", m.Frame, Vector3.Zero, look);
         Part(root, "Bars", m.Bars, m.Layout.HeadTop, look);

@@ -4,6 +4,7 @@ using Torvik.Game.Bike;
 using Torvik.Game.Ride;
 using Torvik.Game.Tests.Scenes;
 using Torvik.Platform;
+using Torvik.Platform.Rendering;
 
 namespace Torvik.Game.Tests.Bike;
 
@@ -36,6 +37,24 @@ public class BikeFactoryTests
         Assert.True(s.Bike.engineTorqueCurve.Length >= s.Bike.totalGears);
         Assert.Equal(s.Bike.totalGears, s.Bike.gearSpeed.Length);
         Assert.Empty(s.Errors);
+    }
+
+    [Fact]
+    public void Bikes_in_different_worlds_share_the_meshes_a_fresh_build_of_their_model_makes()
+    {
+        var first = SceneRig.TestRide(2);
+        var second = SceneRig.TestRide(2);
+        var a = first.Bike.bike2.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.mesh!).ToList();
+        var b = second.Bike.bike2.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.mesh!).ToList();
+        Assert.NotEmpty(a);
+        Assert.Equal(a, b, ReferenceEqualityComparer.Instance);
+
+        var fresh = BikeModels.Build(2, BikeTuning.ForModel(2));
+        var shared = BikeModels.Shared(2, BikeTuning.ForModel(2));
+        Assert.Contains(shared.Frame, a);
+        Assert.Equal(fresh.Frame.positions, shared.Frame.positions);
+        Assert.Equal(fresh.Frame.indices, shared.Frame.indices);
+        Assert.Equal((fresh.Seat, fresh.Layout.HeadTop, fresh.Layout.Saddle), (shared.Seat, shared.Layout.HeadTop, shared.Layout.Saddle));
     }
 
     [Theory]

@@ -59,7 +59,7 @@ internal static class CrashTemplates
     /// <summary>The wrecked bike, in the shown model's frame, wheels and bars.</summary>
     public static GameObject Wreck(GameWorld world, BikeRig bike)
     {
-        var m = bike.look ?? BikeModels.Build(bike.selected, bike.tuning);
+        var m = bike.look ?? BikeModels.Shared(bike.selected, bike.tuning);
         var L = m.Layout;
         var t = GameObject.CreateTemplate(world, "BikeWreck");
         t.layer = Layers.Ragdoll;
