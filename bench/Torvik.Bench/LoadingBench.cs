@@ -41,6 +41,8 @@ internal static class LoadingBench
         var control = new QualityControl(settings, null, new Torvik.Platform.Services.Log());
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(control.WantsMsaaAtStart ? RL.ConfigFlags.Msaa4xHint : 0);
+        // As the game does: the fonts are found and rasterised on other threads while the window opens.
+        using var fonts = Fonts.Prepare();
         RL.Raylib.InitWindow(1280, 720, "Torvik loading bench");
         if (!RL.Raylib.IsWindowReady())
         {
@@ -54,7 +56,7 @@ internal static class LoadingBench
             var world = host.World;
             int loadedAt = -1, pickedAt = -1;
             using var renderer = new SceneRenderer(world);
-            var ui = new DesktopUi(world);
+            var ui = new DesktopUi(world, fonts);
             world.Scenes.SceneLoaded += _ => { if (loadedAt < 0 && pickedAt >= 0) loadedAt = Frame; control.SceneChanged(); };
             var ms = new List<double>();
             var run = new List<double>();
@@ -81,7 +83,7 @@ internal static class LoadingBench
                 renderer.Draw(w, h);
                 scene3d.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
                 t1 = Stopwatch.GetTimestamp();
-                ui.Draw();
+                ui.Draw(shown: !renderer.SceneUnstarted);
                 face.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
                 RL.Raylib.EndDrawing();
                 double took = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

@@ -87,12 +87,16 @@ public sealed class DesktopUi : IDisposable
         return held ? Down : Up;
     }
 
-    /// <summary>Draws every active canvas, in order, over what is on screen.</summary>
-    public void Draw()
+    /// <summary>
+    /// Draws every active canvas, in order, over what is on screen. Without <paramref name="shown"/>
+    /// the canvases are only laid out (pointers find their controls) and nothing is drawn.
+    /// </summary>
+    public void Draw(bool shown = true)
     {
         if (!RL.Raylib.IsWindowReady()) return;
         int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
         _ui.Layout(w, h);
+        if (!shown) return;
         _fonts ??= Fonts.Create(_world.Log, _preparedFonts);
         float dpi = MathF.Max(1f, RL.Raylib.GetWindowScaleDPI().X);
 

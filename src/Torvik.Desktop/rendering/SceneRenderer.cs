@@ -40,6 +40,7 @@ internal sealed class SceneRenderer : IDisposable
     private const double UploadBudgetMs = 6;
     private const int NewProgramsPerFrame = 2;
     private int _young, _scenesSeen, _newPrograms;
+    private int _builtAtFrame = -1;
     private long _frameStart;
     private bool _disposed;
 
@@ -70,6 +71,13 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>False when a program failed to compile (the window then draws with raylib's plain one).</summary>
     public bool ShadersValid => _lit.AllValid && _sky.Valid && _shadow.Valid;
 
+    /// <summary>
+    /// True after the frame in which a scene was built (a frame ends with the build): none of its
+    /// objects has started, so its camera is not where it will be and its interface not set up.
+    /// That frame shows black, as the frames after it do while the camera fades in.
+    /// </summary>
+    public bool SceneUnstarted => _builtAtFrame == _world.Time.frameCount;
+
     public int DrawCalls { get; private set; }
 
     /// <summary>Triangles handed to the driver last frame.</summary>
@@ -81,6 +89,7 @@ internal sealed class SceneRenderer : IDisposable
     private void OnSceneLoaded(Scene _)
     {
         _sceneChanged = true;
+        _builtAtFrame = _world.Time.frameCount;
         // The first scene is drawn whole at once: it is the first picture the window shows.
         if (_scenesSeen++ > 0) _young = YoungFrames;
         _blobs.Forget();
@@ -95,7 +104,21 @@ internal sealed class SceneRenderer : IDisposable
         Culled = 0;
         Shadows = 0;
         var settings = Settings;
+        if (SceneUnstarted)
+        {
+            RL.Raylib.ClearBackground(RL.Color.Black);
+            return;
+        }
         var cam = Camera.Current(_world);
+        if (cam != null && Exposure(cam) is var exposure && float.IsFinite(exposure) && exposure <= 0f)
+        {
+            // Fully dark (a camera fading in from black): nothing of the scene would show. The
+            // scene change's sweep and the first frames' upload budget wait for a frame that draws.
+            RL.Raylib.ClearBackground(RL.Color.Black);
+            DrawMinimap(width, height);
+            _cache.EndFrame();
+            return;
+        }
         if (cam == null)
         {
             RL.Raylib.ClearBackground(new RL.Color((byte)12, (byte)14, (byte)18, (byte)255));
@@ -191,10 +214,15 @@ internal sealed class SceneRenderer : IDisposable
         RL.Raylib.EndMode3D();
         PassDone?.Invoke("see-through");
 
-        var grading = cam.GetComponent<ColorGrading>() ?? _registry.First<ColorGrading>();
-        float exposure = ExposureOverride ?? grading?.exposure ?? 1f;
-        ExposurePass.Apply(exposure, width, height);
+        ExposurePass.Apply(Exposure(cam), width, height);
         PassDone?.Invoke("exposure");
+    }
+
+    /// <summary>The brightness the camera's picture is graded to (the developer's override first).</summary>
+    private float Exposure(Camera cam)
+    {
+        var grading = cam.GetComponent<ColorGrading>() ?? _registry.First<ColorGrading>();
+        return ExposureOverride ?? grading?.exposure ?? 1f;
     }
 
     private void EndFrame()

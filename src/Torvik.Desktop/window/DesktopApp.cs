@@ -231,7 +231,7 @@ internal static class DesktopApp
                 // While the replay viewer is open its run is drawn in place of the game's own world.
                 if (!replayScreen.Draw(w, h, quality.Current)) renderer.Draw(w, h);
                 if (frame == 1 && !renderer.ShadersValid) log.Warn("A shader did not compile; drawing with raylib's plain one.");
-                ui.Draw();
+                ui.Draw(shown: !renderer.SceneUnstarted);
                 overlay.Draw(world, renderer, h);
                 if (snap)
                 {
