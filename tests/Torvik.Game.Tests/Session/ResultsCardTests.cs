@@ -1,6 +1,8 @@
+using Torvik.Game.Progress;
 using Torvik.Game.Records;
 using Torvik.Game.Ride;
 using Torvik.Game.Scenes.Course;
+using Torvik.Game.Scenes.Editor;
 using Torvik.Platform;
 using Torvik.Platform.UI;
 
@@ -115,5 +117,23 @@ public class ResultsCardTests
         // The record keeps the true best either way.
         Assert.True(rig.Records.TryGet(ExtrasRig.Dash, out var kept));
         Assert.Equal(time, kept.Time);
+    }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]      // a course file's run or a test ride: a trial, whose money goes when the scene ends
+    public void EARNED_shows_only_when_the_run_keeps_its_money(bool trial)
+    {
+        using var rig = ExtrasRig.Start(SceneNames.Course(1), setup: w => w.Prefs.SetInt(SaveKeys.Money, 50));
+        rig.Host.RunFrames(1);
+        if (trial) RideTrial.Of(rig.World).Begin();
+        Assert.True(rig.RideToResults());
+        rig.Host.RunFrames(2);
+        var row = rig.Bike.menuParaText.transform.parent!.gameObject;
+        Assert.Equal(!trial, row.activeInHierarchy);
+        Assert.Equal(150, rig.World.Prefs.GetInt(SaveKeys.Money));   // the results step pays as it always did
+
+        rig.World.Scenes.LoadScene(SceneNames.Menu);
+        rig.Host.RunFrames(2);
+        Assert.Equal(trial ? 50 : 150, rig.World.Prefs.GetInt(SaveKeys.Money));
     }
 }

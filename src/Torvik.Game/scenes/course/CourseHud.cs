@@ -144,6 +144,7 @@ internal static class CourseHud
         look.stars = stars;
         look.lit = Gold;
         look.fraction = timeFraction;
+        look.earned = c.menuParaText.transform.parent!.gameObject;
         look.buttons = [replay, menu, nextButton];
 
         canvas.navigable = true;

@@ -9,8 +9,8 @@ namespace Torvik.Game.Scenes.Course;
 /// <summary>
 /// The results card's extras over what the results step writes on it: the hundredths beside the
 /// whole seconds of the time, stars lit for the medal (gold three, silver two, bronze one, none
-/// none), and the buttons on show centred in a row, so a crash's REPLAY and MENU sit in the middle
-/// as a win's three do.
+/// none), the buttons on show centred in a row, so a crash's REPLAY and MENU sit in the middle
+/// as a win's three do, and no EARNED row for a run whose money is not kept.
 /// </summary>
 internal sealed class ResultsCardLook : Behaviour
 {
@@ -29,6 +29,9 @@ internal sealed class ResultsCardLook : Behaviour
     /// <summary>The hundredths written after the time's whole seconds.</summary>
     public Text fraction = null!;
 
+    /// <summary>The EARNED row: shown only when the run's money is kept (not in a trial run, which keeps nothing).</summary>
+    public GameObject earned = null!;
+
     /// <summary>The row's buttons in their order; those switched off take no place.</summary>
     public Button[] buttons = [];
 
@@ -45,6 +48,9 @@ internal sealed class ResultsCardLook : Behaviour
     {
         if (!panel.activeInHierarchy) return;
         fraction.text = FigureTexts.Fraction(Languages.Lang.Of(world), FigureTexts.HundredthsOf(bike.zaman));
+        // A course file's run, a test ride or a replay pays into the trial's values, which the
+        // scene's end puts back: saying EARNED there would promise money the player never gets.
+        earned.SetActive(!world.Prefs.InTrial);
 
         int on = StarsFor(world.GetSystem<RunSession>()?.result?.Medal ?? Medal.None);
         for (int i = 0; i < stars.Length; i++) stars[i].iconColor = i < on ? lit : Unlit;
