@@ -29,6 +29,11 @@ internal sealed class BareCourseWorld : IDisposable
     {
         _run = run;
         _world = new World { SubstepCount = 1, SolverIterations = (8, 4), AllowDeactivation = true };
+        // Scenery never pairs with scenery, as in the engine: without this, static shapes that
+        // overlap (course 1's walls standing on its track: ~1,000 pairs) stay in the pair set and
+        // the contact stage walks past every one of them every step.
+        var pairable = _world.DynamicTree.Filter;
+        _world.DynamicTree.Filter = (a, b) => pairable(a, b) && !(IsStatic(a) && IsStatic(b));
         foreach (var (position, orientation, shapes) in run.Statics)
         {
             var b = _world.CreateRigidBody();
@@ -56,6 +61,7 @@ internal sealed class BareCourseWorld : IDisposable
         }
     }
 
+    private static bool IsStatic(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
     public int Steps => _run.Steps;
     public int StaticShapes => _world.RigidBodies.Count;
     public int RayHits => _rayHits;
