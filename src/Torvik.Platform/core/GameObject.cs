@@ -73,6 +73,8 @@ public sealed class GameObject : EngineObject
     }
 
     public IReadOnlyList<Component> components => _components;
+    // The list itself, for walks that should not box an enumerator.
+    internal List<Component> componentList => _components;
 
     public T AddComponent<T>() where T : Component, new()
     {

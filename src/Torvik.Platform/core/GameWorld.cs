@@ -25,7 +25,8 @@ public sealed class GameWorld
     // (disabled or asleep) are queued again when enabled or woken, so until then a walk would
     // start nothing.
     private bool _startsQueued;
-    private readonly List<EngineObject> _destroyQueue = new();
+    // Room made at once: the first object destroyed in a ride allocates nothing.
+    private readonly List<EngineObject> _destroyQueue = new(16);
     private readonly HashSet<(Type, string)> _failedThisFrame = new();
     private readonly Dictionary<(Type, string, Type), RepeatedFailure> _repeats = new();
     private readonly List<(Type, string, Type)> _quietRepeats = new();
@@ -488,10 +489,10 @@ public sealed class GameWorld
         var children = go.transform.children;
         for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].gameObjectUnchecked, false);
         if (detach) go.transform.DetachFromParentForDestroy();
-        foreach (var c in go.components)
+        foreach (var c in go.componentList)
         {
             if (c.isDestroyed) continue;
-            SafeCall(c, static x => x.OnDetached(), "OnDetached");
+            Detach(c);
             c.isDestroyed = true;
         }
         go.isDestroyed = true;
@@ -499,20 +500,39 @@ public sealed class GameWorld
 
     private void DestroyComponent(Component c)
     {
-        SafeCall(c, static x => x.OnDetached(), "OnDetached");
+        Detach(c);
         c.isDestroyed = true;
         c.gameObjectUnchecked.RemoveComponentEntry(c);
+    }
+
+    /// <summary>OnDetached in its guard, as <see cref="SafeCall{T}"/> calls a hook, without a delegate made for it.</summary>
+    private void Detach(Component c)
+    {
+        try { c.OnDetached(); }
+        catch (Exception e) { ReportHookFailure(c, "OnDetached", e); }
     }
 
     private void Compact()
     {
         _listsDirty = false;
-        _objects.RemoveAll(static o => o.isDestroyed);
-        _behaviours.RemoveAll(static b => b.isDestroyed);
-        _fixedList.RemoveAll(static b => b.isDestroyed);
-        _updateList.RemoveAll(static b => b.isDestroyed);
-        _lateList.RemoveAll(static b => b.isDestroyed);
-        _startQueue.RemoveAll(static b => b.isDestroyed);
+        DropDestroyed(_objects);
+        DropDestroyed(_behaviours);
+        DropDestroyed(_fixedList);
+        DropDestroyed(_updateList);
+        DropDestroyed(_lateList);
+        DropDestroyed(_startQueue);
+    }
+
+    /// <summary>Removes the destroyed entries in place, keeping the order of the rest (no predicate to make).</summary>
+    private static void DropDestroyed<T>(List<T> list) where T : EngineObject
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.isDestroyed) list[kept++] = o;
+        }
+        if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
     }
 
     /// <summary>Every object of the scene with exactly this name, in creation order (templates excluded).</summary>

@@ -30,7 +30,7 @@ public sealed class Scheduler
     private readonly List<Routine> _routines = new();
     private readonly List<Call> _dueCalls = new();
     // Ended routines that nobody held, ready to be used again.
-    private readonly Stack<Routine> _spare = new();
+    private readonly Stack<Routine> _spare = new(4);
     private long _sequence;
 
     internal Scheduler(GameWorld world) => _world = world;

@@ -28,13 +28,14 @@ internal sealed class ContactEvents
 
     private readonly GameWorld _world;
     private readonly Dictionary<ulong, Collider> _shapes = new();
-    private readonly Dictionary<ArbiterKey, long> _live = new();
-    private readonly Dictionary<long, int> _pairs = new();
+    // Room made at once for the touches of a ride: a new touch allocates only what it hands out.
+    private readonly Dictionary<ArbiterKey, long> _live = new(64);
+    private readonly Dictionary<long, int> _pairs = new(32);
     // Pairs whose touching was cut by a shape rebuild rather than by separating; a touch found
     // again right after is the same touch, not a new one.
     private readonly Dictionary<long, int> _suspended = new();
-    private readonly List<Pending> _pending = new();
-    private readonly List<RawContact> _raw = new();
+    private readonly List<Pending> _pending = new(8);
+    private readonly List<RawContact> _raw = new(32);
     private readonly List<ArbiterKey> _scratchKeys = new();
     private readonly List<long> _scratchPairs = new();
     private int _step;

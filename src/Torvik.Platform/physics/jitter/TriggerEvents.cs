@@ -26,9 +26,10 @@ internal sealed class TriggerEvents
     }
 
     private readonly GameWorld _world;
-    private readonly List<Record> _records = new();
-    private readonly Dictionary<long, int> _index = new();
-    private readonly List<Entry> _pending = new();
+    // Room made at once for a course's worth of overlaps: entering a volume allocates nothing.
+    private readonly List<Record> _records = new(32);
+    private readonly Dictionary<long, int> _index = new(32);
+    private readonly List<Entry> _pending = new(8);
     private int _step;
 
     public TriggerEvents(GameWorld world) => _world = world;
