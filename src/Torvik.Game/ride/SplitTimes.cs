@@ -35,6 +35,8 @@ public sealed class SplitTimes : Behaviour
 
     protected override void Start()
     {
+        // Room for every split at once: passing a checkpoint adds without growing the list.
+        if (IsAlive(bike)) _times.Capacity = Math.Max(_times.Capacity, bike.pointSayisi);
         // Without a list from the builder, the gates are the scene's checkpoint volumes, made in riding order.
         if (gates.Count > 0) return;
         foreach (var o in world.objects)
