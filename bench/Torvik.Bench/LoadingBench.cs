@@ -89,7 +89,11 @@ internal static class LoadingBench
                 double took = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 ms.Add(took);
                 control.FrameDone(took / 1000.0, 1.0 / 60.0);
-                if (Frame == 1 && !args.Contains("--no-warm-up")) warm = CourseWarmup.Start(CourseWarmup.Course);
+                if (Frame == 1 && !args.Contains("--no-warm-up"))
+                {
+                    long began = Stopwatch.GetTimestamp();
+                    warm = CourseWarmup.Start(CourseWarmup.Course).ContinueWith(t => { warmMs = Stopwatch.GetElapsedTime(began).TotalMilliseconds; t.GetAwaiter().GetResult(); }, TaskScheduler.Default);
+                }
             }
             ui.Dispose();
             warm?.Wait();
@@ -99,6 +103,7 @@ internal static class LoadingBench
             int worst = pickedAt + load.IndexOf(load.Max());
             Console.WriteLine($"menu, then course {scene} (quality {Torvik.Platform.Services.GameSettings.QualityName(quality)}, window samples {GlInfo.Samples()}, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]})");
             Console.WriteLine($"  first frame {ms[0]:F0} ms (start-up measures it)");
+            if (warm != null) Console.WriteLine($"  course warm-up ({CourseWarmup.Frames} frames ridden aside): done {warmMs:F0} ms after the menu's first frame (the pick came {(pickedAt - 1) / 60.0:F0} s after it)");
             Console.WriteLine($"  menu opening, frames 2-180: median {SimBench.Median(open):F1}, max {open.Max():F1} ms (goal ≤ {GoalMs:F0}: {SimBench.Verdict(open.Max() <= GoalMs)})");
             Console.WriteLine($"  course loading, from the pick through 3 s of the course ({load.Count} frames): median {SimBench.Median(load):F1}, max {load.Max():F1} ms " +
                 $"at frame {worst - loadedAt:+0;-0;0} from the build (goal ≤ {GoalMs:F0}: {SimBench.Verdict(load.Max() <= GoalMs)})");
@@ -112,4 +117,5 @@ internal static class LoadingBench
     }
 
     private static int Frame;
+    private static double warmMs;
 }

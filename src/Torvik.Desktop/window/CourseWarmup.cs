@@ -7,8 +7,10 @@ namespace Torvik.Desktop.Window;
 /// The first course a process builds costs several times what later ones do: its code is compiled
 /// as it first runs. While the menu is up, a course is built once on another thread, in a headless
 /// world of its own with its saves in memory (worlds share nothing but caches that are safe to
-/// share), and run for a few frames; the course the player then picks is built with warm code
-/// behind the loading panel, and its first frames do not stall.
+/// share), and ridden by the autopilot for a few seconds: the course the player then picks is
+/// built with warm code behind the loading panel, and its first seconds do not stall where
+/// something happens for the first time (a hazard's first swing near the track, the wheels' first
+/// contacts, a checkpoint).
 /// </summary>
 internal static class CourseWarmup
 {
@@ -16,6 +18,9 @@ internal static class CourseWarmup
 
     /// <summary>The course built: the largest, so the most of the building code runs.</summary>
     public const string Course = "24";
+
+    /// <summary>Frames the warm-up rides (about 1 ms each once the course is built).</summary>
+    public const int Frames = 240;
 
     /// <summary>Builds <paramref name="scene"/> in a world of its own on another thread; the task ends with the warm-up.</summary>
     public static Task Start(string scene) => Task.Run(() =>
@@ -25,11 +30,12 @@ internal static class CourseWarmup
             StartScene = Empty,
             Setup = w =>
             {
+                w.Services.Set(new Torvik.Game.Pilots.AutopilotRequest());
                 GameSetup.Configure(w);
                 w.Scenes.Add(Empty, _ => { });
             },
         }, 1f / 60f);
         host.World.Scenes.LoadNow(scene);
-        for (int i = 0; i < 3; i++) host.Step();
+        for (int i = 0; i < Frames; i++) host.Step();
     });
 }
