@@ -54,6 +54,7 @@ public static class Tx
         public static readonly TextKey Off = K("options.off");
         public static readonly TextKey Reading = K("options.reading");
         public static readonly TextKey Language = K("options.language");
+        public static readonly TextKey InterfaceScale = K("options.interface-scale");
         public static readonly TextKey AccessTip = K("options.access-tip");
     }
 

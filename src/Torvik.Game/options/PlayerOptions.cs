@@ -2,6 +2,7 @@ using Torvik.Game.Languages;
 using Torvik.Game.Ports;
 using Torvik.Platform;
 using Torvik.Platform.Services;
+using Torvik.Platform.UI;
 
 namespace Torvik.Game.Options;
 
@@ -18,6 +19,7 @@ public sealed class PlayerOptions
     public const double CameraDistanceStep = 0.1;
     public const double TiltSensitivityStep = 0.25;
     public const double SteeringSensitivityStep = 0.1;
+    public const double InterfaceScaleStep = 0.25;
 
     /// <summary>The window sizes the options screen steps through.</summary>
     public static IReadOnlyList<(int Width, int Height)> WindowSizes { get; } =
@@ -53,6 +55,7 @@ public sealed class PlayerOptions
         }
         var options = new PlayerOptions(world, store);
         world.Services.Set(options);
+        options.ApplyInterfaceScale();
         return options;
     }
 
@@ -163,6 +166,19 @@ public sealed class PlayerOptions
     public const int FieldOfViewStep = 5;
 
     public void SetColourSafe(bool on) => Current.ColourSafe = on;
+
+    /// <summary>The interface scale a step larger or smaller (75 % to 200 % by 25), applied to every canvas at once.</summary>
+    public void StepInterfaceScale(int direction)
+    {
+        Current.InterfaceScale = Step(Current.InterfaceScale, direction * InterfaceScaleStep, GameSettings.MinInterfaceScale, GameSettings.MaxInterfaceScale);
+        ApplyInterfaceScale();
+    }
+
+    /// <summary>Hands the settings' interface scale to the world's interface.</summary>
+    public void ApplyInterfaceScale()
+    {
+        if (_world.GetSystem<UISystem>() is { } ui) ui.interfaceScale = (float)Current.InterfaceScale;
+    }
 
     public void SetCameraShake(bool on) => Current.CameraShake = on;
 

@@ -32,6 +32,7 @@ public static class ControlHints
         var lang = Lang.Of(world);
         var (steer, more) = Lines(lang, options.Current.Bindings, tilt);
         var canvas = UI.CreateCanvas(world, "ControlHints", 11);
+        canvas.minimumSize = Scenes.Course.CourseHud.TopRoom;
         canvas.navigable = false;
         var group = canvas.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;

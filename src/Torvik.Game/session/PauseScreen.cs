@@ -18,6 +18,9 @@ public sealed class PauseScreen
     /// <summary>Seconds the overlay takes to fade in.</summary>
     public const float FadeSeconds = 0.15f;
 
+    /// <summary>The pause card's size; a larger interface grows it as far as it stays on screen.</summary>
+    private const float CardWidth = 460f, CardHeight = 600f;
+
     private static readonly Color Go = Color.FromHex(0x27AE60);
     private static readonly Color Slate = Color.FromHex(0x4A5568);
 
@@ -58,6 +61,7 @@ public sealed class PauseScreen
     {
         // Left of the minimap in the top-right corner, above the riding display.
         var buttonCanvas = UI.CreateCanvas(world, "PauseButton", 12);
+        buttonCanvas.minimumSize = Scenes.Course.CourseHud.TopRoom;
         buttonCanvas.navigable = false;
         var pause = UI.IconButton(buttonCanvas.gameObject, "Pause Button", IconKind.Pause, () => session.Pause(false),
             Place.At(Anchor.TopRight, 232, 16, 64, 64), new Color(0.05f, 0.07f, 0.11f, 0.62f));
@@ -69,7 +73,8 @@ public sealed class PauseScreen
         var canvas = UI.CreateCanvas(world, "PauseOverlay", 40);
         var shade = UI.Panel(canvas.gameObject, "Pause Panel", Place.Fill, new Color(0.01f, 0.02f, 0.05f, 0.62f));
         var group = shade.AddComponent<CanvasGroup>();
-        var card = MenuSceneStyle.CardPanel(shade, "Card", Place.Center(460, 600));
+        var card = MenuSceneStyle.CardPanel(shade, "Card", Place.Center(CardWidth, CardHeight));
+        canvas.minimumSize = new System.Numerics.Vector2(CardWidth + 40, CardHeight + 40);
         MenuSceneStyle.Heading(card, "Heading", Tx.Session.Paused, 48, Place.At(Anchor.Top, 0, 24, 400, 60)).shrinkToFit = true;
         LocalText.Bind(MenuSceneStyle.Note(card, "Course", "", 20, Place.At(Anchor.Top, 0, 86, 400, 28)), subtitle);
 

@@ -1,9 +1,14 @@
+using Torvik.Game.Courses;
+using Torvik.Game.Editor;
 using Torvik.Game.Languages;
 using Torvik.Game.Look;
 using Torvik.Game.Menu;
 using Torvik.Game.Options;
 using Torvik.Game.Progress;
+using Torvik.Game.Replay;
+using Torvik.Game.Scenes.Editor;
 using Torvik.Game.Scenes.Menu;
+using Torvik.Game.Session;
 using Torvik.Game.Tests.Session;
 using Torvik.Platform;
 using Torvik.Platform.Hosting;
@@ -29,6 +34,7 @@ internal static class PanelTour
     {
         Menu(language, look);
         Course(language, look);
+        Editor(language, look);
         Showcase(language, look);
     }
 
@@ -130,6 +136,14 @@ internal static class PanelTour
             rig.RideToResults(30f);
             rig.Host.RunFrames(Settle);
             look("course results won", rig.World);
+
+            var watch = rig.Bike.finalmenu.transform.Find("Card/" + WatchButton.Name)!.gameObject.GetComponent<Button>()!;
+            watch.Submit();
+            rig.Host.RunFrames(10);
+            look("course replay viewer", rig.World);
+            ReplayViewer.Of(rig.World).NextCamera();
+            rig.Host.RunFrames(2);
+            look("course replay viewer orbit", rig.World);
         }
 
         using (var rig = ExtrasRig.Start(ExtrasRig.Wall, tilt: 0, setup: w => w.Services.Set(Settings(language))))
@@ -138,6 +152,63 @@ internal static class PanelTour
             rig.RideToResults(30f);
             rig.Host.RunFrames(Settle);
             look("course results crashed", rig.World);
+        }
+    }
+
+    /// <summary>MY COURSES with a course file in it, the delete prompt, the editor on that course with a piece and a prop selected, and its test ride.</summary>
+    private static void Editor(string language, Action<string, GameWorld> look)
+    {
+        using var folder = new TempFolder();
+        string file = Path.Combine(folder.Path, "courses", "mine.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.Copy(Path.Combine(CourseLibrary.Folder, "5.json"), file);
+
+        using (var host = new HeadlessHost(new HostOptions
+        {
+            DataDir = folder.Path,
+            StartScene = SceneNames.Menu,
+            Setup = w =>
+            {
+                w.Services.Set(Settings(language));
+                GameSetup.Configure(w);
+            },
+        }))
+        {
+            host.RunFrames(Settle);
+            var menu = host.FindFirst<MenuControl>()!;
+            menu.TapToPlay_But();
+            menu.LevelSec_But();
+            host.RunFrames(Settle);
+            var page = host.World.FindAll<MyCoursesPage>(includeInactive: true).Single();
+            page.Open();
+            host.RunFrames(Settle);
+            look("menu my courses", host.World);
+        }
+
+        using (var host = new HeadlessHost(new HostOptions
+        {
+            DataDir = folder.Path,
+            StartScene = EditorScenes.Editor,
+            Setup = w =>
+            {
+                w.Services.Set(Settings(language));
+                GameSetup.Configure(w);
+                EditorSession.Of(w).OpenFile(file, out _);
+            },
+        }))
+        {
+            host.RunFrames(5);
+            look("editor course settings", host.World);
+            var editor = EditorSession.Of(host.World).Editor!;
+            editor.Select(EditTarget.Piece(1));
+            host.RunFrames(2);
+            look("editor piece", host.World);
+            editor.AddProp("rock", 4, 4);
+            host.RunFrames(2);
+            look("editor prop", host.World);
+            editor.SetField(EditTarget.Course, "width", DocValue.Of(99));
+            host.RunFrames(2);
+            look("editor with a problem", host.World);
         }
     }
 

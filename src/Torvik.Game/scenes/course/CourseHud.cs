@@ -1,5 +1,6 @@
 using Torvik.Game.Behaviours;
 using Torvik.Game.Languages;
+using Torvik.Game.Look;
 using Torvik.Game.Ride;
 using Torvik.Platform;
 using Torvik.Platform.Input;
@@ -15,10 +16,17 @@ internal static class CourseHud
     private static readonly Color Danger = Color.FromHex(0xFF4D4D);
     private static readonly Color Go = Color.FromHex(0x27AE60);
 
+    /// <summary>
+    /// The room the displays along the top need (riding display, splits, hints, pause button): a
+    /// larger interface grows them all alike, so they stay apart.
+    /// </summary>
+    public static readonly System.Numerics.Vector2 TopRoom = new(920, 400);
+
     /// <summary>Distance and time along the top left, speed and gear at the top centre, checkpoints below.</summary>
     public static Canvas RidingDisplay(GameWorld world, TorvikController c, bool showCheckpoints)
     {
         var canvas = UI.CreateCanvas(world, "RidingDisplay", 10);
+        canvas.minimumSize = TopRoom;
         var root = canvas.gameObject;
 
         var bar = UI.Panel(root, "TopBar", Place.At(Anchor.TopLeft, 16, 16, 340, 82), Glass, 16);
@@ -83,6 +91,8 @@ internal static class CourseHud
         indicator.range = 120f;
         PedalAndBrake(tilt);
         c.tiltkontrol = tilt;
+        // The arrows sit apart from pedal and brake; the tilt gauge between them needs more width.
+        PanelRoom.On(canvas, new(1000, 400)).Add(buttons, 680, 400).Add(tilt, 1000, 400);
         return canvas;
     }
 

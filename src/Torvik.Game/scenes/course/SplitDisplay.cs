@@ -43,6 +43,7 @@ public sealed class SplitDisplay : Behaviour
     public static SplitDisplay Build(GameWorld world, SplitTimes splits)
     {
         var canvas = UI.CreateCanvas(world, "Splits", 11);
+        canvas.minimumSize = CourseHud.TopRoom;
         canvas.navigable = false;
         var panel = UI.Panel(canvas.gameObject, "SplitPanel", Place.At(Anchor.Top, 0, 108, 400, 58), Glass, 16);
         panel.GetComponent<Image>()!.raycastTarget = false;

@@ -57,6 +57,7 @@ internal sealed class MyCoursesPage : Behaviour
     public static MyCoursesPage Build(GameWorld world)
     {
         var canvas = UI.CreateCanvas(world, "My Courses", 12);
+        canvas.minimumSize = new System.Numerics.Vector2(1080, 670);
         var root = canvas.gameObject;
         var group = root.AddComponent<CanvasGroup>();
         root.AddComponent<MenuScenePopIn>().group = group;

@@ -66,6 +66,14 @@ public static class MenuScene
         anim.AddPanel(settings, a => a.GetBool("Settings"), PanelTransition.SlideLeft);
         anim.AddPanel(loading, a => a.GetBool("Loading"), PanelTransition.Fade);
 
+        // How far a larger interface grows the menu: as far as the panel shown still fits.
+        PanelRoom.On(canvas, new(1280, 720))
+            .Add(title.panel, 800, 580)
+            .Add(main.panel, 1010, 670)
+            .Add(courses, 1020, 720)
+            .Add(settings, 880, 660)
+            .Add(loading, 940, 420);
+
         var tint = menu.gameObject.AddComponent<MenuSceneBikeTint>();
         tint.menu = menu;
         tint.frame = bikeFrame;
@@ -397,6 +405,7 @@ public static class MenuScene
     private static MarketParts MarketCanvas(GameWorld world, MenuControl menu)
     {
         var canvas = UI.CreateCanvas(world, "Market", 10);
+        canvas.minimumSize = new Vector2(1000, 650);
         var root = canvas.gameObject;
         menu.market = root;
         var group = root.AddComponent<CanvasGroup>();

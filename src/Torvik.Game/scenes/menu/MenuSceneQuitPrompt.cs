@@ -23,6 +23,7 @@ internal sealed class MenuSceneQuitPrompt : Behaviour
     public static MenuSceneQuitPrompt Build(GameWorld world)
     {
         var canvas = UI.CreateCanvas(world, "Quit Prompt", 60);
+        canvas.minimumSize = new System.Numerics.Vector2(600, 310);
         var root = canvas.gameObject;
         var group = root.AddComponent<CanvasGroup>();
         root.AddComponent<MenuScenePopIn>().group = group;
