@@ -51,6 +51,9 @@ public static class BikeFactory
         var body = root.AddComponent<Rigidbody>();
         tuning.ApplyTo(body);
         body.centerOfMass = tuning.centerOfMass;
+        // The body box takes the friction of what it touches: it slides along a course's side
+        // walls, which are slippery, and grips every other surface as before.
+        body.friction = 0f;
 
         // Only the ray-cast wheels touch the ground in normal riding and landing: the body box
         // starts well above the ground and ends just past the tyres, so it meets walls, posts

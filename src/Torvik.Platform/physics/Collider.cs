@@ -11,6 +11,7 @@ public abstract class Collider : Component
     public bool isTrigger;
 
     private bool _enabled = true;
+    private float _friction = PhysicsWorld.SurfaceFriction;
 
     // The simulation's record of this collider, kept by the physics layer; never copied to clones.
     [NonSerialized] internal readonly ColliderState _state;
@@ -24,6 +25,23 @@ public abstract class Collider : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            Changed();
+        }
+    }
+
+    /// <summary>
+    /// Friction of a static collider's surface (0 slides freely); a contact takes the larger of its
+    /// two bodies', so a surface is slippery only against a body that is slippery too
+    /// (<see cref="Rigidbody.friction"/>). A collider of a rigid body takes its body's.
+    /// </summary>
+    public float friction
+    {
+        get => _friction;
+        set
+        {
+            float v = float.IsFinite(value) ? MathF.Max(0f, value) : PhysicsWorld.SurfaceFriction;
+            if (_friction == v) return;
+            _friction = v;
             Changed();
         }
     }

@@ -95,6 +95,7 @@ public sealed partial class PhysicsWorld
             foreach (var old in b.Shapes) _contacts.RemoveShape(old);
             b.ClearShapes(MassInertiaUpdateMode.Preserve);
         }
+        b.Friction = collider.friction;
         var tr = collider.gameObjectUnchecked.transform;
         PhysicsMath.Chain(tr, null, out var p, out var q, out var s);
         c.PoseP = p;

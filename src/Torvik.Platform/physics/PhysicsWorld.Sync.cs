@@ -207,6 +207,7 @@ public sealed partial class PhysicsWorld
     {
         var b = NewBody();
         var body = rb.Rigidbody;
+        b.Friction = body.friction;
         rb.Actor = new PhysicsActor(++_nextActorId, _nextActorId, b, body, null, _contacts);
         var tr = body.gameObjectUnchecked.transform;
         PhysicsMath.WorldPose(tr, out var p, out var q);

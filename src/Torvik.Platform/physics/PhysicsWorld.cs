@@ -19,7 +19,7 @@ namespace Torvik.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Friction of every surface (Jitter2 takes the larger of the two).</summary>
+    /// <summary>Friction of a surface that does not set its own (Jitter2 takes the larger of the two).</summary>
     internal const float SurfaceFriction = 0.6f;
 
     private readonly GameWorld _world;

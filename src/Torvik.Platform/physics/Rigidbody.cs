@@ -20,6 +20,7 @@ public sealed class Rigidbody : Component
     private bool _isKinematic;
     private float _drag;
     private float _angularDrag;
+    private float _friction = PhysicsWorld.SurfaceFriction;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -136,6 +137,20 @@ public sealed class Rigidbody : Component
     {
         get => _angularDrag;
         set => _angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+    }
+
+    /// <summary>
+    /// Friction of the body's surfaces (0 slides freely); a contact takes the larger of its two
+    /// bodies', so a slippery body slides only along surfaces that are slippery too (<see cref="Collider.friction"/>).
+    /// </summary>
+    public float friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = float.IsFinite(value) ? MathF.Max(0f, value) : PhysicsWorld.SurfaceFriction;
+            if (_state.Actor != null) _state.Actor.Body.Friction = _friction;
+        }
     }
 
     // ---- State ----

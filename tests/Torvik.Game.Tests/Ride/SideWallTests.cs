@@ -14,13 +14,13 @@ namespace Torvik.Game.Tests.Ride;
 /// The low walls along the first course: a rider who stops steering before the end of the first
 /// bend at riding speed (the slip that sent new players off the outside edge into the water)
 /// meets the wall, slides along it, and when it steers again rides on and wins; riding into the
-/// wall steeply is still a hard crash.
+/// wall steeply is still a hard crash. The wall is slippery: a bike leaning on it keeps going.
 /// </summary>
 public class SideWallTests
 {
     private const int FirstBend = 4;
 
-    private sealed record Ride(bool Touched, bool WentOnAfterTouching, float WorstAcross, float HeadingOffAlongWall, bool Won);
+    private sealed record Ride(bool Touched, bool WentOnAfterTouching, float WorstAcross, float SpeedKept, bool Won);
 
     /// <summary>
     /// Rides course 1 holding the pedal, steering along the centre line until <paramref name="share"/>
@@ -50,7 +50,7 @@ public class SideWallTests
 
         hands.Press("W");
         int index = 0, touchedAt = -1;
-        float worst = 0f, headingOff = float.NaN;
+        float worst = 0f, speedAtTouch = 0f, speedKept = float.NaN;
         bool wentOn = false;
         for (int f = 0; f < 60 * 60 && c.oyunaktif; f++)
         {
@@ -58,13 +58,16 @@ public class SideWallTests
             index = layout.Nearest(pos, index, 30);
             var here = layout.Samples[index];
             float across = Vector3.Dot(pos - here.Position, here.Right);
-            if (touchedAt < 0 && MathF.Abs(across) > half - 0.5f) touchedAt = f;
+            if (touchedAt < 0 && MathF.Abs(across) > half - 0.5f)
+            {
+                touchedAt = f;
+                speedAtTouch = c.Speed;
+            }
             bool steering = here.Distance < letGo || (touchedAt >= 0 && f - touchedAt >= 60);
             if (touchedAt >= 0 && f - touchedAt < 60)
             {
                 worst = MathF.Max(worst, MathF.Abs(across));
-                var fw = c.transform.forward;
-                headingOff = MathF.Abs(Mathf.WrapSigned(MathF.Atan2(fw.X, fw.Z) * Mathf.Rad2Deg - here.Heading));
+                speedKept = c.Speed / MathF.Max(speedAtTouch, 0.1f);
             }
             if (touchedAt >= 0 && f - touchedAt == 60) wentOn = c.oyunaktif;
             float steer = 0f;
@@ -79,7 +82,7 @@ public class SideWallTests
             host.Input.SetAnalog(InputState.Horizontal, InputSources.Autopilot, steer);
             host.Step();
         }
-        return new Ride(touchedAt >= 0, wentOn, worst, headingOff, !c.oyunaktif && c.kazandi);
+        return new Ride(touchedAt >= 0, wentOn, worst, speedKept, !c.oyunaktif && c.kazandi);
     }
 
     [Theory]
@@ -93,8 +96,65 @@ public class SideWallTests
         Assert.True(ride.Touched, "the bike never reached the edge");
         Assert.True(ride.WentOnAfterTouching, "touching the wall ended the run");
         Assert.InRange(ride.WorstAcross, 0f, 4f); // never past the edge of the 8 m track
-        Assert.InRange(ride.HeadingOffAlongWall, 0f, 3f); // turned along the wall
+        Assert.InRange(ride.SpeedKept, 0.8f, 1.5f); // slid along the wall, keeping most of its speed
         Assert.True(ride.Won, "steering again after the wall, the bike did not win");
+    }
+
+    /// <summary>
+    /// Rides course 1 with the pedal held, from the first bend on steering for a line
+    /// <paramref name="aim"/> metres to the side of the centre line — beyond the edge, so the bar
+    /// stays turned into the wall, as a player who leans on a wall does — for three seconds after
+    /// reaching the wall, then along the centre line again. Gives whether it won and its slowest
+    /// speed over those three seconds as a share of its speed on reaching the wall.
+    /// </summary>
+    private static (bool Won, float SpeedKept) LeanOnTheWall(float aim)
+    {
+        using var host = new HeadlessHost(new HostOptions
+        {
+            StartScene = "1",
+            Setup = w =>
+            {
+                w.Prefs.SetInt(SaveKeys.Selected, 1);
+                GameSetup.Configure(w);
+            },
+        });
+        host.RunFrames(1);
+        var c = host.FindFirst<TorvikController>()!;
+        var layout = host.World.Services.Get<CourseBuild>()!.Layout;
+        host.Input.SetAnalog(InputState.Vertical, InputSources.Autopilot, 1f);
+        int index = 0, touchedAt = -1;
+        float speedAtTouch = 0f, slowest = float.MaxValue;
+        for (int f = 0; f < 60 * 60 && c.oyunaktif; f++)
+        {
+            var pos = c.transform.position;
+            index = layout.Nearest(pos, index, 30);
+            var here = layout.Samples[index];
+            if (touchedAt < 0 && MathF.Abs(Vector3.Dot(pos - here.Position, here.Right)) > here.Width * 0.5f - 0.5f)
+            {
+                touchedAt = f;
+                speedAtTouch = c.Speed;
+            }
+            bool leaning = here.PieceIndex >= FirstBend && (touchedAt < 0 || f - touchedAt < 180);
+            if (touchedAt >= 0 && leaning) slowest = MathF.Min(slowest, c.Speed);
+            var ahead = layout.Samples[layout.Ahead(index, 7f)];
+            var goal = ahead.Position + (leaning ? ahead.Right * aim : Vector3.Zero);
+            var local = c.transform.InverseTransformDirection(goal - pos);
+            float alpha = MathF.Atan2(local.X, MathF.Max(0.1f, local.Z));
+            float delta = MathF.Atan(2f * 1.1f * MathF.Sin(alpha) / MathF.Max(1f, local.Length())) * Mathf.Rad2Deg;
+            host.Input.SetAnalog(InputState.Horizontal, InputSources.Autopilot, Math.Clamp(delta / MathF.Max(1f, c.SteerAngle), -1f, 1f));
+            host.Step();
+        }
+        return (!c.oyunaktif && c.kazandi, slowest / MathF.Max(speedAtTouch, 0.1f));
+    }
+
+    [Theory]
+    [InlineData(4.5f)] // the inside of the first bend
+    [InlineData(-4.5f)] // its outside
+    public void A_bike_leaning_on_the_wall_with_the_pedal_held_keeps_riding_and_wins(float aim)
+    {
+        var (won, kept) = LeanOnTheWall(aim);
+        Assert.InRange(kept, 0.7f, 1.5f); // a scrape costs some speed; the wall does not hold the bike back
+        Assert.True(won, "after leaning on the wall, the bike did not reach the finish");
     }
 
     [Fact]

@@ -91,6 +91,14 @@ public static class CourseGeometry
     /// </summary>
     internal const float WallHeight = 0.7f;
 
+    /// <summary>
+    /// Friction of the side walls against the bike's body. At the usual 0.6 a bike leaning on a
+    /// wall with the pedal held and the bar turned toward it slowed from 28 to 4 km/h and crawled
+    /// there (a new player stopped dead under the finish banner); a little friction still costs a
+    /// scrape some speed.
+    /// </summary>
+    internal const float WallFriction = 0.1f;
+
     private static void Track(GameWorld world, GameObject root, CourseBuild b)
     {
         var samples = b.Layout.Samples;
@@ -208,7 +216,9 @@ public static class CourseGeometry
         r.mesh = mesh;
         r.material = mat;
         r.castShadow = false;
-        go.AddComponent<MeshCollider>().SetTriangles(mesh.positions, mesh.indices);
+        var collider = go.AddComponent<MeshCollider>();
+        collider.SetTriangles(mesh.positions, mesh.indices);
+        collider.friction = WallFriction;
         go.AddComponent<SideWall>().line = pts.Select(p => p.position).ToArray();
     }
 
