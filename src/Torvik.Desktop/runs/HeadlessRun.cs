@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Torvik.Desktop.Cli;
@@ -5,6 +6,7 @@ using Torvik.Game;
 using Torvik.Game.Pilots;
 using Torvik.Game.Progress;
 using Torvik.Game.Records;
+using Torvik.Game.Ride;
 using Torvik.Platform;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Services;
@@ -102,6 +104,8 @@ internal static class HeadlessRun
         {
             host.BeforeFrame = (h, _) => h.FrameTime = player.Next(h.World);
             while (!player.Finished && (o.Frames == null || host.Frame < o.Frames) && !stop.Requested) host.Step();
+            // Cut short by --frames: where the bike stands, as the replay viewer says it on a pause.
+            if (!player.Finished && world.FindFirst<TorvikController>() is { } bike) stderr.WriteLine("torvik: " + Stood(player, bike));
             player.End(world);
         }
         else
@@ -172,6 +176,14 @@ internal static class HeadlessRun
             stderr.WriteLine($"torvik: warning: course {scene} is not the file the recording was made on; the replay may not follow the run.");
         }
         return true;
+    }
+
+    /// <summary>"the replay stands at frame k of n: the bike at (x, y, z)."</summary>
+    internal static string Stood(InputPlayer player, TorvikController bike)
+    {
+        var p = bike.transform.position;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"the replay stands at frame {player.Position} of {player.Data.FrameCount}: the bike at ({p.X:R}, {p.Y:R}, {p.Z:R}).");
     }
 
     /// <summary>

@@ -348,7 +348,8 @@ public sealed class ReplayViewer : IFrameSystem
                 Seek(FrameOfFraction(_scrubAt));
             }
         }
-        else if (_turning && down)
+        // The press itself turns nothing: the pointer may have jumped there since the last frame.
+        else if (_turning && down && _pointerWasDown)
         {
             var d = at - _pointerFrom;
             if (cameraMode == ViewerCamera.Orbit)
@@ -476,7 +477,7 @@ public sealed class ReplayViewer : IFrameSystem
         int frame = shownFrame;
         o.Show(w.duration > 0 ? (float)(w.TimeAt(frame) / w.duration) : 0f);
         var lang = Lang.Of(_host);
-        o.clock.text = lang.Format(Tx.Replay.Clock, lang.Decimal(w.TimeAt(frame), 2), lang.Decimal(w.duration, 2));
+        o.clock.text = lang.Format(Tx.Replay.Clock, lang.Decimal(Cut(w.TimeAt(frame)), 2), lang.Decimal(Cut(w.duration), 2));
         o.frameText.text = lang.Format(Tx.Replay.Frame, lang.Whole(frame), lang.Whole(w.frameCount));
         ((Image)o.playButton.targetGraphic!).icon = playing ? IconKind.Pause : IconKind.Play;
         o.speedText.text = SpeedText(lang, speed);
@@ -499,6 +500,9 @@ public sealed class ReplayViewer : IFrameSystem
     public static string SpeedText(Lang lang, float s) => lang.Format(Tx.Replay.Speed, s.ToString("0.##", lang.Numbers));
 
     private static string Seconds(double t) => ReplayViewerOverlay.Seconds(t);
+
+    /// <summary>Seconds cut to the hundredth, as the riding display cuts the run's time (16.866 shows 16.86, not 16.87).</summary>
+    private static double Cut(double t) => Math.Floor(t * 100.0 + 1e-6) / 100.0;
 
     private static bool Won(ReplayWatch w)
     {

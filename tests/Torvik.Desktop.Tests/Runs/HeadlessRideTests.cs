@@ -47,6 +47,12 @@ public class HeadlessRideTests
         var (rc2, replayed, stderr2) = Run("--headless", "--replay", file);
         Assert.True(rc2 == 0, stderr2);
         Assert.Equal(line, Assert.Single(Lines(replayed)));
+        Assert.DoesNotContain("stands at", stderr2);
+
+        // Cut short, it says where the bike stands, as the window's replay viewer does on a pause.
+        var (rc3, _, stderr3) = Run("--headless", "--replay", file, "--frames", "200");
+        Assert.True(rc3 == 0, stderr3);
+        Assert.Matches(@"the replay stands at frame 200 of \d+: the bike at \(-?[\d.E-]+, -?[\d.E-]+, -?[\d.E-]+\)\.", stderr3);
     }
 
     [Fact]

@@ -60,6 +60,8 @@ public class ReplayViewerTests
         var watch = viewer.watch!;
         rig.Host.RunFrames(100);
         Assert.Equal(100, watch.frame);
+        // 1.667 s in: the clock cuts to the hundredth as the riding display does.
+        Assert.StartsWith("1.66 / ", viewer.overlay!.clock.text);
 
         rig.Tap("Space");          // pause: this frame still plays, the next ones do not
         int at = watch.frame;
@@ -148,8 +150,11 @@ public class ReplayViewerTests
         rig.Tap("Tab");
         Assert.Equal(ViewerCamera.Free, viewer.cameraMode);
         var look = viewer.camera.transform.rotation;
+        var lookAlong = viewer.camera.transform.forward;
+        // Pressed far from where the last drag let go: only the sideways drag itself turns it, about the upright.
         Drag(rig, ui, new Vector2(640, 300), new Vector2(-120, 0));
         Assert.NotEqual(look, viewer.camera.transform.rotation);
+        Assert.Equal(lookAlong.Y, viewer.camera.transform.forward.Y, 4);
         var from = viewer.camera.transform.position;
         var forward = viewer.camera.transform.forward;
         rig.Host.SetAxis("Vertical", 1f);
