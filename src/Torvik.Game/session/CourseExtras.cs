@@ -33,9 +33,14 @@ public static class CourseExtras
 
         string scene = world.Scenes.activeScene.name;
         string? title = course is { Title.Length: > 0 } ? course.Title : null;
-        string Subtitle(Lang l) => title != null
-            ? CourseLabel(l, scene) + "  ·  " + l.Upper(SceneNames.CourseNumber(scene) > 0 || scene == SceneNames.Free ? CourseTitles.Of(l, scene) : title)
-            : CourseLabel(l, scene);
+        string Subtitle(Lang l)
+        {
+            string label = CourseLabel(l, scene);
+            if (title == null) return label;
+            string name = l.Upper(SceneNames.CourseNumber(scene) > 0 || scene == SceneNames.Free ? CourseTitles.Of(l, scene) : title);
+            // The free ride's name is its label: said once.
+            return name == label ? label : label + "  ·  " + name;
+        }
         var session = RunSession.Of(world);
         var screen = PauseScreen.Build(world, session, Subtitle);
         var badge = ResultsBadge.Build(world);

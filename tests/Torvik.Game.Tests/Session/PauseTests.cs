@@ -149,4 +149,14 @@ public class PauseTests
         Assert.False(rig.World.paused);
         Assert.Equal(Torvik.Game.Progress.SceneNames.Menu, rig.World.Scenes.activeScene.name);
     }
+    [Theory]
+    [InlineData("1", "COURSE 1  ·  FIRST PEDALS")]
+    [InlineData("Free", "FREE RIDE")]     // its name is its label: said once
+    public void The_pause_card_names_the_course(string scene, string subtitle)
+    {
+        var run = Torvik.Game.Tests.Courses.CourseRun.Start(scene);
+        run.Host.RunFrames(2);
+        var card = run.Host.World.FindAll<Text>(includeInactive: true).Single(t => t.gameObject.name == "Course" && t.transform.parent?.gameObject.name == "Card");
+        Assert.Equal(subtitle, card.text);
+    }
 }
