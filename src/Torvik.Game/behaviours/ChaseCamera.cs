@@ -41,6 +41,9 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>The share of the chassis's visual roll the camera rolls with, when the player keeps that on.</summary>
     public float rollShare = 0.5f;
 
+    /// <summary>The most the camera rolls either way, degrees.</summary>
+    public const float MaxRoll = 10f;
+
     [NonSerialized] private bool _placed;
     [NonSerialized] private float _yaw;
     [NonSerialized] private float _y;
@@ -96,7 +99,8 @@ public sealed class ChaseCamera : Behaviour
         if (!settings.CameraRoll) return;
         if (_bike == null) _bike = target.GetComponent<TorvikController>();
         if (_bike == null) return;
-        float roll = _bike.horizontalLean * rollShare;
+        // A spin can lean the chassis far over; the view never tips more than a little.
+        float roll = Math.Clamp(_bike.horizontalLean * rollShare, -MaxRoll, MaxRoll);
         if (roll != 0f) transform.rotation *= Mathf.Euler(0f, 0f, roll);
     }
 

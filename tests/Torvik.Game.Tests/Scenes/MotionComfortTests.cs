@@ -80,6 +80,7 @@ public class MotionComfortTests
             float r = CameraRoll(s);
             if (MathF.Abs(s.Bike.horizontalLean) > MathF.Abs(leanAtMost)) (leanAtMost, most) = (s.Bike.horizontalLean, MathF.Max(most, MathF.Abs(r)));
             if (!roll) Assert.True(MathF.Abs(r) < 1e-3f, $"the horizon leaned {r}° with roll off");
+            Assert.True(MathF.Abs(r) <= ChaseCamera.MaxRoll + 1e-3f, $"the horizon leaned {r}°");
         }
         Assert.True(MathF.Abs(leanAtMost) > 2f, $"the chassis hardly leaned ({leanAtMost}°)");
         if (roll) Assert.True(most > 1f, $"the camera rolled only {most}° while the chassis leaned {leanAtMost}°");
