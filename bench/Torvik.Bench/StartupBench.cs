@@ -25,7 +25,9 @@ internal static class StartupBench
 
         string dir = AppContext.BaseDirectory;
         string game = Path.Combine(dir, OperatingSystem.IsWindows() ? "torvik.exe" : "torvik");
-        string self = Environment.ProcessPath!;
+        // This program's own launcher (run as `dotnet Torvik.Bench.dll`, the process is dotnet itself).
+        string self = Path.Combine(dir, OperatingSystem.IsWindows() ? "Torvik.Bench.exe" : "Torvik.Bench");
+        if (!File.Exists(self)) self = Environment.ProcessPath!;
         string work = Path.Combine(Path.GetTempPath(), "torvik-startup-bench");
         Directory.CreateDirectory(work);
         string data = Path.Combine(work, "data"), shot = Path.Combine(work, "frame.png");
