@@ -10,9 +10,13 @@ internal static class FolderLock
     /// copy of the game holds it: the run must not start. A lock that cannot be made at all (a
     /// read-only folder) is a warning and the run goes on.
     /// </summary>
-    public static bool TryTake(string folder, Log log, TextWriter stderr, out DataFolderLock? held)
+    public static bool TryTake(string folder, Log log, TextWriter stderr, out DataFolderLock? held) =>
+        TryTake(folder, log, stderr, out held, out _);
+
+    /// <summary>As <see cref="TryTake(string, Log, TextWriter, out DataFolderLock?)"/>, with the process holding the folder when refused.</summary>
+    public static bool TryTake(string folder, Log log, TextWriter stderr, out DataFolderLock? held, out int? holder)
     {
-        held = DataFolderLock.TryTake(folder, out int? holder, out string? problem);
+        held = DataFolderLock.TryTake(folder, out holder, out string? problem);
         if (held != null) return true;
         if (holder is { } pid)
         {

@@ -61,7 +61,13 @@ internal static class DesktopApp
         });
         var files = PlayerFiles.Settle(o.DataDir, log);
         string dataDir = files.Data;
-        if (!FolderLock.TryTake(dataDir, log, stderr, out var folderLock)) return Launcher.ExitInUse;
+        if (!FolderLock.TryTake(dataDir, log, stderr, out var folderLock, out int? holder))
+        {
+            // Started from the desktop there is no console to read that line on: say it in a window too.
+            if (holder is { } pid && !SecondCopyNotice.Show(dataDir, pid, log, o.Frames, o.Screenshot))
+                log.Warn("The window saying so could not open.");
+            return Launcher.ExitInUse;
+        }
         using var held = folderLock;
         using var logFile = new LogFile(files.LogFolder, log);
         log.Info($"{BuildInfo.VersionLine}; saves in {files.Data}, settings in {files.SettingsFolder}.");

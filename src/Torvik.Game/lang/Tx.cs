@@ -322,6 +322,8 @@ public static class Tx
         public static readonly TextKey CourseUnplayable = K("window.course-unplayable");
         public static readonly TextKey SceneFailed = K("window.scene-failed");
         public static readonly TextKey Ok = K("window.ok");
+        public static readonly TextKey SecondCopyTitle = K("window.second-copy-title");
+        public static readonly TextKey SecondCopy = K("window.second-copy");
     }
 
     /// <summary>The course editor, its test ride and MY COURSES.</summary>

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Torvik.Desktop.Tests.Window;
 using Torvik.Game.Progress;
 using Torvik.Game.Records;
 using Torvik.Platform.Services;
@@ -47,22 +48,45 @@ public class NotThePlayersRunTests
     [InlineData("300")]
     public void AReplayLeavesThePlayersFilesAsTheyWere(string? frames)
     {
-        string recording = Path.Combine(TorvikProcess.TempFolder(), "run.tvr");
-        var (rc, _, stderr) = TorvikProcess.Run(["--scene", "1", "--headless", "--autopilot", "--record", recording, "--data-dir", TorvikProcess.TempFolder()]);
-        Assert.True(rc == 0, stderr);
+        string recording = AutopilotRecording();
         string dir = TorvikProcess.TempFolder();
         PlayedBefore(dir);
         var before = PlayersFiles(dir);
 
         var args = new List<string> { "--headless", "--replay", recording, "--data-dir", dir };
         if (frames != null) args.AddRange(["--frames", frames]);
-        (rc, var stdout, stderr, var writes) = Watched(dir, args);
+        var (rc, stdout, stderr, writes) = Watched(dir, args);
 
         Assert.True(rc == 0, stderr);
         Assert.Empty(writes);
         using var json = JsonDocument.Parse(stdout.Trim());
         Assert.Equal(frames == null ? "won" : "running", json.RootElement.GetProperty("outcome").GetString());
         Assert.Equal(before, PlayersFiles(dir));
+    }
+
+    /// <summary>The window's replay viewer, watching with the player's data folder named, likewise.</summary>
+    [WindowFact]
+    public void AReplayWatchedInTheWindowLeavesThePlayersFilesAsTheyWere()
+    {
+        string recording = AutopilotRecording();
+        string dir = TorvikProcess.TempFolder();
+        PlayedBefore(dir);
+        var before = PlayersFiles(dir);
+
+        var (rc, _, stderr, writes) = Watched(dir, ["--replay", recording, "--frames", "200", "--windowed", "--data-dir", dir]);
+
+        Assert.True(rc == 0, stderr);
+        Assert.Empty(writes);
+        Assert.Equal(before, PlayersFiles(dir));
+    }
+
+    /// <summary>A recording of the autopilot's win of course 1, made in a folder of its own.</summary>
+    private static string AutopilotRecording()
+    {
+        string recording = Path.Combine(TorvikProcess.TempFolder(), "run.tvr");
+        var (rc, _, stderr) = TorvikProcess.Run(["--scene", "1", "--headless", "--autopilot", "--record", recording, "--data-dir", TorvikProcess.TempFolder()]);
+        Assert.True(rc == 0, stderr);
+        return recording;
     }
 
     /// <summary>
