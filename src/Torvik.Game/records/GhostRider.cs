@@ -1,6 +1,7 @@
 using System.Numerics;
 using Torvik.Game.Bike;
 using Torvik.Platform;
+using Torvik.Platform.Animation;
 using Torvik.Platform.Rendering;
 using Torvik.Platform.UI;
 
@@ -31,8 +32,13 @@ public sealed class GhostRider : Behaviour
     /// <summary>The player's bike; optional.</summary>
     public Transform? player;
 
-    /// <summary>Height above the ghost bike's root where its name is shown, metres (over the rider's head).</summary>
+    /// <summary>Height above the ghost bike's root where its name is shown when it has no rider, metres.</summary>
     public const float LabelHeight = 2.25f;
+
+    /// <summary>Height above the ghost rider's head bone where its name is shown, metres (clear of the helmet).</summary>
+    public const float LabelOverHead = 0.3f;
+
+    [NonSerialized] private Transform? _head;
 
     /// <summary>The name shown above its head; optional.</summary>
     [NonSerialized] public Text? label;
@@ -81,6 +87,7 @@ public sealed class GhostRider : Behaviour
         var look = _look = new Material(GhostColor) { emissive = new Color(0.1f, 0.18f, 0.26f), specular = 0.2f };
         var root = ghost.World.Find(BikeFactory.RootName);
         if (root == null) return;
+        _head = root.GetComponentInChildren<FigureAnimator>(true)?.GetBoneTransform(HumanBone.Head);
         foreach (var source in root.GetComponentsInChildren<MeshRenderer>(true))
         {
             var go = new GameObject(world, "Ghost " + source.gameObject.name) { layer = Layers.Ghost };
@@ -180,7 +187,9 @@ public sealed class GhostRider : Behaviour
         var cam = Camera.Current(world);
         var rect = label.GetComponent<UIRect>();
         if (canvas == null || cam == null || rect == null) return;
-        var head = RenderPose.Position(_run.bike.transform) + new Vector3(0f, LabelHeight, 0f);
+        var head = _head != null && IsAlive(_head.gameObject)
+            ? RenderPose.Position(_head) + new Vector3(0f, LabelOverHead, 0f)
+            : RenderPose.Position(_run.bike.transform) + new Vector3(0f, LabelHeight, 0f);
         var view = RenderPose.WorldMatrix(cam.transform);
         Matrix4x4.Decompose(view, out _, out var turn, out var at);
         var d = head - at;

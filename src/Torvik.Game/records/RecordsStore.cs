@@ -140,6 +140,13 @@ public sealed class RecordsStore
         return ghost is not null;
     }
 
+    /// <summary>The course keeps a recording of its best run (in memory, or a file not read yet).</summary>
+    public bool HasGhost(string course)
+    {
+        if (_ghosts.TryGetValue(course, out var ghost)) return ghost is not null;
+        return GhostPath(course) is { } path && File.Exists(path);
+    }
+
     /// <summary>Where the course's ghost file lives; null for a memory-only store or a course name unfit for a file name.</summary>
     public string? GhostPath(string course)
     {

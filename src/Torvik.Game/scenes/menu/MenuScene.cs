@@ -225,6 +225,8 @@ public static class MenuScene
         records.initials = new Text[count + 1];
         records.times = new Text[count + 1];
         records.pills = new Image[count + 1];
+        records.watches = new Button[count + 1];
+        records.notice = look.notice;
         for (int n = 1; n <= count; n++)
         {
             int col = (n - 1) % 6, row = (n - 1) / 6;
@@ -270,6 +272,11 @@ public static class MenuScene
             var best = UI.Label(pill.gameObject, "Text", "", 15, White, TextAlign.MiddleCenter, Place.Fill, bold: true);
             best.shrinkToFit = true;
             best.enabled = false;
+            // Beside the best time: watch the best run, when the course keeps one.
+            var watch = RoundIcon(go, "Watch Best", IconKind.Play, () => records.WatchBest(scene), Place.At(Anchor.TopLeft, 71, 6, 26, 26), Blue);
+            watch.navigable = false;
+            watch.gameObject.SetActive(false);
+            records.watches[n] = watch;
             records.medals[n] = medal;
             records.pills[n] = pill;
             records.times[n] = best;

@@ -1,6 +1,8 @@
 using Torvik.Game.Languages;
+using Torvik.Game.Look;
 using Torvik.Game.Progress;
 using Torvik.Game.Records;
+using Torvik.Game.Replay;
 using Torvik.Platform;
 using Torvik.Platform.UI;
 
@@ -18,6 +20,12 @@ internal sealed class MenuSceneCourseRecords : Behaviour
     public Image[] pills = null!;
     public Text[] times = null!;
 
+    /// <summary>Per course: the small play button beside the best time that watches the best run.</summary>
+    public Button[] watches = null!;
+
+    /// <summary>Where a run that cannot be watched says why.</summary>
+    public NoticeLine? notice;
+
     protected override void Start()
     {
         var store = CourseRecords.Of(world);
@@ -33,7 +41,19 @@ internal sealed class MenuSceneCourseRecords : Behaviour
             pills[n].enabled = has;
             times[n].enabled = has;
             times[n].text = has ? CourseRecords.Seconds(Lang.Of(world), record.Time) : "";
+            watches[n].gameObject.SetActive(has && store.HasGhost(course));
         }
+    }
+
+    /// <summary>The course's best run in the replay viewer, over the menu; a run that cannot be shown says why.</summary>
+    internal void WatchBest(string course)
+    {
+        if (!CourseRecords.Of(world).TryGetGhost(course, out var best))
+        {
+            watches[SceneNames.CourseNumber(course)].gameObject.SetActive(false);
+            return;
+        }
+        if (ReplayViewer.Of(world).Open(best) is { } problem) notice?.Show(problem);
     }
 
     /// <summary>A medal's initial: "G", "S", "B" in English; "" for none.</summary>

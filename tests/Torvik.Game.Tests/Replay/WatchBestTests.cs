@@ -1,0 +1,75 @@
+using Torvik.Game.Progress;
+using Torvik.Game.Records;
+using Torvik.Game.Replay;
+using Torvik.Game.Scenes.Menu;
+using Torvik.Game.Tests.Menu;
+using Torvik.Game.Tests.Session;
+using Torvik.Platform;
+using Torvik.Platform.Services;
+using Torvik.Platform.UI;
+
+namespace Torvik.Game.Tests.Replay;
+
+/// <summary>The course list's play button beside a best time: the best run in the viewer, over the menu.</summary>
+public class WatchBestTests
+{
+    private static ReplayData Standing(string scene, ulong? courseHash = null)
+    {
+        var run = new ReplayData(scene, UInt128.One, FrameTimeMode.Fixed, 1, 0, courseHash: courseHash);
+        for (int i = 0; i < 90; i++) run.Add(new ReplayFrame(1f / 60f, 0f, 0f, 0f, ReplayKeys.None));
+        return run;
+    }
+
+    private static void Click(MenuHost m, Button button)
+    {
+        var ui = UISystem.Of(m.World);
+        ui.Layout(1280, 720);
+        var at = button.GetComponent<UIRect>()!.rect.center;
+        ui.SetPointer(at, true, 1280, 720);
+        m.Host.Step();
+        ui.SetPointer(at, false, 1280, 720);
+        m.Host.Step();
+    }
+
+    [Fact]
+    public void The_play_button_beside_a_best_time_shows_the_best_run_over_the_menu_and_Escape_closes_only_the_viewer()
+    {
+        var store = new RecordsStore(null, new Log());
+        store.Submit(SceneNames.Course(1), 5f, Medal.Gold, Standing(SceneNames.Course(1)));
+        // Ridden on another version of the course file.
+        store.Submit(SceneNames.Course(2), 6f, Medal.Gold, Standing(SceneNames.Course(2), courseHash: 0x1234UL));
+        store.Submit(SceneNames.Course(3), 7f, Medal.Gold);
+        using var m = new MenuHost();
+        m.World.Services.Set(store);
+        m.World.Services.Set(new GhostSetup { Configure = ExtrasRig.Register });
+        m.World.Scenes.LoadScene(SceneNames.Menu);
+        m.Host.RunFrames(2);
+        m.SetState("CourseList");
+        m.RunSeconds(1);
+
+        var records = m.Object("Menu Canvas").GetComponent<MenuSceneCourseRecords>()!;
+        Assert.Equal([true, true, false, false], Enumerable.Range(1, 4).Select(n => records.watches[n].gameObject.activeSelf));
+
+        // A click on it, over the course's own button, opens the viewer; the course does not load.
+        Click(m, records.watches[1]);
+        var viewer = ReplayViewer.Of(m.World);
+        Assert.True(viewer.isOpen);
+        Assert.Equal(SceneNames.Course(1), viewer.watch!.Data.SceneName);
+        m.Host.RunFrames(10);
+        Assert.Equal(SceneNames.Menu, m.Scene);
+        Assert.DoesNotContain(SceneNames.Course(1), m.Loaded);
+
+        // Escape is the viewer's: it closes, and the course list stays up.
+        m.Host.Press("Escape");
+        m.Host.Step();
+        m.Host.Release("Escape");
+        m.Host.RunFrames(5);
+        Assert.False(viewer.isOpen);
+        Assert.Equal(MenuHost.States["CourseList"], m.Flags);
+
+        // A best run of a course whose file has changed since is refused, and the list says why.
+        Click(m, records.watches[2]);
+        Assert.False(viewer.isOpen);
+        Assert.Contains("changed", records.notice!.message);
+    }
+}
