@@ -169,8 +169,11 @@ public class EditorSceneTests
             host.RunFrames(5);
             if (scene == EditorScenes.TestRide)
             {
-                // The results' MENU of a test ride goes back to the editor.
-                var menu = world.FindAll<Button>().Single(b => b.gameObject.name == "Menu" && b.transform.parent!.gameObject.name == "Card");
+                // The results of a test ride offer REPLAY and EDITOR (MENU's place), which goes back to the editor.
+                var card = world.FindAll<Button>().Where(b => b.transform.parent!.gameObject.name == "Card").ToList();
+                Assert.Equal(["Replay", "Menu"], card.Where(b => b.gameObject.name is "Replay" or "Menu" or "Next").Select(b => b.gameObject.name));
+                var menu = card.Single(b => b.gameObject.name == "Menu");
+                Assert.Equal("EDITOR", menu.GetComponentInChildren<Text>()!.text);
                 Assert.True(menu.Submit());
                 host.Step();
                 Assert.Equal(EditorScenes.Editor, world.Scenes.activeScene.name);

@@ -44,7 +44,7 @@ public static class TestRideScene
         ride.passed = from > 0 ? course.Pieces.Take(from).Count(p => p.Kind == PieceKind.Checkpoint) : 0;
         ride.gates = build.Checkpoints;
         ride.label = Overlay(world, from, course);
-        RedirectResults(world);
+        RedirectResults(world, bike);
     }
 
     /// <summary>Where a ride from a piece starts: on the track a little before the piece, facing along it (null when the piece is not on the track).</summary>
@@ -83,8 +83,12 @@ public static class TestRideScene
         return t;
     }
 
-    /// <summary>The results card's MENU and NEXT go back to the editor: the test ride is the editor's.</summary>
-    private static void RedirectResults(GameWorld world)
+    /// <summary>
+    /// The results card's MENU reads EDITOR and goes back to the editor: the test ride is the
+    /// editor's. There is no next course after it: the results step switches on a stand-in in
+    /// NEXT's place, so the card offers REPLAY and EDITOR.
+    /// </summary>
+    private static void RedirectResults(GameWorld world, TorvikController bike)
     {
         foreach (var b in world.FindAll<Button>(includeInactive: true))
         {
@@ -92,8 +96,12 @@ public static class TestRideScene
             if (name is not ("Menu" or "Next") || b.transform.parent?.gameObject.name != "Card") continue;
             b.onClick.Clear();
             b.onClick.Add(() => world.Scenes.LoadScene(EditorScenes.Editor));
-            if (b.GetComponentInChildren<Text>() is { } label) LocalText.Bind(label, Tx.Editor.BackToEditor);
+            // The card is hidden while it is built: its labels are found among the inactive.
+            if (b.GetComponentInChildren<Text>(includeInactive: true) is { } label) LocalText.Bind(label, Tx.Editor.BackToEditor);
         }
+        var standIn = new GameObject(world, "No Next Course");
+        standIn.SetActive(false);
+        bike.next = standIn;
     }
 
     /// <summary>The ride's keys, and the checkpoints behind a ride that starts part way.</summary>
