@@ -130,6 +130,28 @@ public class MenuFeedbackTests
         Assert.Equal(keys, m.Prefs.Snapshot());
     }
 
+    [Theory]
+    [InlineData("Main", "Market Button")]
+    [InlineData("Settings", "Options Button")]
+    public void Closing_a_window_gives_the_focus_back_to_the_button_that_opened_it(string state, string opener)
+    {
+        using var m = new MenuHost();
+        m.SetState(state);
+        m.Host.RunFrames(20);
+        var ui = UISystem.Of(m.World);
+        var button = m.Button(opener);
+        ui.Focus(button);                                   // as the arrows leave it
+        m.Host.RunFrames(1);
+        Tap(m, "Enter");
+        m.Host.RunFrames(30);
+        Assert.NotNull(ui.focused);
+        Assert.NotSame(button, ui.focused);                 // the window took the focus
+
+        Tap(m, "Escape");
+        m.Host.RunFrames(30);
+        Assert.Same(button, ui.focused);
+    }
+
     [Fact]
     public void An_open_course_has_no_lock_and_no_second_number()
     {
