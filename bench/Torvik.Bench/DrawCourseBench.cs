@@ -287,7 +287,11 @@ internal static class DrawCourseBench
                 else line += $"median ratio to bare {ratio:F2}, p99 / median {tail:F2}, ";
                 line += $"worst 5 s window p99 / median {flat:F2} at {flatAt:F0} s (goal ≤ {FlatGoal}: {SimBench.Verdict(flatMet)})";
                 Console.WriteLine(line);
-                if (s.Auto != null) Console.WriteLine("    " + Levels(s));
+                if (s.Auto != null)
+                {
+                    Console.WriteLine("    " + Levels(s));
+                    Console.WriteLine("    " + Settled(s));
+                }
             }
         }
         finally
@@ -301,6 +305,27 @@ internal static class DrawCourseBench
     private static void Prepare(Side s)
     {
         if (s.Renderer != null) s.Renderer.Settings = s.Auto?.Settings ?? s.Fixed ?? RenderSettings.High;
+    }
+
+    /// <summary>
+    /// The automatic quality's figures from where it settled on: after its last change in the
+    /// ride's first 10 s. Auto starts at the top of its ladder on a first start only; later starts
+    /// begin where it settled (saved in the settings), so this is what a returning player's ride is.
+    /// </summary>
+    private static string Settled(Side s)
+    {
+        double from = s.At.Count > 0 ? s.At[0] : 0;
+        for (int i = 1; i < s.Levels.Count; i++)
+            if (s.Levels[i] != s.Levels[i - 1] && s.At[i] < from + 10) from = s.At[i];
+        var at = new List<double>();
+        var ms = new List<double>();
+        for (int i = 0; i < s.At.Count; i++)
+            if (s.At[i] >= from) { at.Add(s.At[i]); ms.Add(s.Ms[i]); }
+        if (ms.Count < 10) return "after it settled: too few frames";
+        double median = Pct(ms, 50), p99 = Pct(ms, 99);
+        var (flat, flatAt) = Flatness(at, ms);
+        return $"after it settled (from {from:F1} s, as a later start begins; not counted in all goals): median {median:F2} ms ({SimBench.Verdict(median <= AutoMedianGoalMs)}), " +
+            $"p99 {p99:F2} ms ({SimBench.Verdict(p99 <= AutoTailGoalMs)}), worst 5 s window {flat:F2} at {flatAt:F0} s ({SimBench.Verdict(flat <= FlatGoal)})";
     }
 
     /// <summary>Where the automatic quality spent the ride: share of frames at each level, and its changes.</summary>
@@ -324,17 +349,19 @@ internal static class DrawCourseBench
         $"{(r.DrawDistance < 1 ? $", reach {r.DrawDistance:0.##}" : "")}{(r.SceneryDensity < 1 ? $", scenery {r.SceneryDensity:0.##}" : "")}";
 
     /// <summary>The worst 5-second window of game time: its 99th percentile over its median, and where it starts.</summary>
-    private static (double Ratio, double At) Flatness(Side s)
+    private static (double Ratio, double At) Flatness(Side s) => Flatness(s.At, s.Ms);
+
+    private static (double Ratio, double At) Flatness(List<double> times, List<double> ms)
     {
         double worst = 0, at = 0;
-        if (s.At.Count == 0) return (0, 0);
-        double start = s.At[0];
+        if (times.Count == 0) return (0, 0);
+        double start = times[0];
         int i = 0;
-        while (i < s.At.Count)
+        while (i < times.Count)
         {
             var window = new List<double>();
             int j = i;
-            while (j < s.At.Count && s.At[j] < start + FlatWindowSeconds) window.Add(s.Ms[j++]);
+            while (j < times.Count && times[j] < start + FlatWindowSeconds) window.Add(ms[j++]);
             if (window.Count >= 10)
             {
                 double r = Pct(window, 99) / Pct(window, 50);
