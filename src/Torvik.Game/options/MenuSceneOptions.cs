@@ -140,7 +140,7 @@ internal static class MenuSceneOptions
         // Each language's name in its own words, so a player who cannot read this one still finds theirs.
         Stepper(left, 0, "Language", Tx.Options.Language, panel, o => o.StepLanguage(-1), o => o.StepLanguage(1), (l, _) => l[Tx.Number.LanguageName]);
         Stepper(left, 1, "Interface Scale", Tx.Options.InterfaceScale, panel, o => o.StepInterfaceScale(-1), o => o.StepInterfaceScale(1), (l, s) => Percent(l, s.InterfaceScale));
-        var tip = Note(left, "Tip", Tx.Options.AccessTip, 16, Place.At(Anchor.TopLeft, 4, 26 + 4 * RowStep + 10, 460, 64), TextAlign.TopLeft);
+        var tip = Note(left, "Tip", Tx.Options.AccessTip, 16, Place.At(Anchor.TopLeft, 4, 26 + 2 * RowStep + 10, 460, 64), TextAlign.TopLeft);
         tip.wrap = true;
         tip.shrinkToFit = false;
         SeeingAndMotion(page, panel);

@@ -71,7 +71,7 @@ public static class MenuScene
             .Add(title.panel, 800, 580)
             .Add(main.panel, 1010, 670)
             .Add(courses, 1020, 720)
-            .Add(settings, 880, 660)
+            .Add(settings, 880, 690)
             .Add(loading, 940, 420);
 
         var tint = menu.gameObject.AddComponent<MenuSceneBikeTint>();
