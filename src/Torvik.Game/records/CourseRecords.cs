@@ -91,6 +91,15 @@ public static class CourseRecords
         _ => Languages.Tx.Records.NoMedal,
     }];
 
+    /// <summary>A medal's initial, shown inside its star so the medal is told by more than its tint: "G", "S", "B" in English; "" for none.</summary>
+    public static string InitialOf(Languages.Lang lang, Medal medal) => medal switch
+    {
+        Medal.Gold => lang[Languages.Tx.Comfort.GoldInitial],
+        Medal.Silver => lang[Languages.Tx.Comfort.SilverInitial],
+        Medal.Bronze => lang[Languages.Tx.Comfort.BronzeInitial],
+        _ => "",
+    };
+
     /// <summary>A time as the HUD shows it: whole seconds and hundredths, both cut off, "41.27 s".</summary>
     public static string Seconds(float time) => Seconds(EnglishNumbers, time);
 

@@ -27,6 +27,7 @@ internal sealed class MyCoursesPage : Behaviour
         public GameObject go = null!;
         public Text title = null!, line = null!, best = null!;
         public Image medal = null!;
+        public Text initial = null!;
         public Button play = null!, edit = null!, delete = null!;
         public int entry = -1;
     }
@@ -91,6 +92,7 @@ internal sealed class MyCoursesPage : Behaviour
                 best = UI.Label(go, "Best", "", 18, White, TextAlign.MiddleRight, Place.At(Anchor.Right, 394, 0, 120, 30), bold: true),
                 medal = UI.Icon(go, "Medal", Place.At(Anchor.Right, 356, 0, 30, 30), IconKind.Star, Gold),
             };
+            r.initial = UI.Label(r.medal.gameObject, "Medal Initial", "", 12, MenuSceneStyle.Ink, TextAlign.MiddleCenter, Place.Center(16, 14, 0, 2), bold: true);
             r.title.shrinkToFit = true;
             r.line.shrinkToFit = true;
             r.play = PlainButton(go, "My Course Play Button", Tx.Editor.Play, () => page.Play(row), Place.At(Anchor.Right, 236, 0, 110, 48), MenuSceneStyle.Open, 22);
@@ -162,11 +164,13 @@ internal sealed class MyCoursesPage : Behaviour
             string state = e.Problem != null ? lang.Format(Tx.Editor.CannotPlay, e.Problem)
                 : lang[e.Arena ? Tx.Editor.FreeRide : e.Checked ? Tx.Editor.Proven : Tx.Editor.NotChecked];
             Set(r.line, $"{kind}  ·  {state}  ·  {e.FileName}");
-            r.line.color = e.Problem != null ? Locked.Scale(1.3f) : e.Checked ? MenuSceneStyle.Open : Dim;
+            r.line.color = e.Problem != null ? MenuSceneStyle.LockedIn(world).Scale(1.3f) : e.Checked ? MenuSceneStyle.OpenIn(world) : Dim;
             var best = PlayerCourses.Best(world, e);
             Set(r.best, best is { } b ? CourseRecords.Seconds(b.Time) : "");
             r.medal.enabled = best is { Medal: not Medal.None };
             if (best is { } bm) r.medal.iconColor = CourseRecords.ColorOf(bm.Medal);
+            r.initial.enabled = r.medal.enabled;
+            Set(r.initial, best is { } bi ? CourseRecords.InitialOf(lang, bi.Medal) : "");
             r.play.interactable = e.Playable;
             r.edit.interactable = e.Editable;
         }

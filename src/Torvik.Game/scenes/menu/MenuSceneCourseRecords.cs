@@ -37,7 +37,7 @@ internal sealed class MenuSceneCourseRecords : Behaviour
             medals[n].enabled = medal != Medal.None;
             medals[n].iconColor = has ? CourseRecords.ColorOf(medal) : CourseRecords.NoMedalColor;
             initials[n].enabled = medal != Medal.None;
-            LocalText.Bind(initials[n], l => InitialOf(l, medal));
+            LocalText.Bind(initials[n], l => CourseRecords.InitialOf(l, medal));
             pills[n].enabled = has;
             times[n].enabled = has;
             times[n].text = has ? CourseRecords.Seconds(Lang.Of(world), record.Time) : "";
@@ -55,13 +55,4 @@ internal sealed class MenuSceneCourseRecords : Behaviour
         }
         if (ReplayViewer.Of(world).Open(best) is { } problem) notice?.Show(problem);
     }
-
-    /// <summary>A medal's initial: "G", "S", "B" in English; "" for none.</summary>
-    internal static string InitialOf(Lang lang, Medal medal) => medal switch
-    {
-        Medal.Gold => lang[Tx.Comfort.GoldInitial],
-        Medal.Silver => lang[Tx.Comfort.SilverInitial],
-        Medal.Bronze => lang[Tx.Comfort.BronzeInitial],
-        _ => "",
-    };
 }
