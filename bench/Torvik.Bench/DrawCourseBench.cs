@@ -94,7 +94,7 @@ internal static class DrawCourseBench
             bool met = true;
             foreach (var g in groups)
             {
-                var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
+                var info = new ProcessStartInfo(StartupBench.Self()) { UseShellExecute = false, RedirectStandardOutput = true };
                 foreach (var a in args) info.ArgumentList.Add(a);
                 info.ArgumentList.Insert(0, "drawcourse");
                 info.ArgumentList.Add("--window");

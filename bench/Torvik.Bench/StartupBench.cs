@@ -25,9 +25,7 @@ internal static class StartupBench
 
         string dir = AppContext.BaseDirectory;
         string game = Path.Combine(dir, OperatingSystem.IsWindows() ? "torvik.exe" : "torvik");
-        // This program's own launcher (run as `dotnet Torvik.Bench.dll`, the process is dotnet itself).
-        string self = Path.Combine(dir, OperatingSystem.IsWindows() ? "Torvik.Bench.exe" : "Torvik.Bench");
-        if (!File.Exists(self)) self = Environment.ProcessPath!;
+        string self = Self();
         string work = Path.Combine(Path.GetTempPath(), "torvik-startup-bench");
         Directory.CreateDirectory(work);
         string data = Path.Combine(work, "data"), shot = Path.Combine(work, "frame.png");
@@ -58,6 +56,13 @@ internal static class StartupBench
         Console.WriteLine($"  ratio to the first frame             {g / b,12:F2} ×   (goal ≤ {RatioGoal:0.##} ×: {SimBench.Verdict(g / b <= RatioGoal)}; " +
             $"goal < {SecondsGoal} s: {SimBench.Verdict(g < SecondsGoal)})");
         return 0;
+    }
+
+    /// <summary>This program's own launcher, to start it again as a child (run as `dotnet Torvik.Bench.dll`, the process is dotnet itself).</summary>
+    internal static string Self()
+    {
+        string self = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Torvik.Bench.exe" : "Torvik.Bench");
+        return File.Exists(self) ? self : Environment.ProcessPath!;
     }
 
     /// <summary>Seconds from the start to the saved frame and to the exit; null when no frame was saved.</summary>
