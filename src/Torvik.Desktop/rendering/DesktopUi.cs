@@ -201,7 +201,11 @@ public sealed class DesktopUi : IDisposable
         var c = item.color;
         var r = item.rect;
         float radius = MathF.Min(18f * item.scale, MathF.Min(r.width, r.height) * 0.5f);
-        StrokeRounded(r, radius, MathF.Max(2f, 3f * item.scale), c);
+        float width = MathF.Max(2f, 3f * item.scale);
+        StrokeRounded(r, radius, width, c);
+        // A thin white edge round the gold, so the ring never reads as a control's own gold border.
+        float edge = MathF.Max(2f, 2.5f * item.scale);
+        StrokeRounded(r.Inflate(edge), radius + edge, edge, new Color(1f, 1f, 1f, 0.9f * c.a));
     }
 
     private static int CornerSegments(float radius) => radius < 0.5f ? 0 : Math.Clamp((int)(radius / 2.5f), 3, MaxCornerSegments);
