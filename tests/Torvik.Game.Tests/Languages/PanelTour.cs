@@ -22,8 +22,8 @@ namespace Torvik.Game.Tests.Languages;
 /// menu, course list (with a refusal said), settings, each options page (with a rebinding notice),
 /// the market at each bike (with its shortfall said), the quit prompt and the loading screen; a
 /// course's riding display in both steering modes with the first course's hints and a split, the
-/// pause card, the results of a won run (medal ribbon and splits beside it) and of a crash; and the
-/// showcase. At each stop the given check looks at the world as it is drawn.
+/// pause card, the results of a won run (medal ribbon and splits beside it, then the replay viewer) and of a crash, a
+/// practice run; MY COURSES and the editor; and the showcase. At each stop the given check looks at the world as it is drawn.
 /// </summary>
 internal static class PanelTour
 {
@@ -152,6 +152,19 @@ internal static class PanelTour
             rig.RideToResults(30f);
             rig.Host.RunFrames(Settle);
             look("course results crashed", rig.World);
+        }
+
+        // A practice run from the first checkpoint: PRACTICE under the checkpoints.
+        using (var rig = ExtrasRig.Start(ExtrasRig.Gates, tilt: 0, setup: w => w.Services.Set(Settings(language))))
+        {
+            rig.drive = _ => (0f, 1f);
+            rig.Host.RunUntil(() => rig.Bike.gecilenpointSayisi >= 1, 600);
+            rig.Tap("Pause");
+            rig.Session.screen!.practice.Submit();
+            rig.Host.Step();
+            rig.drive = _ => (0f, 0f);
+            rig.Host.RunFrames(Settle);
+            look("course practice", rig.World);
         }
     }
 
