@@ -8,15 +8,12 @@ namespace Torvik.Desktop.Rendering;
 /// <summary>Draws the minimap in its corner: a dark rounded square, the course outline, the markers and the bike's arrow.</summary>
 internal static class MinimapDrawer
 {
-    private const float ReferenceHeight = 720f;
-
     public static void Draw(Minimap map, IReadOnlyList<MinimapMarker> markers, int width, int height)
     {
         if (!map.visible || map.isDestroyed || !map.gameObject.activeInHierarchy) return;
-        float k = height / ReferenceHeight;
-        float size = map.size * k, margin = map.margin * k;
-        float x0 = map.corner is MinimapCorner.TopLeft or MinimapCorner.BottomLeft ? margin : width - margin - size;
-        float y0 = map.corner is MinimapCorner.TopLeft or MinimapCorner.TopRight ? margin : height - margin - size;
+        float k = map.ScaleFor(width, height);
+        var square = map.ScreenRect(width, height);
+        float size = square.width, x0 = square.x, y0 = square.y;
 
         RL.Raylib.DrawRectangleRounded(new RL.Rectangle(x0, y0, size, size), 0.12f, 8, RaylibConvert.ToRaylib(map.backgroundColor));
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Torvik.Platform.UI;
 
 namespace Torvik.Platform.Rendering;
 
@@ -24,6 +25,12 @@ public sealed class Minimap : Component
 
     public bool visible = true;
 
+    /// <summary>
+    /// The canvas whose scale the map takes (the player's interface scale included), so it grows
+    /// and shrinks with the buttons laid out beside it; none: the window's height against 720.
+    /// </summary>
+    public Canvas? scaleWith;
+
     public Color backgroundColor = new(0.05f, 0.07f, 0.1f, 0.55f);
     public Color outlineColor = new(0.95f, 0.95f, 0.95f, 0.95f);
     public Color targetColor = new(1f, 0.35f, 0.2f);
@@ -44,6 +51,23 @@ public sealed class Minimap : Component
         foreach (var line in outlines)
             foreach (var p in line) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
         return min.X <= max.X;
+    }
+
+    /// <summary>Window pixels per reference pixel of the map in a window of this size.</summary>
+    public float ScaleFor(int width, int height)
+    {
+        if (IsAlive(scaleWith) && world.GetSystem<UISystem>() is { } ui) return scaleWith!.ScaleFor(width, height, ui.interfaceScale);
+        return Math.Max(1, height) / 720f;
+    }
+
+    /// <summary>The map's square in window pixels, in its corner of a window of this size.</summary>
+    public ScreenRect ScreenRect(int width, int height)
+    {
+        float k = ScaleFor(width, height);
+        float side = size * k, gap = margin * k;
+        float x = corner is MinimapCorner.TopLeft or MinimapCorner.BottomLeft ? gap : width - gap - side;
+        float y = corner is MinimapCorner.TopLeft or MinimapCorner.TopRight ? gap : height - gap - side;
+        return new ScreenRect(x, y, side, side);
     }
 
     protected internal override void OnAttached() => RenderRegistry.Of(world).Add(this);

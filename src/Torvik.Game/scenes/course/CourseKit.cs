@@ -75,6 +75,8 @@ public static class CourseKit
         var mapObject = new GameObject(world, "Minimap") { layer = Layers.UI };
         var map = mapObject.AddComponent<Minimap>();
         map.target = bike.root.transform;
+        // Sized with the riding display, so the pause button beside it keeps clear at any interface scale.
+        map.scaleWith = display;
         if (outline != null) foreach (var line in outline) map.AddOutline(line);
 
         // A practice run asked for starts past its checkpoint (in a replay's world too).
