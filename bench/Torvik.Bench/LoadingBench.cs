@@ -106,7 +106,7 @@ internal static class LoadingBench
             if (warm != null) Console.WriteLine($"  course warm-up ({CourseWarmup.Frames} frames ridden aside): done {warmMs:F0} ms after the menu's first frame (the pick came {(pickedAt - 1) / 60.0:F0} s after it)");
             Console.WriteLine($"  menu opening, frames 2-180: median {SimBench.Median(open):F1}, max {open.Max():F1} ms (goal ≤ {GoalMs:F0}: {SimBench.Verdict(open.Max() <= GoalMs)})");
             Console.WriteLine($"  course loading, from the pick through 3 s of the course ({load.Count} frames): median {SimBench.Median(load):F1}, max {load.Max():F1} ms " +
-                $"at frame {worst - loadedAt:+0;-0;0} from the build (goal ≤ {GoalMs:F0}: {SimBench.Verdict(load.Max() <= GoalMs)})");
+                $"at frame {worst - loadedAt:+0;-0;0} from the build (world {run[worst]:F0}, 3D {scene3d[worst]:F0}, interface {face[worst]:F0}) (goal ≤ {GoalMs:F0}: {SimBench.Verdict(load.Max() <= GoalMs)})");
             Console.WriteLine($"  frames around the build (ms): {string.Join(" ", Enumerable.Range(loadedAt - 3, 8).Where(i => i >= 0 && i < ms.Count).Select(i => $"{i - loadedAt:+0;-0;0}:{ms[i]:F0} (world {run[i]:F0}, 3D {scene3d[i]:F0}, interface {face[i]:F0})"))}");
         }
         finally
