@@ -463,5 +463,11 @@ public static class Tx
         public static readonly TextKey Keys = K("replay.keys");
         public static readonly TextKey Course = K("replay.course");
         public static readonly TextKey Practice = K("replay.practice");
+        public static readonly TextKey NoSuchCourse = K("replay.refused.no-course");
+        public static readonly TextKey CourseChanged = K("replay.refused.changed");
+        public static readonly TextKey Unplayable = K("replay.refused.unplayable");
+        /// <summary>A course named in a sentence: "course 7".</summary>
+        public static readonly TextKey OfCourse = K("replay.of-course");
+        public static readonly TextKey OfFreeRide = K("replay.of-free-ride");
     }
 }

@@ -107,9 +107,10 @@ public sealed class ReplayViewer : IFrameSystem
     public string? Problem(ReplayData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (_host.Scenes.IndexOf(data.SceneName) < 0) return $"This run was ridden on '{data.SceneName}', which this game does not have.";
+        var lang = Lang.Of(_host);
+        if (_host.Scenes.IndexOf(data.SceneName) < 0) return lang.Format(Tx.Replay.NoSuchCourse, data.SceneName);
         if (data.CourseHash is { } recorded && CourseLibrary.FileHash(data.SceneName) is { } now && recorded != now)
-            return $"This run was ridden on another version of {Label(data.SceneName)}: the course has changed since, so the run cannot be shown.";
+            return lang.Format(Tx.Replay.CourseChanged, Label(lang, data.SceneName));
         return null;
     }
 
@@ -128,7 +129,7 @@ public sealed class ReplayViewer : IFrameSystem
         catch (Exception e)
         {
             _host.Log.Warn($"A recording of course {data.SceneName} could not be played: {e.GetType().Name}: {e.Message}");
-            return $"This run of {Label(data.SceneName)} cannot be played again.";
+            return Lang.Of(_host).Format(Tx.Replay.Unplayable, Label(Lang.Of(_host), data.SceneName));
         }
         if (isOpen) Close();
         _watch = w;
@@ -510,10 +511,10 @@ public sealed class ReplayViewer : IFrameSystem
         return w.wonAtEnd;
     }
 
-    private static string Label(string scene)
+    private static string Label(Lang lang, string scene)
     {
         int n = SceneNames.CourseNumber(scene);
-        return n > 0 ? "course " + scene : scene == SceneNames.Free ? "the free ride" : scene;
+        return n > 0 ? lang.Format(Tx.Replay.OfCourse, scene) : scene == SceneNames.Free ? lang[Tx.Replay.OfFreeRide] : scene;
     }
 
     private static string Title(Lang lang, ReplayData data)
