@@ -105,9 +105,9 @@ public sealed class PracticeStart : Behaviour
         var canvas = UI.CreateCanvas(world, "Practice", 10);
         canvas.navigable = false;
         canvas.minimumSize = CourseHud.TopRoom;
-        var pill = UI.Panel(canvas.gameObject, "PracticePill", Place.At(Anchor.TopLeft, 16, 152, 220, 34), Color.FromHex(0x8E44EC, 0.85f), 17);
+        var pill = UI.Panel(canvas.gameObject, "PracticePill", Place.At(Anchor.TopLeft, 16, 152, 250, 34), Color.FromHex(0x8E44EC, 0.85f), 17);
         pill.GetComponent<Image>()!.raycastTarget = false;
-        var text = LocalText.Label(pill, "PracticeText", Tx.Practice.Label, 16, UI.TextColor, TextAlign.MiddleCenter, Place.Fill, bold: true);
+        var text = LocalText.Label(pill, "PracticeText", Tx.Practice.Label, 16, UI.TextColor, TextAlign.MiddleCenter, Place.Inset(12, 0, 12, 0), bold: true);
         text.shrinkToFit = true;
         return text;
     }
