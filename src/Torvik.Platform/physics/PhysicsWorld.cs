@@ -57,6 +57,13 @@ public sealed partial class PhysicsWorld
             Gravity = JVector.Zero,
             BroadPhaseFilter = new CollisionFilter(_layers, _triggers),
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
+            // Jitter2's broad phase keeps its pairs in a hash set whose slots differ from one
+            // process to the next, and the regular solver takes contacts in the order they were
+            // found there. A body touching several shapes at once (a bike leaning on a wall's
+            // triangles) then came out differently in another process, so a recorded run did not
+            // replay. The deterministic mode solves contacts in a repeatable order; with no
+            // contacts a step is the same as before.
+            SolveMode = SolveMode.Deterministic,
         };
         // Two pieces of scenery never touch or report anything: such pairs are not kept at all,
         // so the contact stage does not walk past them every step.
