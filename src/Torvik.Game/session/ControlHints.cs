@@ -36,7 +36,7 @@ public static class ControlHints
         canvas.navigable = false;
         var group = canvas.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
-        var card = UI.Panel(canvas.gameObject, "Hint Card", Place.At(Anchor.Top, 0, 158, 800, 116), new Color(0.05f, 0.07f, 0.11f, 0.78f), 22);
+        var card = UI.Panel(canvas.gameObject, "Hint Card", Place.At(Anchor.Top, 0, ClearOfMap.Top, ClearOfMap.HalfWidth * 2, 116), new Color(0.05f, 0.07f, 0.11f, 0.78f), 22);
         var img = card.GetComponent<Image>()!;
         img.borderWidth = 2f;
         img.borderColor = MenuSceneStyle.Gold.WithAlpha(0.6f);
@@ -50,7 +50,35 @@ public static class ControlHints
 
         var fade = canvas.gameObject.AddComponent<HintFade>();
         fade.group = group;
+        var clear = canvas.gameObject.AddComponent<ClearOfMap>();
+        clear.canvas = canvas;
+        clear.card = card.GetComponent<UIRect>()!;
         return canvas.gameObject;
+    }
+
+    /// <summary>
+    /// Keeps the card below the course map where a large interface (or a narrow window) brings the
+    /// two together: the card moves down just past the map, and back up to its place when there is room.
+    /// </summary>
+    private sealed class ClearOfMap : Behaviour
+    {
+        public const float Top = 158f, HalfWidth = 400f, Gap = 8f;
+        public Canvas canvas = null!;
+        public UIRect card = null!;
+
+        protected override void LateUpdate()
+        {
+            float top = Top;
+            var ui = UISystem.Of(world);
+            float s = canvas.ScaleFor(ui.screenWidth, ui.screenHeight, ui.interfaceScale);
+            if (world.FindFirst<Torvik.Platform.Rendering.Minimap>() is { visible: true } map && map.gameObject.activeInHierarchy && s > 0f)
+            {
+                var r = map.ScreenRect(ui.screenWidth, ui.screenHeight);
+                float left = ui.screenWidth * 0.5f - HalfWidth * s, right = ui.screenWidth * 0.5f + HalfWidth * s;
+                if (right > r.x && left < r.xMax && Top * s < r.yMax + Gap) top = (r.yMax + Gap) / s;
+            }
+            if (card.anchoredPosition.Y != top) card.anchoredPosition = new System.Numerics.Vector2(card.anchoredPosition.X, top);
+        }
     }
 
     /// <summary>

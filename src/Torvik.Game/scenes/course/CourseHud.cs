@@ -92,7 +92,8 @@ internal static class CourseHud
         PedalAndBrake(tilt);
         c.tiltkontrol = tilt;
         // The arrows sit apart from pedal and brake; the tilt gauge between them needs more width.
-        PanelRoom.On(canvas, new(1000, 400)).Add(buttons, 680, 400).Add(tilt, 1000, 400);
+        // The height keeps them below the first course's hints where those move down past the map.
+        PanelRoom.On(canvas, new(1000, 540)).Add(buttons, 680, 540).Add(tilt, 1000, 540);
         return canvas;
     }
 
