@@ -50,11 +50,26 @@ public class WatchBestTests
         var records = m.Object("Menu Canvas").GetComponent<MenuSceneCourseRecords>()!;
         Assert.Equal([true, true, false, false], Enumerable.Range(1, 4).Select(n => records.watches[n].gameObject.activeSelf));
 
+        // The keys' focus is on a course (Enter would ride it).
+        UISystem.Of(m.World).Navigate(0, 0);
+        Assert.StartsWith("Course ", UISystem.Of(m.World).focused!.gameObject.name);
+
         // A click on it, over the course's own button, opens the viewer; the course does not load.
         Click(m, records.watches[1]);
         var viewer = ReplayViewer.Of(m.World);
         Assert.True(viewer.isOpen);
         Assert.Equal(SceneNames.Course(1), viewer.watch!.Data.SceneName);
+        m.Host.RunFrames(10);
+        // Space and the arrows are the viewer's too: the menu's focused course is not pressed.
+        foreach (var key in new[] { "Space", "Right", "Enter" })
+        {
+            m.Host.Press(key);
+            m.Host.Step();
+            m.Host.Release(key);
+            m.Host.Step();
+        }
+        Assert.False(viewer.playing);
+        Assert.True(viewer.isOpen);
         m.Host.RunFrames(10);
         Assert.Equal(SceneNames.Menu, m.Scene);
         Assert.DoesNotContain(SceneNames.Course(1), m.Loaded);
