@@ -18,6 +18,8 @@ internal sealed class ContactEvents
         public PhysicsActor ActorA, ActorB;
         public JVector VelocityA, VelocityB;
         public int First, Count;
+        public long Pair;
+        public ArbiterKey Key;
     }
 
     private struct RawContact
@@ -94,8 +96,16 @@ internal sealed class ContactEvents
         long pair = PairKey(actorA.PairId, actorB.PairId);
         if (!_live.TryAdd(key, pair)) return;
         ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, pair, out _);
-        if (++count != 1) return;
-        if (_suspended.Remove(pair)) return;
+        int replace = -1;
+        if (++count != 1)
+        {
+            // Jitter finds a step's new touches in an order that differs from one process to the
+            // next; of a pair's shapes that begin touching in the same step, the one with the
+            // lowest ids speaks for the pair, so every process reports the same contacts.
+            replace = PendingOf(pair);
+            if (replace < 0 || !Before(key, _pending[replace].Key)) return;
+        }
+        else if (_suspended.Remove(pair)) return;
 
         var body1 = arbiter.Body1;
         var body2 = arbiter.Body2;
@@ -105,13 +115,24 @@ internal sealed class ContactEvents
         if ((mask & ContactData.MaskContact1) != 0) AddRaw(body1, body2, data.Contact1);
         if ((mask & ContactData.MaskContact2) != 0) AddRaw(body1, body2, data.Contact2);
         if ((mask & ContactData.MaskContact3) != 0) AddRaw(body1, body2, data.Contact3);
-        _pending.Add(new Pending
+        var pending = new Pending
         {
             A = ca, B = cb, ActorA = actorA, ActorB = actorB,
             VelocityA = body1.Velocity, VelocityB = body2.Velocity,
-            First = first, Count = _raw.Count - first,
-        });
+            First = first, Count = _raw.Count - first, Pair = pair, Key = key,
+        };
+        if (replace >= 0) _pending[replace] = pending;
+        else _pending.Add(pending);
     }
+
+    private int PendingOf(long pair)
+    {
+        for (int i = 0; i < _pending.Count; i++)
+            if (_pending[i].Pair == pair) return i;
+        return -1;
+    }
+
+    private static bool Before(ArbiterKey a, ArbiterKey b) => a.Key1 != b.Key1 ? a.Key1 < b.Key1 : a.Key2 < b.Key2;
 
     private void AddRaw(RigidBody body1, RigidBody body2, in ContactData.Contact c)
     {
@@ -135,6 +156,7 @@ internal sealed class ContactEvents
     public void Dispatch()
     {
         if (_pending.Count == 0) return;
+        SortPending();
         for (int i = 0; i < _pending.Count; i++)
         {
             var e = _pending[i];
@@ -145,6 +167,18 @@ internal sealed class ContactEvents
         }
         _pending.Clear();
         _raw.Clear();
+    }
+
+    /// <summary>Puts the step's new touches in the order of their pairs (the actors' making order), not Jitter's finding order.</summary>
+    private void SortPending()
+    {
+        for (int i = 1; i < _pending.Count; i++)
+        {
+            var e = _pending[i];
+            int j = i - 1;
+            for (; j >= 0 && _pending[j].Pair > e.Pair; j--) _pending[j + 1] = _pending[j];
+            _pending[j + 1] = e;
+        }
     }
 
     private void Send(in Pending e, Collider self, Collider other, PhysicsActor selfActor, bool sideIsBody2, JVector relative)

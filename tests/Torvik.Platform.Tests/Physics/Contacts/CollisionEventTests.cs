@@ -167,4 +167,31 @@ public class CollisionEventTests
         Assert.True(ball.transform.position.Y < -3f);
         Assert.Empty(log.Collisions);
     }
+
+    /// <summary>
+    /// Jitter finds a step's new touches in an order that changes with the shapes' places in its
+    /// broad phase (and from one process to the next): a body landing on both of its colliders at
+    /// once reports the same touch — the same collider, the same points — whatever unrelated
+    /// scenery was made before it.
+    /// </summary>
+    [Fact]
+    public void A_touch_found_on_several_shapes_at_once_is_reported_the_same_whatever_came_before()
+    {
+        var reports = new HashSet<string>();
+        for (int extra = 0; extra < 12; extra++)
+        {
+            Plank plank = null!;
+            var host = PhysicsKit.Host(w =>
+            {
+                for (int i = 0; i < extra; i++) PhysicsKit.StaticBox(w, "far" + i, new Vector3(500 + 3 * i, 0, 500), Vector3.One);
+                PhysicsKit.Ground(w);
+                plank = Compound(w, 1.2f);
+            });
+            host.RunFrames(PhysicsKit.Frames(1.5f));
+            var c = Assert.Single(plank.Log.Collisions);
+            reports.Add(string.Join(" ", c.contacts.Select(p =>
+                $"{p.thisCollider.gameObject.name} {BitConverter.SingleToInt32Bits(p.point.X)} {BitConverter.SingleToInt32Bits(p.point.Z)}")));
+        }
+        Assert.Single(reports);
+    }
 }
