@@ -153,6 +153,28 @@ public class MenuFeedbackTests
     }
 
     [Fact]
+    public void The_active_badge_of_a_steering_tile_covers_none_of_its_drawing()
+    {
+        using var m = new MenuHost();
+        m.SetState("Settings");
+        m.Host.RunFrames(30);
+        var ui = UISystem.Of(m.World);
+        foreach (var tile in new[] { "Tilt Button", "On Screen Button" })
+        {
+            var t = m.Object(tile).transform;
+            t.Find("Badge")!.gameObject.SetActive(true);     // as when its mode is the one chosen
+            ui.Layout(1280, 720);
+            var badge = t.Find("Badge")!.GetComponent<UIRect>()!.rect.Inflate(4f);   // and a little air round it
+            foreach (var part in t.Find("Drawing")!.gameObject.GetComponentsInChildren<Image>())
+            {
+                var r = part.GetComponent<UIRect>()!.rect;
+                bool apart = r.xMax <= badge.x || r.x >= badge.xMax || r.yMax <= badge.y || r.y >= badge.yMax;
+                Assert.True(apart, $"{tile}: {part.gameObject.name} {r} under the badge {badge}");
+            }
+        }
+    }
+
+    [Fact]
     public void An_open_course_has_no_lock_and_no_second_number()
     {
         using var m = new MenuHost("1=1");

@@ -371,7 +371,8 @@ public static class MenuScene
             b.borderColor = White;
             b.raycastTarget = false;
         }
-        var pedal = UI.Image(art, "Pedal", Place.At(Anchor.TopRight, 6, 6, 60, 60), Open, IconKind.ArrowUp, 10000f);
+        // The pedal disc sits clear of the ACTIVE badge in the tile's corner.
+        var pedal = UI.Image(art, "Pedal", Place.At(Anchor.TopRight, 6, 16, 60, 60), Open, IconKind.ArrowUp, 10000f);
         pedal.iconScale = 0.5f;
         pedal.raycastTarget = false;
         var brake = UI.Image(art, "Brake", Place.At(Anchor.BottomRight, 76, 2, 60, 60), Locked, IconKind.ArrowDown, 10000f);
