@@ -20,6 +20,7 @@ internal sealed class TriggerEvents
 
     private struct Entry
     {
+        public long Key;
         public Collider Volume;
         public Collider Other;
         public PhysicsActor OtherActor;
@@ -45,11 +46,17 @@ internal sealed class TriggerEvents
         if (_index.TryGetValue(key, out int i))
         {
             CollectionsMarshal.AsSpan(_records)[i].Seen = _step;
+            // The broad phase reports overlaps in an order that differs from one process to the
+            // next: of a body's colliders entering a volume in the same step, the first made is
+            // named.
+            var pending = CollectionsMarshal.AsSpan(_pending);
+            for (int k = 0; k < pending.Length; k++)
+                if (pending[k].Key == key && other._state.Id < pending[k].Other._state.Id) pending[k].Other = other;
             return;
         }
         _index[key] = _records.Count;
         _records.Add(new Record { Key = key, Volume = volume, VolumeActor = volumeActor, OtherActor = otherActor, Seen = _step });
-        _pending.Add(new Entry { Volume = volume, Other = other, OtherActor = otherActor });
+        _pending.Add(new Entry { Key = key, Volume = volume, Other = other, OtherActor = otherActor });
     }
 
     /// <summary>Drops the pairs that were not seen this step and could have moved apart.</summary>
@@ -108,6 +115,14 @@ internal sealed class TriggerEvents
     public void Dispatch()
     {
         if (_pending.Count == 0) return;
+        // In the order of volume and body, not the broad phase's.
+        for (int i = 1; i < _pending.Count; i++)
+        {
+            var x = _pending[i];
+            int j = i - 1;
+            for (; j >= 0 && _pending[j].Key > x.Key; j--) _pending[j + 1] = _pending[j];
+            _pending[j + 1] = x;
+        }
         for (int i = 0; i < _pending.Count; i++)
         {
             var e = _pending[i];

@@ -134,4 +134,37 @@ public class TriggerTests
         Assert.True(host.World.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
         Assert.Equal("ground", hit.collider!.gameObject.name);
     }
+
+    /// <summary>
+    /// The broad phase reports overlaps in an order that changes with the shapes' places in it
+    /// (and from one process to the next): a body whose two colliders enter a volume in the same
+    /// step is named by the same collider whatever unrelated scenery was made before it.
+    /// </summary>
+    [Fact]
+    public void A_body_entering_with_two_colliders_at_once_is_named_the_same_whatever_came_before()
+    {
+        var named = new HashSet<string>();
+        for (int extra = 0; extra < 12; extra++)
+        {
+            EventLog volumeLog = null!;
+            var host = PhysicsKit.Host(w =>
+            {
+                for (int i = 0; i < extra; i++) PhysicsKit.StaticBox(w, "far" + i, new Vector3(500 + 3 * i, 0, 500), Vector3.One);
+                volumeLog = Volume(w, "gate", new Vector3(0, 5, 0), new Vector3(4, 1, 4)).gameObject.AddComponent<EventLog>();
+                var root = new GameObject(w, "plank");
+                root.transform.position = new Vector3(0, 7, 0);
+                root.AddComponent<Rigidbody>().mass = 20f;
+                foreach (float x in new[] { 0.6f, -0.6f })
+                {
+                    var part = new GameObject(w, x < 0 ? "left" : "right");
+                    part.transform.SetParent(root.transform, false);
+                    part.transform.localPosition = new Vector3(x, 0, 0);
+                    part.AddComponent<BoxCollider>().size = new Vector3(1f, 0.4f, 1f);
+                }
+            });
+            host.RunFrames(PhysicsKit.Frames(1.2f));
+            named.Add(Assert.Single(volumeLog.Triggers).gameObject.name);
+        }
+        Assert.Equal("right", Assert.Single(named));
+    }
 }
