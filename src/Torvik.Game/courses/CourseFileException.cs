@@ -1,3 +1,5 @@
+using Torvik.Game.Languages;
+
 namespace Torvik.Game.Courses;
 
 /// <summary>A course file that cannot be played: the message names the file, the piece and the field.</summary>
@@ -12,11 +14,32 @@ public sealed class CourseFileException : Exception
         Problem = problem;
     }
 
+    /// <summary>The same refusal, with the language table's text of it for the player.</summary>
+    public CourseFileException(string file, int pieceIndex, string field, string problem, TextKey key, params object[] args)
+        : this(file, pieceIndex, field, problem)
+    {
+        Key = key;
+        Args = args;
+    }
+
     public string File { get; }
     /// <summary>Index of the piece in "track" (or in "props" for a prop field), −1 for the course itself.</summary>
     public int PieceIndex { get; }
     public string Field { get; }
     public string Problem { get; }
+    /// <summary>The player's text of <see cref="Problem"/> (filled with <see cref="Args"/>), or null when it is English only.</summary>
+    public TextKey? Key { get; }
+    public object[] Args { get; } = [];
+
+    /// <summary>The refusal without the file's name, in the player's language: <c>piece 3, field "length": is 600; …</c> (the English where the tables have no text of it).</summary>
+    public string Where(Lang lang)
+    {
+        if (Key is not { } key || Field.Length == 0) return Format("", PieceIndex, Field, Problem)[2..];
+        string text = lang.Format(key, Args);
+        return PieceIndex >= 0 && !Field.StartsWith("props[", StringComparison.Ordinal)
+            ? lang.Format(Tx.CourseFile.AtPiece, PieceIndex, Field, text)
+            : lang.Format(Tx.CourseFile.AtCourse, Field, text);
+    }
 
     private static string Format(string file, int piece, string field, string problem)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Torvik.Game.Languages;
 using Torvik.Platform.Services;
 
 namespace Torvik.Game.Courses;
@@ -32,6 +33,7 @@ public static class CourseLoader
     public const float MaxTrackLength = 3000f;
 
     private static readonly string[] Floors = { "water", "pit", "lava", "none" };
+    private const string PieceTypes = "straight, turn, slope, ramp, gap, plank, bumps, checkpoint, obstacle, hazard";
     private static readonly string[] ObstacleStyles = { "barrier", "cone", "log", "crate" };
     private static readonly string[] HazardStyles = { "swing", "rotate", "slide", "roll" };
     private static readonly string[] PropKinds = { "tree", "pine", "rock", "cactus", "bush", "house", "tower", "lamp", "flag", "ramp", "kicker", "bowl", "box", "rail", "pipe", "crate", "barrier" };
@@ -105,6 +107,8 @@ public static class CourseLoader
 
         private CourseFileException Fail(string field, string problem) => new(_file, _piece, field, problem);
 
+        private CourseFileException Fail(string field, string problem, TextKey key, params object[] args) => new(_file, _piece, field, problem, key, args);
+
         public CourseDefinition Course(JsonElement root)
         {
             if (root.ValueKind != JsonValueKind.Object) throw Fail("", "the file must hold one JSON object");
@@ -131,7 +135,7 @@ public static class CourseLoader
                 bronze = Int(medals, "bronze", true, 1, 3600, prefix: "medals.");
                 if (!(gold <= silver && silver <= bronze)) throw Fail("medals", "gold must be at most silver, and silver at most bronze");
             }
-            else if (!arena) throw Fail("medals", "is missing");
+            else if (!arena) throw Fail("medals", "is missing", Tx.CourseFile.Missing);
 
             var pieces = new List<Piece>();
             if (root.TryGetProperty("track", out var track))
@@ -146,7 +150,7 @@ public static class CourseLoader
                 }
                 _piece = -1;
             }
-            else if (!arena) throw Fail("track", "is missing");
+            else if (!arena) throw Fail("track", "is missing", Tx.CourseFile.Missing);
             if (!arena && pieces.Count == 0) throw Fail("track", "has no pieces");
 
             var props = new List<PropDef>();
@@ -224,7 +228,7 @@ public static class CourseLoader
                 "checkpoint" => PieceKind.Checkpoint,
                 "obstacle" => PieceKind.Obstacle,
                 "hazard" => PieceKind.Hazard,
-                _ => throw Fail("type", $"unknown piece \"{type}\" (known: straight, turn, slope, ramp, gap, plank, bumps, checkpoint, obstacle, hazard)"),
+                _ => throw Fail("type", $"unknown piece \"{type}\" (known: {PieceTypes})", Tx.CourseFile.UnknownPiece, type, PieceTypes),
             };
             float speed = Num(p, "speed", false, 0f, 80f, 0f);
             switch (kind)
@@ -301,21 +305,25 @@ public static class CourseLoader
         private void Known(JsonElement obj, string prefix, params string[] names)
         {
             foreach (var prop in obj.EnumerateObject())
-                if (Array.IndexOf(names, prop.Name) < 0) throw Fail(prefix + prop.Name, "is not a field of this " + (prefix.Length > 0 ? prefix.TrimEnd('.') : "piece or course"));
+                if (Array.IndexOf(names, prop.Name) < 0) throw prefix.Length > 0 ? Fail(prefix + prop.Name, "is not a field of this " + prefix.TrimEnd('.')) : Fail(prop.Name, "is not a field of this piece or course", Tx.CourseFile.NotAField);
         }
 
         private float Num(JsonElement obj, string field, bool required, float min, float max, float fallback = 0f, string prefix = "")
         {
             if (!obj.TryGetProperty(field, out var v))
             {
-                if (required) throw Fail(prefix + field, "is missing");
+                if (required) throw Fail(prefix + field, "is missing", Tx.CourseFile.Missing);
                 return fallback;
             }
             if (v.ValueKind != JsonValueKind.Number) throw Fail(prefix + field, $"must be a number, not {Describe(v)}");
             if (!v.TryGetDouble(out double d) || !double.IsFinite(d)) throw Fail(prefix + field, "is not a usable number");
             // Compared as the game keeps it: 0.6 written in the file is the bound 0.6 (as floats), not just below it.
             float value = (float)d;
-            if (value < min || value > max) throw Fail(prefix + field, $"is {d.ToString(CultureInfo.InvariantCulture)}; it must be from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+            if (value < min || value > max)
+            {
+                string shown = d.ToString(CultureInfo.InvariantCulture), low = min.ToString(CultureInfo.InvariantCulture), high = max.ToString(CultureInfo.InvariantCulture);
+                throw Fail(prefix + field, $"is {shown}; it must be from {low} to {high}", Tx.CourseFile.OutOfRange, shown, low, high);
+            }
             return value;
         }
 
@@ -323,12 +331,12 @@ public static class CourseLoader
         {
             if (!obj.TryGetProperty(field, out var v))
             {
-                if (required) throw Fail(prefix + field, "is missing");
+                if (required) throw Fail(prefix + field, "is missing", Tx.CourseFile.Missing);
                 return 0;
             }
             if (v.ValueKind != JsonValueKind.Number) throw Fail(prefix + field, $"must be a whole number, not {Describe(v)}");
             if (!v.TryGetInt64(out long l)) throw Fail(prefix + field, "must be a whole number in range");
-            if (l < min || l > max) throw Fail(prefix + field, $"is {l}; it must be from {min} to {max}");
+            if (l < min || l > max) throw Fail(prefix + field, $"is {l}; it must be from {min} to {max}", Tx.CourseFile.OutOfRange, l, min, max);
             return (int)l;
         }
 
@@ -343,7 +351,7 @@ public static class CourseLoader
         {
             if (!obj.TryGetProperty(field, out var v))
             {
-                if (required) throw Fail(prefix + field, "is missing");
+                if (required) throw Fail(prefix + field, "is missing", Tx.CourseFile.Missing);
                 return "";
             }
             if (v.ValueKind != JsonValueKind.String) throw Fail(prefix + field, $"must be text, not {Describe(v)}");
@@ -356,12 +364,13 @@ public static class CourseLoader
         {
             if (!obj.TryGetProperty(field, out _))
             {
-                if (required) throw Fail(prefix + field, "is missing");
+                if (required) throw Fail(prefix + field, "is missing", Tx.CourseFile.Missing);
                 return fallback;
             }
             var s = Str(obj, field, true, 40, prefix);
             foreach (var a in allowed) if (string.Equals(a, s, StringComparison.OrdinalIgnoreCase)) return a;
-            throw Fail(prefix + field, $"\"{s}\" is not one of: {string.Join(", ", allowed).ToLowerInvariant()}");
+            string choices = string.Join(", ", allowed).ToLowerInvariant();
+            throw Fail(prefix + field, $"\"{s}\" is not one of: {choices}", Tx.CourseFile.NotOneOf, s, choices);
         }
 
         private static string Describe(JsonElement v) => v.ValueKind switch

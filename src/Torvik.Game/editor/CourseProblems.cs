@@ -53,11 +53,11 @@ public static class CourseProblems
             if (close > 6 && int.TryParse(field.AsSpan(6, close - 6), NumberStyles.None, CultureInfo.InvariantCulture, out int prop))
             {
                 string rest = close + 1 < field.Length && field[close + 1] == '.' ? field[(close + 2)..] : "";
-                return new Problem(EditTarget.Prop(prop), rest, e.Problem);
+                return new Problem(EditTarget.Prop(prop), rest, e.Problem, e.Key, e.Args);
             }
         }
-        if (e.PieceIndex >= 0 && e.PieceIndex < doc.Track.Length) return new Problem(EditTarget.Piece(e.PieceIndex), field, e.Problem);
-        return new Problem(EditTarget.Course, field, e.Problem);
+        if (e.PieceIndex >= 0 && e.PieceIndex < doc.Track.Length) return new Problem(EditTarget.Piece(e.PieceIndex), field, e.Problem, e.Key, e.Args);
+        return new Problem(EditTarget.Course, field, e.Problem, e.Key, e.Args);
     }
 
     /// <summary>A copy of the document with a harmless value in place of the one refused, or null when there is none.</summary>

@@ -1,3 +1,5 @@
+using Torvik.Game.Languages;
+
 namespace Torvik.Game.Editor;
 
 public enum TargetKind
@@ -25,8 +27,14 @@ public readonly record struct EditTarget(TargetKind Kind, int Index)
 }
 
 /// <summary>One thing the course checks refuse, where it is and which field: <c>length is 600; it must be from 1 to 500</c>.</summary>
-public sealed record Problem(EditTarget Target, string Field, string Message)
+public sealed record Problem(EditTarget Target, string Field, string Message, TextKey? Key = null, object[]? Args = null)
 {
-    /// <summary>The line the panel shows beside the field: the field's name, then what is wrong.</summary>
+    /// <summary>The field's name, then what is wrong, in the loader's English.</summary>
     public string Line => Field.Length == 0 ? Message : $"{Field} {Message}";
+
+    /// <summary>What is wrong in the player's language (the English message where the tables have no text of it).</summary>
+    public string Text(Lang lang) => Key is { } key ? lang.Format(key, Args ?? []) : Message;
+
+    /// <summary>The line the panel shows beside the field, in the player's language.</summary>
+    public string LineIn(Lang lang) => Field.Length == 0 ? Text(lang) : $"{Field} {Text(lang)}";
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Torvik.Game.Courses;
+using Torvik.Game.Languages;
 using Torvik.Game.Records;
 using Torvik.Platform;
 using Torvik.Platform.Services;
@@ -25,6 +26,12 @@ public static class PlayerCourses
 
         /// <summary>The file loads as a course: it may be played.</summary>
         public bool Playable => Problem == null;
+
+        /// <summary>What is wrong in the player's language (the English <see cref="Problem"/> where the tables have no text of it).</summary>
+        public string? ProblemIn(Lang lang) => Problem == null ? null : Refusal?.Where(lang) ?? Problem;
+
+        /// <summary>The loader's refusal behind <see cref="Problem"/>, when it was one.</summary>
+        public CourseFileException? Refusal { get; init; }
 
         /// <summary>The file holds a JSON object: the editor can open it (to put its problems right).</summary>
         public bool Editable { get; init; } = true;
@@ -62,10 +69,11 @@ public static class PlayerCourses
         if (doc == null) return new Entry(path, System.IO.Path.GetFileNameWithoutExtension(name), "", false, false, problem, hash) { Editable = false };
         string title = doc.Title.Length > 0 ? doc.Title : System.IO.Path.GetFileNameWithoutExtension(name);
         string? loadProblem = null;
+        CourseFileException? refusal = null;
         try { CourseLoader.Parse(read.Data, name); }
-        catch (CourseFileException e) { loadProblem = e.Message.StartsWith(name + ": ", StringComparison.Ordinal) ? e.Message[(name.Length + 2)..] : e.Message; }
+        catch (CourseFileException e) { loadProblem = e.Message.StartsWith(name + ": ", StringComparison.Ordinal) ? e.Message[(name.Length + 2)..] : e.Message; refusal = e; }
         catch (Exception e) { loadProblem = "the file cannot be read: " + e.Message; }
-        return new Entry(path, title, doc.Theme, doc.IsArena, loadProblem == null && CourseCheck.Proven(doc), loadProblem, hash);
+        return new Entry(path, title, doc.Theme, doc.IsArena, loadProblem == null && CourseCheck.Proven(doc), loadProblem, hash) { Refusal = refusal };
     }
 
     /// <summary>A file name in the folder for a new course, from its title: "my-course.json", "my-course-2.json", …</summary>

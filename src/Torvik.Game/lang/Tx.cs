@@ -19,6 +19,18 @@ public static class Tx
         public static readonly TextKey LanguageName = K("language.name");
     }
 
+    /// <summary>What a course file's loader refuses, as the editor and MY COURSES show it beside the field's name.</summary>
+    public static class CourseFile
+    {
+        public static readonly TextKey OutOfRange = K("course-file.out-of-range");
+        public static readonly TextKey Missing = K("course-file.missing");
+        public static readonly TextKey UnknownPiece = K("course-file.unknown-piece");
+        public static readonly TextKey NotOneOf = K("course-file.not-one-of");
+        public static readonly TextKey NotAField = K("course-file.not-a-field");
+        public static readonly TextKey AtCourse = K("course-file.at-course");
+        public static readonly TextKey AtPiece = K("course-file.at-piece");
+    }
+
     /// <summary>The options window.</summary>
     public static class Options
     {

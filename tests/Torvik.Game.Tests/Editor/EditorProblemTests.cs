@@ -1,4 +1,5 @@
 using Torvik.Game.Editor;
+using Torvik.Game.Languages;
 
 namespace Torvik.Game.Tests.Editor;
 
@@ -54,6 +55,21 @@ public class EditorProblemTests
         // With the problems set aside the course still builds, for the view.
         Assert.NotNull(editor.Problems.Viewable);
         Assert.False(editor.Playable);
+    }
+
+    [Theory]
+    [InlineData(Lang.English, "length", 600.0, "is 600; it must be from 1 to 500")]
+    [InlineData(Lang.Turkish, "length", 600.0, "600; 1 ile 500 arasında olmalı")]
+    [InlineData(Lang.Turkish, "walls", null, "burada bilinen bir alan değil")]
+    public void A_problem_is_shown_in_the_players_language(string code, string field, double? value, string shown)
+    {
+        var editor = FromJson(Base);
+        editor.SetField(EditTarget.Piece(0), value is { } v ? field : "bank", DocValue.Of(value ?? 5), typing: true);
+        var lang = Lang.Standalone(code, TextTable.Of(code), TextTable.Of(Lang.English));
+        var p = Assert.Single(editor.Problems.All);
+        Assert.Equal(shown, p.Text(lang));
+        // The log and the command line keep the loader's English.
+        Assert.StartsWith(value is null ? "is not a field" : "is 600", p.Message);
     }
 
     [Theory]

@@ -22,7 +22,7 @@ public class MyCoursesTests
         public readonly List<string> Opened = new();
         public readonly HeadlessHost Host;
 
-        public Menu(Action<string>? files = null)
+        public Menu(Action<string>? files = null, string language = "")
         {
             Directory.CreateDirectory(Courses);
             files?.Invoke(Courses);
@@ -33,6 +33,7 @@ public class MyCoursesTests
                 Setup = w =>
                 {
                     w.Services.Set(new UrlOpener(w.Log, Opened.Add));
+                    w.Services.Set(new GameSettings { Language = language });
                     GameSetup.Configure(w);
                 },
             }, 0.02f);
@@ -91,6 +92,16 @@ public class MyCoursesTests
         File.WriteAllText(Path.Combine(m.Courses, "dropped.json"), Good.Replace("Good One", "Dropped In"));
         m.Host.RunFrames(150);
         Assert.Contains("DROPPED IN", m.Rows());
+    }
+
+    [Theory]
+    [InlineData("en", "CANNOT BE PLAYED: piece 0, field \"length\": is 9000; it must be from 1 to 500")]
+    [InlineData("tr", "OYNANAMAZ: parça 0, alan \"length\": 9000; 1 ile 500 arasında olmalı")]
+    public void A_courses_problem_is_told_in_the_players_language(string language, string shown)
+    {
+        using var m = new Menu(dir => File.WriteAllText(Path.Combine(dir, "draft.json"), Good.Replace("\"length\": 25", "\"length\": 9000")), language);
+        m.OpenMyCourses();
+        Assert.Contains(m.Rows(), r => r.Contains(shown, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -602,11 +602,11 @@ public sealed class EditorControl : Behaviour
 
         // Problems of the item that no row of its own shows.
         var rowNames = _rows.Select(r => r.Name).ToHashSet();
-        var loose = problems.For(s).Where(p => !rowNames.Contains(p.Field)).Select(p => p.Line).ToList();
+        var loose = problems.For(s).Where(p => !rowNames.Contains(p.Field)).Select(p => p.LineIn(lang)).ToList();
         if (s.Kind == TargetKind.Course)
         {
-            if (e.BuildProblem is { } bp) loose.Add(bp.Line);
-            loose.AddRange(problems.All.Where(p => p.Target.Kind == TargetKind.Piece && p.Field == "floor").Select(p => lang.Format(Tx.Editor.AtPiece, p.Line, p.Target.Index)));
+            if (e.BuildProblem is { } bp) loose.Add(bp.LineIn(lang));
+            loose.AddRange(problems.All.Where(p => p.Target.Kind == TargetKind.Piece && p.Field == "floor").Select(p => lang.Format(Tx.Editor.AtPiece, p.LineIn(lang), p.Target.Index)));
         }
         EditorPanels.Set(_p.fieldsNote, loose.Count > 0 ? string.Join("\n", loose.Take(2)) : s.Kind == TargetKind.Course ? "" : lang[Tx.Editor.FieldKeys]);
         _p.fieldsNote.color = loose.Count > 0 ? EditorPanels.Problem : Dim;
@@ -623,10 +623,10 @@ public sealed class EditorControl : Behaviour
             if (f.go.activeSelf != shown) f.go.SetActive(shown);
             if (!shown) continue;
             var row = _rows[at];
-            string? problem = row.Kind == RowKind.Type ? problems.For(s, "type")?.Message : problems.For(s, row.Name)?.Message;
+            string? problem = row.Kind == RowKind.Type ? problems.For(s, "type")?.Text(L) : problems.For(s, row.Name)?.Text(L);
             if (at == _typing && _typingProblem != null) problem = _typingProblem;
             if (s.Kind == TargetKind.Course && row.Name == "floor" && problem == null)
-                problem = problems.All.FirstOrDefault(p => p.Field == "floor")?.Message;
+                problem = problems.All.FirstOrDefault(p => p.Field == "floor")?.Text(L);
             float h = problem != null ? 44 + 30 : 46;
             f.rect.Set(Place.At(Anchor.TopLeft, 6, y, EditorPanels.SideWidth - 12, h - 2));
             y += h;

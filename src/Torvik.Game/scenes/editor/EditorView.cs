@@ -59,7 +59,7 @@ public sealed class EditorView : Behaviour
         }
         catch (CourseFileException e)
         {
-            editor.BuildProblem = new Problem(EditTarget.Course, e.Field, e.Problem);
+            editor.BuildProblem = new Problem(EditTarget.Course, e.Field, e.Problem, e.Key, e.Args);
         }
         for (int i = before; i < objects.Count; i++)
         {

@@ -161,7 +161,7 @@ internal sealed class MyCoursesPage : Behaviour
             var lang = Lang.Of(world);
             Set(r.title, lang.Upper(e.Title));
             string kind = (e.Theme.Length > 0 ? e.Theme.ToUpperInvariant() : "?") + (e.Arena ? " · " + lang[Tx.Editor.ArenaTag] : "");
-            string state = e.Problem != null ? lang.Format(Tx.Editor.CannotPlay, e.Problem)
+            string state = e.Problem != null ? lang.Format(Tx.Editor.CannotPlay, e.ProblemIn(lang))
                 : lang[e.Arena ? Tx.Editor.FreeRide : e.Checked ? Tx.Editor.Proven : Tx.Editor.NotChecked];
             Set(r.line, $"{kind}  ·  {state}  ·  {e.FileName}");
             r.line.color = e.Problem != null ? MenuSceneStyle.LockedIn(world).Scale(1.3f) : e.Checked ? MenuSceneStyle.OpenIn(world) : Dim;
