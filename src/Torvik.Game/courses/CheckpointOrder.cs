@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Torvik.Game.Languages;
 
 namespace Torvik.Game.Courses;
 
@@ -20,8 +22,8 @@ public static class CheckpointOrder
     /// <summary>Height of the rider's body above the riding surface.</summary>
     private const float RiderHeight = 1f;
 
-    /// <summary>The first checkpoint met out of its turn: its piece and what is wrong; null when all are passed in order, once each.</summary>
-    public static (int Piece, string Problem)? Problem(TrackLayout layout)
+    /// <summary>The first checkpoint met out of its turn: its piece and what is wrong (in English, and as the language tables tell it); null when all are passed in order, once each.</summary>
+    public static (int Piece, string Problem, TextKey Key, object[] Args)? Problem(TrackLayout layout)
     {
         var gates = new List<TrackMarker>();
         foreach (var m in layout.Markers) if (m.Piece.Kind == PieceKind.Checkpoint) gates.Add(m);
@@ -46,9 +48,10 @@ public static class CheckpointOrder
                     if (now && !inside[g] && MathF.Abs(distance - gates[g].Distance) > OwnPlace)
                     {
                         string which = $"checkpoint {g + 1}";
+                        string metres = (distance - TrackLayout.StartPad).ToString("0", CultureInfo.InvariantCulture);
                         return distance < gates[g].Distance
-                            ? (gates[g].PieceIndex, $"{which} lies across the track {distance - TrackLayout.StartPad:0} m from the start, before its turn, which would count it early: the checkpoints cannot all be passed in riding order")
-                            : (gates[g].PieceIndex, $"the track runs through {which} again {distance - TrackLayout.StartPad:0} m from the start, which would count it twice: the checkpoints cannot all be passed in riding order");
+                            ? (gates[g].PieceIndex, $"{which} lies across the track {metres} m from the start, before its turn, which would count it early: the checkpoints cannot all be passed in riding order", Tx.CourseFile.CheckpointEarly, [g + 1, metres])
+                            : (gates[g].PieceIndex, $"the track runs through {which} again {metres} m from the start, which would count it twice: the checkpoints cannot all be passed in riding order", Tx.CourseFile.CheckpointTwice, [g + 1, metres]);
                     }
                     inside[g] = now;
                 }

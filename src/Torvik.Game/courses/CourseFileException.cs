@@ -31,14 +31,13 @@ public sealed class CourseFileException : Exception
     public TextKey? Key { get; }
     public object[] Args { get; } = [];
 
-    /// <summary>The refusal without the file's name, in the player's language: <c>piece 3, field "length": is 600; …</c> (the English where the tables have no text of it).</summary>
+    /// <summary>The refusal without the file's name, in the player's language: <c>piece 3, field "length": is 600; …</c> (the problem in English where the tables have no text of it, the place still told).</summary>
     public string Where(Lang lang)
     {
-        if (Key is not { } key || Field.Length == 0) return Format("", PieceIndex, Field, Problem)[2..];
-        string text = lang.Format(key, Args);
-        return PieceIndex >= 0 && !Field.StartsWith("props[", StringComparison.Ordinal)
-            ? lang.Format(Tx.CourseFile.AtPiece, PieceIndex, Field, text)
-            : lang.Format(Tx.CourseFile.AtCourse, Field, text);
+        string text = Key is { } key ? lang.Format(key, Args) : Problem;
+        bool piece = PieceIndex >= 0 && !Field.StartsWith("props[", StringComparison.Ordinal);
+        if (Field.Length == 0) return piece ? lang.Format(Tx.CourseFile.AtPieceOnly, PieceIndex, text) : lang.Format(Tx.CourseFile.AtCourseOnly, text);
+        return piece ? lang.Format(Tx.CourseFile.AtPiece, PieceIndex, Field, text) : lang.Format(Tx.CourseFile.AtCourse, Field, text);
     }
 
     private static string Format(string file, int piece, string field, string problem)

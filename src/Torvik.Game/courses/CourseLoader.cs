@@ -111,10 +111,10 @@ public static class CourseLoader
 
         public CourseDefinition Course(JsonElement root)
         {
-            if (root.ValueKind != JsonValueKind.Object) throw Fail("", "the file must hold one JSON object");
+            if (root.ValueKind != JsonValueKind.Object) throw Fail("", "the file must hold one JSON object", Tx.CourseFile.FileNotObject);
             Known(root, "", "title", "theme", "pointSayisi", "width", "elevation", "floor", "arena", "arenaSize", "medals", "seed", "scenery", "track", "props", "check");
             // What the course editor's CHECK found; the game does not read it.
-            if (root.TryGetProperty("check", out var check) && check.ValueKind != JsonValueKind.Object) throw Fail("check", "must be an object (what a check of the course found)");
+            if (root.TryGetProperty("check", out var check) && check.ValueKind != JsonValueKind.Object) throw Fail("check", "must be an object (what a check of the course found)", Tx.CourseFile.CheckNotObject);
             string title = Str(root, "title", required: true, maxLength: 40);
             var theme = Enum(root, "theme", required: true, System.Enum.GetNames<CourseTheme>());
             bool arena = Bool(root, "arena");
@@ -128,20 +128,20 @@ public static class CourseLoader
             int gold = 0, silver = 0, bronze = 0;
             if (root.TryGetProperty("medals", out var medals))
             {
-                if (medals.ValueKind != JsonValueKind.Object) throw Fail("medals", "must be an object with gold, silver and bronze seconds");
+                if (medals.ValueKind != JsonValueKind.Object) throw Fail("medals", "must be an object with gold, silver and bronze seconds", Tx.CourseFile.MedalsNotObject);
                 Known(medals, "medals.", "gold", "silver", "bronze");
                 gold = Int(medals, "gold", true, 1, 3600, prefix: "medals.");
                 silver = Int(medals, "silver", true, 1, 3600, prefix: "medals.");
                 bronze = Int(medals, "bronze", true, 1, 3600, prefix: "medals.");
-                if (!(gold <= silver && silver <= bronze)) throw Fail("medals", "gold must be at most silver, and silver at most bronze");
+                if (!(gold <= silver && silver <= bronze)) throw Fail("medals", "gold must be at most silver, and silver at most bronze", Tx.CourseFile.MedalOrder);
             }
             else if (!arena) throw Fail("medals", "is missing", Tx.CourseFile.Missing);
 
             var pieces = new List<Piece>();
             if (root.TryGetProperty("track", out var track))
             {
-                if (track.ValueKind != JsonValueKind.Array) throw Fail("track", "must be an array of pieces");
-                if (track.GetArrayLength() > MaxPieces) throw Fail("track", $"has {track.GetArrayLength()} pieces; at most {MaxPieces}");
+                if (track.ValueKind != JsonValueKind.Array) throw Fail("track", "must be an array of pieces", Tx.CourseFile.TrackNotArray);
+                if (track.GetArrayLength() > MaxPieces) throw Fail("track", $"has {track.GetArrayLength()} pieces; at most {MaxPieces}", Tx.CourseFile.TooManyPieces, track.GetArrayLength(), MaxPieces);
                 int i = 0;
                 foreach (var p in track.EnumerateArray())
                 {
@@ -151,13 +151,13 @@ public static class CourseLoader
                 _piece = -1;
             }
             else if (!arena) throw Fail("track", "is missing", Tx.CourseFile.Missing);
-            if (!arena && pieces.Count == 0) throw Fail("track", "has no pieces");
+            if (!arena && pieces.Count == 0) throw Fail("track", "has no pieces", Tx.CourseFile.NoPieces);
 
             var props = new List<PropDef>();
             if (root.TryGetProperty("props", out var propsEl))
             {
-                if (propsEl.ValueKind != JsonValueKind.Array) throw Fail("props", "must be an array");
-                if (propsEl.GetArrayLength() > MaxProps) throw Fail("props", $"has {propsEl.GetArrayLength()} props; the prop budget of a course is {MaxProps}");
+                if (propsEl.ValueKind != JsonValueKind.Array) throw Fail("props", "must be an array", Tx.CourseFile.PropsNotArray);
+                if (propsEl.GetArrayLength() > MaxProps) throw Fail("props", $"has {propsEl.GetArrayLength()} props; the prop budget of a course is {MaxProps}", Tx.CourseFile.TooManyProps, propsEl.GetArrayLength(), MaxProps);
                 int i = 0;
                 foreach (var p in propsEl.EnumerateArray()) props.Add(PropOf(p, i++, arena ? arenaSize : 2000f));
             }
@@ -166,23 +166,28 @@ public static class CourseLoader
             foreach (var p in pieces)
                 length += p.Kind == PieceKind.Turn ? MathF.Abs(p.Angle) * MathF.PI / 180f * p.Radius : p.Length;
             if (length > MaxTrackLength)
-                throw Fail("track", $"is {length:0} m long; a course may be at most {MaxTrackLength:0} m");
+            {
+                string metres = length.ToString("0", CultureInfo.InvariantCulture), most = MaxTrackLength.ToString("0", CultureInfo.InvariantCulture);
+                throw Fail("track", $"is {metres} m long; a course may be at most {most} m", Tx.CourseFile.TooLong, metres, most);
+            }
 
             int hazards = pieces.Count(p => p.Kind == PieceKind.Hazard);
-            if (hazards > MaxHazards) throw Fail("track", $"has {hazards} moving hazards; the hazard budget of a course is {MaxHazards}");
+            if (hazards > MaxHazards) throw Fail("track", $"has {hazards} moving hazards; the hazard budget of a course is {MaxHazards}", Tx.CourseFile.TooManyHazards, hazards, MaxHazards);
 
             int checkpoints = pieces.Count(p => p.Kind == PieceKind.Checkpoint);
             if (points != checkpoints)
-                throw Fail("pointSayisi", $"is {points} but the track has {checkpoints} checkpoint{(checkpoints == 1 ? "" : "s")}");
+                throw Fail("pointSayisi", $"is {points} but the track has {checkpoints} checkpoint{(checkpoints == 1 ? "" : "s")}", checkpoints == 1 ? Tx.CourseFile.PointsNotOne : Tx.CourseFile.PointsNotCount, points, checkpoints);
             if (!arena && pieces[^1].Kind != PieceKind.Checkpoint)
-                throw Fail("track", "must end with a checkpoint (the finish)");
-            if (!arena && points == 0) throw Fail("pointSayisi", "a course needs at least one checkpoint");
+                throw Fail("track", "must end with a checkpoint (the finish)", Tx.CourseFile.EndWithCheckpoint);
+            if (!arena && points == 0) throw Fail("pointSayisi", "a course needs at least one checkpoint", Tx.CourseFile.NeedsCheckpoint);
             // Anything the rider can fall from needs a kill volume under it, or a fall would never end the run.
             int drop = pieces.FindIndex(p => p.Kind is PieceKind.Gap or PieceKind.Plank);
             if (floor == "none" && (drop >= 0 || (!arena && elevation > 0.3f)))
             {
                 _piece = drop;
-                throw Fail("floor", drop >= 0 ? $"is none, but piece {drop} is a {pieces[drop].Kind.ToString().ToLowerInvariant()} with nothing under it" : "is none, but the track is raised with nothing under its edges");
+                if (drop < 0) throw Fail("floor", "is none, but the track is raised with nothing under its edges", Tx.CourseFile.FloorNoneRaised);
+                string kind = pieces[drop].Kind.ToString().ToLowerInvariant();
+                throw Fail("floor", $"is none, but piece {drop} is a {kind} with nothing under it", Tx.CourseFile.FloorNoneOver, drop, kind);
             }
 
             var course = new CourseDefinition
@@ -207,14 +212,14 @@ public static class CourseLoader
             if (!arena && CheckpointOrder.Problem(TrackLayout.Build(course)) is { } order)
             {
                 _piece = order.Piece;
-                throw Fail("", order.Problem);
+                throw Fail("", order.Problem, order.Key, order.Args);
             }
             return course;
         }
 
         private Piece PieceOf(JsonElement p, float courseWidth)
         {
-            if (p.ValueKind != JsonValueKind.Object) throw Fail("", "a piece must be a JSON object");
+            if (p.ValueKind != JsonValueKind.Object) throw Fail("", "a piece must be a JSON object", Tx.CourseFile.PieceNotObject);
             string type = Str(p, "type", required: true, maxLength: 20);
             PieceKind kind = type switch
             {
@@ -239,22 +244,22 @@ public static class CourseLoader
                 case PieceKind.Turn:
                     Known(p, "", "type", "angle", "radius", "bank", "width", "walls", "speed");
                     float angle = Num(p, "angle", true, -180f, 180f);
-                    if (angle == 0f) throw Fail("angle", "must not be 0 (use a straight)");
+                    if (angle == 0f) throw Fail("angle", "must not be 0 (use a straight)", Tx.CourseFile.ZeroAngle);
                     float radius = Num(p, "radius", true, 4f, 300f);
                     float w = Num(p, "width", false, 2f, 30f, 0f);
-                    if (radius < (w > 0 ? w : courseWidth) * 0.6f) throw Fail("radius", "is too tight for the track's width");
+                    if (radius < (w > 0 ? w : courseWidth) * 0.6f) throw Fail("radius", "is too tight for the track's width", Tx.CourseFile.TooTight);
                     return new Piece { Kind = kind, Angle = angle, Radius = radius, Bank = Num(p, "bank", false, -40f, 40f, 0f), Width = w, Walls = Bool(p, "walls"), Speed = speed };
                 case PieceKind.Slope:
                     Known(p, "", "type", "length", "rise", "width", "walls", "speed");
                     float len = Num(p, "length", true, 2f, 300f);
                     float rise = Num(p, "rise", true, -40f, 40f);
-                    if (MathF.Abs(rise) > len * 0.45f) throw Fail("rise", "is too steep for its length (at most 45 % grade)");
+                    if (MathF.Abs(rise) > len * 0.45f) throw Fail("rise", "is too steep for its length (at most 45 % grade)", Tx.CourseFile.TooSteepSlope);
                     return new Piece { Kind = kind, Length = len, Rise = rise, Width = Num(p, "width", false, 2f, 30f, 0f), Walls = Bool(p, "walls"), Speed = speed };
                 case PieceKind.Ramp:
                     Known(p, "", "type", "length", "rise", "width", "walls", "speed");
                     float rl = Num(p, "length", true, 1f, 30f);
                     float rh = Num(p, "rise", true, 0.1f, 6f);
-                    if (rh > rl * 0.7f) throw Fail("rise", "is too steep for its length");
+                    if (rh > rl * 0.7f) throw Fail("rise", "is too steep for its length", Tx.CourseFile.TooSteep);
                     return new Piece { Kind = kind, Length = rl, Rise = rh, Width = Num(p, "width", false, 1f, 30f, 0f), Walls = Bool(p, "walls"), Speed = speed };
                 case PieceKind.Gap:
                     Known(p, "", "type", "length", "rise", "speed");
@@ -290,7 +295,7 @@ public static class CourseLoader
         private PropDef PropOf(JsonElement p, int index, float limit)
         {
             string prefix = $"props[{index}].";
-            if (p.ValueKind != JsonValueKind.Object) throw Fail($"props[{index}]", "a prop must be a JSON object");
+            if (p.ValueKind != JsonValueKind.Object) throw Fail($"props[{index}]", "a prop must be a JSON object", Tx.CourseFile.PropNotObject);
             Known(p, prefix, "kind", "x", "y", "z", "heading", "size", "hazard");
             return new PropDef
             {
@@ -315,8 +320,8 @@ public static class CourseLoader
                 if (required) throw Fail(prefix + field, "is missing", Tx.CourseFile.Missing);
                 return fallback;
             }
-            if (v.ValueKind != JsonValueKind.Number) throw Fail(prefix + field, $"must be a number, not {Describe(v)}");
-            if (!v.TryGetDouble(out double d) || !double.IsFinite(d)) throw Fail(prefix + field, "is not a usable number");
+            if (v.ValueKind != JsonValueKind.Number) throw Fail(prefix + field, $"must be a number, not {Describe(v)}", Tx.CourseFile.NotANumber, KindOf(v));
+            if (!v.TryGetDouble(out double d) || !double.IsFinite(d)) throw Fail(prefix + field, "is not a usable number", Tx.CourseFile.Unusable);
             // Compared as the game keeps it: 0.6 written in the file is the bound 0.6 (as floats), not just below it.
             float value = (float)d;
             if (value < min || value > max)
@@ -334,8 +339,8 @@ public static class CourseLoader
                 if (required) throw Fail(prefix + field, "is missing", Tx.CourseFile.Missing);
                 return 0;
             }
-            if (v.ValueKind != JsonValueKind.Number) throw Fail(prefix + field, $"must be a whole number, not {Describe(v)}");
-            if (!v.TryGetInt64(out long l)) throw Fail(prefix + field, "must be a whole number in range");
+            if (v.ValueKind != JsonValueKind.Number) throw Fail(prefix + field, $"must be a whole number, not {Describe(v)}", Tx.CourseFile.NotWhole, KindOf(v));
+            if (!v.TryGetInt64(out long l)) throw Fail(prefix + field, "must be a whole number in range", Tx.CourseFile.WholeTooBig);
             if (l < min || l > max) throw Fail(prefix + field, $"is {l}; it must be from {min} to {max}", Tx.CourseFile.OutOfRange, l, min, max);
             return (int)l;
         }
@@ -343,7 +348,7 @@ public static class CourseLoader
         private bool Bool(JsonElement obj, string field, string prefix = "")
         {
             if (!obj.TryGetProperty(field, out var v)) return false;
-            if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(prefix + field, $"must be true or false, not {Describe(v)}");
+            if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(prefix + field, $"must be true or false, not {Describe(v)}", Tx.CourseFile.NotTrueFalse, KindOf(v));
             return v.GetBoolean();
         }
 
@@ -354,9 +359,9 @@ public static class CourseLoader
                 if (required) throw Fail(prefix + field, "is missing", Tx.CourseFile.Missing);
                 return "";
             }
-            if (v.ValueKind != JsonValueKind.String) throw Fail(prefix + field, $"must be text, not {Describe(v)}");
+            if (v.ValueKind != JsonValueKind.String) throw Fail(prefix + field, $"must be text, not {Describe(v)}", Tx.CourseFile.NotText, KindOf(v));
             var s = v.GetString() ?? "";
-            if (s.Length == 0 || s.Length > maxLength) throw Fail(prefix + field, $"must be 1 to {maxLength} characters long");
+            if (s.Length == 0 || s.Length > maxLength) throw Fail(prefix + field, $"must be 1 to {maxLength} characters long", Tx.CourseFile.Length, maxLength);
             return s;
         }
 
@@ -381,6 +386,17 @@ public static class CourseLoader
             JsonValueKind.True or JsonValueKind.False => "true/false",
             JsonValueKind.Null => "null",
             _ => v.ValueKind.ToString().ToLowerInvariant(),
+        };
+
+        /// <summary><see cref="Describe"/> for the player: the language table's word for the kind of value ("null" is the file's own word).</summary>
+        private static object KindOf(JsonElement v) => v.ValueKind switch
+        {
+            JsonValueKind.String => Tx.CourseFile.KindText,
+            JsonValueKind.Array => Tx.CourseFile.KindList,
+            JsonValueKind.Object => Tx.CourseFile.KindObject,
+            JsonValueKind.True or JsonValueKind.False => Tx.CourseFile.KindTrueFalse,
+            JsonValueKind.Number => Tx.CourseFile.KindNumber,
+            _ => Describe(v),
         };
     }
 }

@@ -94,10 +94,15 @@ public sealed class Lang
         return id;
     }
 
-    /// <summary>A key's text with its {0}, {1} … filled in, numbers in the language's way.</summary>
+    /// <summary>A key's text with its {0}, {1} … filled in, numbers in the language's way (a key given as one is filled in as its own text).</summary>
     public string Format(TextKey key, params object?[] args)
     {
         var template = Get(key);
+        if (Array.Exists(args, a => a is TextKey))
+        {
+            args = (object?[])args.Clone();
+            for (int i = 0; i < args.Length; i++) if (args[i] is TextKey inner) args[i] = Get(inner);
+        }
         try { return string.Format(_numbers, template, args); }
         catch (FormatException)
         {

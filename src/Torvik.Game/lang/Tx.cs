@@ -29,6 +29,47 @@ public static class Tx
         public static readonly TextKey NotAField = K("course-file.not-a-field");
         public static readonly TextKey AtCourse = K("course-file.at-course");
         public static readonly TextKey AtPiece = K("course-file.at-piece");
+        public static readonly TextKey NotANumber = K("course-file.not-a-number");
+        public static readonly TextKey NotWhole = K("course-file.not-whole");
+        public static readonly TextKey NotText = K("course-file.not-text");
+        public static readonly TextKey NotTrueFalse = K("course-file.not-true-false");
+        public static readonly TextKey KindText = K("course-file.kind-text");
+        public static readonly TextKey KindList = K("course-file.kind-list");
+        public static readonly TextKey KindObject = K("course-file.kind-object");
+        public static readonly TextKey KindTrueFalse = K("course-file.kind-true-false");
+        public static readonly TextKey KindNumber = K("course-file.kind-number");
+        public static readonly TextKey Unusable = K("course-file.unusable");
+        public static readonly TextKey WholeTooBig = K("course-file.whole-too-big");
+        public static readonly TextKey Length = K("course-file.length");
+        public static readonly TextKey ZeroAngle = K("course-file.zero-angle");
+        public static readonly TextKey TooTight = K("course-file.too-tight");
+        public static readonly TextKey TooSteepSlope = K("course-file.too-steep-slope");
+        public static readonly TextKey TooSteep = K("course-file.too-steep");
+        public static readonly TextKey MedalOrder = K("course-file.medal-order");
+        public static readonly TextKey PointsNotOne = K("course-file.points-not-one");
+        public static readonly TextKey PointsNotCount = K("course-file.points-not-count");
+        public static readonly TextKey EndWithCheckpoint = K("course-file.end-with-checkpoint");
+        public static readonly TextKey NeedsCheckpoint = K("course-file.needs-checkpoint");
+        public static readonly TextKey NoPieces = K("course-file.no-pieces");
+        public static readonly TextKey TooManyPieces = K("course-file.too-many-pieces");
+        public static readonly TextKey TooManyProps = K("course-file.too-many-props");
+        public static readonly TextKey TooLong = K("course-file.too-long");
+        public static readonly TextKey TooManyHazards = K("course-file.too-many-hazards");
+        public static readonly TextKey TooManyTriangles = K("course-file.too-many-triangles");
+        public static readonly TextKey TooCloseToFloor = K("course-file.too-close-to-floor");
+        public static readonly TextKey FloorNoneRaised = K("course-file.floor-none-raised");
+        public static readonly TextKey FloorNoneOver = K("course-file.floor-none-over");
+        public static readonly TextKey CheckpointEarly = K("course-file.checkpoint-early");
+        public static readonly TextKey CheckpointTwice = K("course-file.checkpoint-twice");
+        public static readonly TextKey FileNotObject = K("course-file.file-not-object");
+        public static readonly TextKey CheckNotObject = K("course-file.check-not-object");
+        public static readonly TextKey MedalsNotObject = K("course-file.medals-not-object");
+        public static readonly TextKey TrackNotArray = K("course-file.track-not-array");
+        public static readonly TextKey PropsNotArray = K("course-file.props-not-array");
+        public static readonly TextKey PieceNotObject = K("course-file.piece-not-object");
+        public static readonly TextKey PropNotObject = K("course-file.prop-not-object");
+        public static readonly TextKey AtCourseOnly = K("course-file.at-course-only");
+        public static readonly TextKey AtPieceOnly = K("course-file.at-piece-only");
     }
 
     /// <summary>The options window.</summary>

@@ -73,6 +73,20 @@ public class EditorProblemTests
     }
 
     [Theory]
+    [InlineData(Lang.English, "\"width\": 6", "\"width\": \"wide\"", "course, field \"width\": must be a number, not text")]
+    [InlineData(Lang.Turkish, "\"width\": 6", "\"width\": \"wide\"", "pist, alan \"width\": sayı olmalı, yazı değil")]
+    [InlineData(Lang.Turkish, "\"Problems\"", "\"\"", "pist, alan \"title\": 1 ile 40 karakter arasında olmalı")]
+    [InlineData(Lang.Turkish, "\"checkpoint\" },", "\"checkpoint\" }, { \"type\": \"turn\", \"angle\": 0 },", "parça 2, alan \"angle\": 0 olamaz (düz parça kullanın)")]
+    [InlineData(Lang.English, "\"pointSayisi\": 2", "\"pointSayisi\": 3", "course, field \"pointSayisi\": is 3 but the track has 2 checkpoints")]
+    [InlineData(Lang.Turkish, "\"gold\": 20", "\"gold\": 35", "pist, alan \"medals\": altın en fazla gümüş, gümüş de en fazla bronz kadar olmalı")]
+    [InlineData(Lang.Turkish, "\"floor\": \"water\"", "\"floor\": \"none\"", "pist, alan \"floor\": none, ama pist yükseltilmiş ve kenarlarının altında hiçbir şey yok")]
+    public void A_loader_refusal_is_told_in_the_players_language_with_its_place(string code, string from, string to, string shown)
+    {
+        var e = Assert.Throws<Torvik.Game.Courses.CourseFileException>(() => Torvik.Game.Courses.CourseLoader.Parse(Base.Replace(from, to), "draft.json"));
+        Assert.Equal(shown, e.Where(Lang.Standalone(code, TextTable.Of(code), TextTable.Of(Lang.English))));
+    }
+
+    [Theory]
     [InlineData(0, "length", 0.5, "from 1 to 500")]
     [InlineData(2, "length", 501, "from 1 to 500")]
     [InlineData(2, "width", 99, "from 2 to 30")]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Torvik.Game.Courses;
+using Torvik.Game.Languages;
 using Torvik.Game.Progress;
 using Torvik.Game.Ride;
 using Torvik.Platform;
@@ -39,7 +40,7 @@ public static class CourseGeometry
         Scenery(world, root, build);
         int triangles = Triangles(root);
         if (triangles > CourseLoader.MaxTriangles)
-            throw new CourseFileException(course.Source, -1, "", $"its meshes hold {triangles} triangles; the triangle budget of a course is {CourseLoader.MaxTriangles}");
+            throw new CourseFileException(course.Source, -1, "", $"its meshes hold {triangles} triangles; the triangle budget of a course is {CourseLoader.MaxTriangles}", Tx.CourseFile.TooManyTriangles, triangles, CourseLoader.MaxTriangles);
         return build;
     }
 
@@ -299,7 +300,7 @@ public static class CourseGeometry
         foreach (var smp in b.Layout.Samples) lowest = MathF.Min(lowest, smp.Position.Y - smp.Lift);
         float top = MathF.Max(0.2f, lowest - 1.6f);
         if (lowest < 1.2f)
-            throw new CourseFileException(b.Course.Source, -1, "elevation", "the track comes too close to the floor; raise the course's elevation");
+            throw new CourseFileException(b.Course.Source, -1, "elevation", "the track comes too close to the floor; raise the course's elevation", Tx.CourseFile.TooCloseToFloor);
         float depth = top + 20f;
         TrackKit.KillVolume(world, root.transform, new Vector3(centre.X, top - depth * 0.5f, centre.Z), new Vector3(extent * 2f, depth, extent * 2f));
         b.KillTop = top;
