@@ -9,8 +9,8 @@ namespace Torvik.Desktop.Input;
 /// A is the bottom one, cross), LB RB, Back Start Guide, LeftThumb RightThumb, DPadUp/Down/Left/Right.
 /// Ranges: LeftTrigger RightTrigger (0..1), LeftStickLeft/Right/Up/Down and RightStick… (0..1 per
 /// direction, as the stick reports it: the dead zone and the response curve are the input
-/// mapper's, see <see cref="SteeringResponse"/>). For menus A also answers "Space" and "Enter", Start "Escape" and
-/// the pad's arrows "Up" "Down" "Left" "Right". With no gamepad everything reads 0.
+/// mapper's, see <see cref="SteeringResponse"/>). For menus A also answers "Space" and "Enter", Start "Escape", X "Tab"
+/// (the course list's watch key, the viewer's next camera) and the pad's arrows "Up" "Down" "Left" "Right". With no gamepad everything reads 0.
 /// </summary>
 internal sealed class InputGamepad : IControlDevice
 {
@@ -95,7 +95,7 @@ internal sealed class InputGamepad : IControlDevice
 
         Button(GamepadButton.RightFaceDown, "A", "Cross", "Space", "Enter");
         Button(GamepadButton.RightFaceRight, "B", "Circle");
-        Button(GamepadButton.RightFaceLeft, "X", "Square");
+        Button(GamepadButton.RightFaceLeft, "X", "Square", "Tab");
         Button(GamepadButton.RightFaceUp, "Y", "Triangle");
         Button(GamepadButton.LeftTrigger1, "LB", "LeftBumper", "LeftShoulder");
         Button(GamepadButton.RightTrigger1, "RB", "RightBumper", "RightShoulder");

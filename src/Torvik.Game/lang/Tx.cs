@@ -219,6 +219,8 @@ public static class Tx
         public static readonly TextKey Community = K("menu.community");
         public static readonly TextKey SelectCourse = K("menu.select-course");
         public static readonly TextKey OpenNext = K("menu.open-next");
+        public static readonly TextKey WatchKeyKeyboard = K("menu.watch-key.keyboard");
+        public static readonly TextKey WatchKeyGamepad = K("menu.watch-key.gamepad");
         public static readonly TextKey Locked = K("menu.lock");
         public static readonly TextKey WinToOpen = K("menu.win-to-open");
         public static readonly TextKey HowToSteer = K("menu.how-to-steer");

@@ -48,6 +48,7 @@ public sealed class ReplayViewer : IFrameSystem
     private ReplayViewerOverlay? _overlay;
     private Camera? _camera;
     private bool _hostWasPaused;
+    private int _openedAt = -1;
     private double _owed;
     private int _speed = NormalSpeed;
     private float _messageLeft;
@@ -133,6 +134,7 @@ public sealed class ReplayViewer : IFrameSystem
         }
         if (isOpen) Close();
         _watch = w;
+        _openedAt = _host.Time.frameCount;
         _hostWasPaused = _host.paused;
         _host.paused = true;
         // The host's own screens go while the run is shown; they come back as they were.
@@ -262,7 +264,8 @@ public sealed class ReplayViewer : IFrameSystem
     {
         if (_watch == null) return;
         float real = _host.Time.unscaledDeltaTime;
-        Keys(_host.Input, real);
+        // The key that opened the viewer (the course list's Tab) is the opener's, not a camera change.
+        if (_host.Time.frameCount != _openedAt) Keys(_host.Input, real);
         Pointer();
         if (_watch == null) return;   // closed by a key or a button
 

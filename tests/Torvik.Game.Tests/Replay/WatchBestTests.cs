@@ -1,3 +1,4 @@
+using Torvik.Game.Languages;
 using Torvik.Game.Progress;
 using Torvik.Game.Records;
 using Torvik.Game.Replay;
@@ -86,5 +87,69 @@ public class WatchBestTests
         Click(m, records.watches[2]);
         Assert.False(viewer.isOpen);
         Assert.Contains("changed", records.notice!.message);
+    }
+
+    private static void Tap(MenuHost m, string key)
+    {
+        m.Host.Press(key);
+        m.Host.Step();
+        m.Host.Release(key);
+        m.Host.Step();
+    }
+
+    [Fact]
+    public void Tab_on_a_focused_course_with_a_best_run_watches_it_and_the_arrows_still_walk_the_courses()
+    {
+        var store = new RecordsStore(null, new Log());
+        store.Submit(SceneNames.Course(1), 5f, Medal.Gold, Standing(SceneNames.Course(1)));
+        store.Submit(SceneNames.Course(2), 6f, Medal.Gold, Standing(SceneNames.Course(2), courseHash: 0x1234UL));
+        store.Submit(SceneNames.Course(3), 7f, Medal.Gold);
+        using var m = new MenuHost();
+        m.World.Services.Set(store);
+        m.World.Services.Set(new GhostSetup { Configure = ExtrasRig.Register });
+        m.World.Scenes.LoadScene(SceneNames.Menu);
+        m.Host.RunFrames(2);
+        m.SetState("CourseList");
+        m.RunSeconds(1);
+        var ui = UISystem.Of(m.World);
+        var records = m.Object("Menu Canvas").GetComponent<MenuSceneCourseRecords>()!;
+        var viewer = ReplayViewer.Of(m.World);
+        var lang = Lang.Of(m.World);
+        string idle = records.hint!.text;
+
+        // No focus shown yet: Tab does nothing and the hint is the list's own.
+        Tap(m, "Tab");
+        Assert.False(viewer.isOpen);
+
+        ui.Navigate(0, 0);
+        Assert.Equal("Course 1", ui.focused!.gameObject.name);
+        m.Host.Step();
+        Assert.Equal(lang[Tx.Menu.WatchKeyKeyboard], records.hint.text);
+        var camera = viewer.cameraMode;
+        Tap(m, "Tab");
+        Assert.True(viewer.isOpen);
+        Assert.Equal(SceneNames.Course(1), viewer.watch!.Data.SceneName);
+        Assert.Equal(camera, viewer.cameraMode);   // the opening Tab is not the viewer's next camera
+        Assert.Equal(SceneNames.Menu, m.Scene);
+        Tap(m, "Escape");
+        m.Host.RunFrames(3);
+        Assert.False(viewer.isOpen);
+        Assert.Equal("Course 1", ui.focused!.gameObject.name);
+
+        // Right walks to the next course's tile, not to the play button beside the time.
+        Tap(m, "Right");
+        Assert.Equal("Course 2", ui.focused!.gameObject.name);
+        Tap(m, "Tab");
+        Assert.False(viewer.isOpen);
+        Assert.Contains("changed", records.notice!.message);
+
+        Tap(m, "Right");
+        Assert.Equal("Course 3", ui.focused!.gameObject.name);
+        Assert.Equal(idle, records.hint.text);
+        Tap(m, "Tab");
+        Assert.False(viewer.isOpen);
+        Assert.Equal(SceneNames.Menu, m.Scene);
+        Tap(m, "Left");
+        Assert.Equal("Course 2", ui.focused!.gameObject.name);
     }
 }

@@ -205,7 +205,7 @@ public static class MenuScene
         var card = CardPanel(panel, "Card", Place.Center(1000, 604, 0, 40));
         Heading(card, "Heading", Tx.Menu.SelectCourse, 42, Place.At(Anchor.Top, 0, 20, 560, 54)).shrinkToFit = true;
         PlainButton(card, "My Courses Button", Tx.Menu.MyCourses, myCourses, Place.At(Anchor.TopRight, 24, 22, 190, 50), Teal, 20);
-        Note(card, "Hint", Tx.Menu.OpenNext, 20, Place.At(Anchor.Top, 0, 74, 700, 28));
+        var hint = Note(card, "Hint", Tx.Menu.OpenNext, 20, Place.At(Anchor.Top, 0, 74, 700, 28));
 
         var grid = UI.Group(card, "Grid", Place.At(Anchor.Top, 0, 118, 944, 464));
         int count = SceneNames.CourseCount;
@@ -226,6 +226,9 @@ public static class MenuScene
         records.times = new Text[count + 1];
         records.pills = new Image[count + 1];
         records.watches = new Button[count + 1];
+        records.tiles = look.buttons;
+        records.hint = hint;
+        records.idleHint = Tx.Menu.OpenNext;
         records.notice = look.notice;
         for (int n = 1; n <= count; n++)
         {
@@ -272,7 +275,8 @@ public static class MenuScene
             var best = UI.Label(pill.gameObject, "Text", "", 15, White, TextAlign.MiddleCenter, Place.Fill, bold: true);
             best.shrinkToFit = true;
             best.enabled = false;
-            // Beside the best time: watch the best run, when the course keeps one.
+            // Beside the best time: watch the best run, when the course keeps one (the keys watch it
+            // from the focused tile, so the button stays out of the arrows' walk).
             var watch = RoundIcon(go, "Watch Best", IconKind.Play, () => records.WatchBest(scene), Place.At(Anchor.TopLeft, 71, 6, 26, 26), Blue);
             watch.navigable = false;
             watch.gameObject.SetActive(false);
