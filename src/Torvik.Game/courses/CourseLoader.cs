@@ -310,7 +310,7 @@ public static class CourseLoader
         private void Known(JsonElement obj, string prefix, params string[] names)
         {
             foreach (var prop in obj.EnumerateObject())
-                if (Array.IndexOf(names, prop.Name) < 0) throw prefix.Length > 0 ? Fail(prefix + prop.Name, "is not a field of this " + prefix.TrimEnd('.')) : Fail(prop.Name, "is not a field of this piece or course", Tx.CourseFile.NotAField);
+                if (Array.IndexOf(names, prop.Name) < 0) throw prefix.Length > 0 ? Fail(prefix + prop.Name, "is not a field of this " + prefix.TrimEnd('.'), Tx.CourseFile.NotAFieldOf, prefix.TrimEnd('.')) : Fail(prop.Name, "is not a field of this piece or course", Tx.CourseFile.NotAField);
         }
 
         private float Num(JsonElement obj, string field, bool required, float min, float max, float fallback = 0f, string prefix = "")

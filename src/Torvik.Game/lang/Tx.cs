@@ -27,6 +27,7 @@ public static class Tx
         public static readonly TextKey UnknownPiece = K("course-file.unknown-piece");
         public static readonly TextKey NotOneOf = K("course-file.not-one-of");
         public static readonly TextKey NotAField = K("course-file.not-a-field");
+        public static readonly TextKey NotAFieldOf = K("course-file.not-a-field-of");
         public static readonly TextKey AtCourse = K("course-file.at-course");
         public static readonly TextKey AtPiece = K("course-file.at-piece");
         public static readonly TextKey NotANumber = K("course-file.not-a-number");

@@ -80,6 +80,7 @@ public class EditorProblemTests
     [InlineData(Lang.English, "\"pointSayisi\": 2", "\"pointSayisi\": 3", "course, field \"pointSayisi\": is 3 but the track has 2 checkpoints")]
     [InlineData(Lang.Turkish, "\"gold\": 20", "\"gold\": 35", "pist, alan \"medals\": altın en fazla gümüş, gümüş de en fazla bronz kadar olmalı")]
     [InlineData(Lang.Turkish, "\"floor\": \"water\"", "\"floor\": \"none\"", "pist, alan \"floor\": none, ama pist yükseltilmiş ve kenarlarının altında hiçbir şey yok")]
+    [InlineData(Lang.Turkish, "\"bronze\": 40", "\"bronze\": 40, \"platinum\": 10", "pist, alan \"medals.platinum\": medals içinde bilinen bir alan değil")]
     public void A_loader_refusal_is_told_in_the_players_language_with_its_place(string code, string from, string to, string shown)
     {
         var e = Assert.Throws<Torvik.Game.Courses.CourseFileException>(() => Torvik.Game.Courses.CourseLoader.Parse(Base.Replace(from, to), "draft.json"));
