@@ -31,10 +31,13 @@ public sealed class CourseFileException : Exception
     public TextKey? Key { get; }
     public object[] Args { get; } = [];
 
+    /// <summary>The problem alone in the player's language (<see cref="Problem"/> where the tables have no text of it).</summary>
+    public string Text(Lang lang) => Key is { } key ? lang.Format(key, Args) : Problem;
+
     /// <summary>The refusal without the file's name, in the player's language: <c>piece 3, field "length": is 600; …</c> (the problem in English where the tables have no text of it, the place still told).</summary>
     public string Where(Lang lang)
     {
-        string text = Key is { } key ? lang.Format(key, Args) : Problem;
+        string text = Text(lang);
         bool piece = PieceIndex >= 0 && !Field.StartsWith("props[", StringComparison.Ordinal);
         if (Field.Length == 0) return piece ? lang.Format(Tx.CourseFile.AtPieceOnly, PieceIndex, text) : lang.Format(Tx.CourseFile.AtCourseOnly, text);
         return piece ? lang.Format(Tx.CourseFile.AtPiece, PieceIndex, Field, text) : lang.Format(Tx.CourseFile.AtCourse, Field, text);

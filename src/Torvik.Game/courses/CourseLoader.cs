@@ -46,15 +46,15 @@ public static class CourseLoader
         switch (read.Status)
         {
             case RegularFileStatus.Missing:
-                throw new CourseFileException(name, -1, "", "the file does not exist");
+                throw new CourseFileException(name, -1, "", "the file does not exist", Tx.CourseFile.FileMissing);
             case RegularFileStatus.NotAFile:
-                throw new CourseFileException(name, -1, "", $"it is {RegularFile.Describe(read.Kind)}, not a course file");
+                throw new CourseFileException(name, -1, "", $"it is {RegularFile.Describe(read.Kind)}, not a course file", Tx.CourseFile.NotACourseFile, RegularFile.Describe(read.Kind));
             case RegularFileStatus.TooBig:
-                throw new CourseFileException(name, -1, "", read.Size is { } size
-                    ? $"the file is {size} bytes; a course file may be at most {MaxFileBytes}"
-                    : $"the file holds more than {MaxFileBytes} bytes; a course file may be at most {MaxFileBytes}");
+                throw read.Size is { } size
+                    ? new CourseFileException(name, -1, "", $"the file is {size} bytes; a course file may be at most {MaxFileBytes}", Tx.CourseFile.TooBig, size, MaxFileBytes)
+                    : new CourseFileException(name, -1, "", $"the file holds more than {MaxFileBytes} bytes; a course file may be at most {MaxFileBytes}", Tx.CourseFile.TooBigUnknown, MaxFileBytes);
             case RegularFileStatus.Unreadable:
-                throw new CourseFileException(name, -1, "", "the file cannot be read: " + read.Error);
+                throw new CourseFileException(name, -1, "", "the file cannot be read: " + read.Error, Tx.CourseFile.Unreadable, read.Error ?? "");
         }
         return Parse(read.Data, name);
     }
@@ -63,9 +63,9 @@ public static class CourseLoader
 
     public static CourseDefinition Parse(ReadOnlySpan<byte> utf8, string fileName)
     {
-        if (utf8.Length > MaxFileBytes) throw new CourseFileException(fileName, -1, "", $"the file is {utf8.Length} bytes; a course file may be at most {MaxFileBytes}");
+        if (utf8.Length > MaxFileBytes) throw new CourseFileException(fileName, -1, "", $"the file is {utf8.Length} bytes; a course file may be at most {MaxFileBytes}", Tx.CourseFile.TooBig, utf8.Length, MaxFileBytes);
         // The parser leaves broken UTF-8 inside names and strings to whoever reads them, which would throw.
-        if (!System.Text.Unicode.Utf8.IsValid(utf8)) throw new CourseFileException(fileName, -1, "", "not a JSON file: the text is not valid UTF-8");
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) throw new CourseFileException(fileName, -1, "", "not a JSON file: the text is not valid UTF-8", Tx.CourseFile.NotUtf8);
         JsonDocument doc;
         try
         {
@@ -73,12 +73,12 @@ public static class CourseLoader
         }
         catch (JsonException e)
         {
-            throw new CourseFileException(fileName, -1, "", "not a JSON file: " + FirstLine(e.Message));
+            throw new CourseFileException(fileName, -1, "", "not a JSON file: " + FirstLine(e.Message), Tx.CourseFile.NotJson, FirstLine(e.Message));
         }
         using (doc)
         {
             if (JsonStrings.FirstInvalid(doc.RootElement) is { } where)
-                throw new CourseFileException(fileName, -1, "", JsonStrings.Describe(where));
+                throw new CourseFileException(fileName, -1, "", JsonStrings.Describe(where), Tx.CourseFile.BrokenText, JsonStrings.Place(where));
             var r = new Reader(fileName);
             try
             {
@@ -87,7 +87,7 @@ public static class CourseLoader
             catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or OverflowException)
             {
                 // Whatever else a value could throw while being read is a bad file too.
-                throw new CourseFileException(fileName, -1, "", "a value cannot be read: " + FirstLine(e.Message));
+                throw new CourseFileException(fileName, -1, "", "a value cannot be read: " + FirstLine(e.Message), Tx.CourseFile.ValueUnreadable, FirstLine(e.Message));
             }
         }
     }

@@ -27,8 +27,8 @@ public static class PlayerCourses
         /// <summary>The file loads as a course: it may be played.</summary>
         public bool Playable => Problem == null;
 
-        /// <summary>What is wrong in the player's language (the English <see cref="Problem"/> where the tables have no text of it).</summary>
-        public string? ProblemIn(Lang lang) => Problem == null ? null : Refusal?.Where(lang) ?? Problem;
+        /// <summary>What is wrong in the player's language (the English <see cref="Problem"/> where the tables have no text of it); a file the editor cannot read is told without a place, as in English.</summary>
+        public string? ProblemIn(Lang lang) => Problem == null ? null : Refusal is { } r ? (Editable ? r.Where(lang) : r.Text(lang)) : Problem;
 
         /// <summary>The loader's refusal behind <see cref="Problem"/>, when it was one.</summary>
         public CourseFileException? Refusal { get; init; }
@@ -66,7 +66,7 @@ public static class PlayerCourses
         }
         ulong hash = ReplayData.HashOf(read.Data);
         var doc = CourseDocument.Read(read.Data, out var problem);
-        if (doc == null) return new Entry(path, System.IO.Path.GetFileNameWithoutExtension(name), "", false, false, problem, hash) { Editable = false };
+        if (doc == null) return new Entry(path, System.IO.Path.GetFileNameWithoutExtension(name), "", false, false, problem, hash) { Editable = false, Refusal = RefusalOf(read.Data, name) };
         string title = doc.Title.Length > 0 ? doc.Title : System.IO.Path.GetFileNameWithoutExtension(name);
         string? loadProblem = null;
         CourseFileException? refusal = null;
@@ -74,6 +74,14 @@ public static class PlayerCourses
         catch (CourseFileException e) { loadProblem = e.Message.StartsWith(name + ": ", StringComparison.Ordinal) ? e.Message[(name.Length + 2)..] : e.Message; refusal = e; }
         catch (Exception e) { loadProblem = "the file cannot be read: " + e.Message; }
         return new Entry(path, title, doc.Theme, doc.IsArena, loadProblem == null && CourseCheck.Proven(doc), loadProblem, hash) { Refusal = refusal };
+    }
+
+    /// <summary>The loader's refusal of bytes the editor cannot read (it refuses them too), for the player's text of it.</summary>
+    private static CourseFileException? RefusalOf(byte[] data, string name)
+    {
+        try { CourseLoader.Parse(data, name); }
+        catch (CourseFileException e) { return e; }
+        return null;
     }
 
     /// <summary>A file name in the folder for a new course, from its title: "my-course.json", "my-course-2.json", …</summary>

@@ -71,6 +71,16 @@ public static class Tx
         public static readonly TextKey PropNotObject = K("course-file.prop-not-object");
         public static readonly TextKey AtCourseOnly = K("course-file.at-course-only");
         public static readonly TextKey AtPieceOnly = K("course-file.at-piece-only");
+        public static readonly TextKey FileMissing = K("course-file.file-missing");
+        public static readonly TextKey NotACourseFile = K("course-file.not-a-course-file");
+        public static readonly TextKey TooBig = K("course-file.too-big");
+        public static readonly TextKey TooBigUnknown = K("course-file.too-big-unknown");
+        public static readonly TextKey Unreadable = K("course-file.unreadable");
+        public static readonly TextKey NotUtf8 = K("course-file.not-utf8");
+        public static readonly TextKey NotJson = K("course-file.not-json");
+        public static readonly TextKey BrokenText = K("course-file.broken-text");
+        public static readonly TextKey ValueUnreadable = K("course-file.value-unreadable");
+        public static readonly TextKey NeedsFixing = K("course-file.needs-fixing");
     }
 
     /// <summary>The options window.</summary>

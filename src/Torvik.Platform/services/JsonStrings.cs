@@ -16,7 +16,10 @@ public static class JsonStrings
     public const string Problem = "holds an escaped half of a character (such as \\ud800), which is not text";
 
     /// <summary>The problem phrase for a file whose text at <paramref name="where"/> is not valid.</summary>
-    public static string Describe(string where) => (where.StartsWith(NameAt, StringComparison.Ordinal) ? where : $"\"{where}\"") + " " + Problem;
+    public static string Describe(string where) => Place(where) + " " + Problem;
+
+    /// <summary>The place as the problem phrase names it: a quoted path, or "a field name …" as it is.</summary>
+    public static string Place(string where) => where.StartsWith(NameAt, StringComparison.Ordinal) ? where : $"\"{where}\"";
 
     private const string NameAt = "a field name";
 

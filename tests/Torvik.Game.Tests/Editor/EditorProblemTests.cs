@@ -81,6 +81,8 @@ public class EditorProblemTests
     [InlineData(Lang.Turkish, "\"gold\": 20", "\"gold\": 35", "pist, alan \"medals\": altın en fazla gümüş, gümüş de en fazla bronz kadar olmalı")]
     [InlineData(Lang.Turkish, "\"floor\": \"water\"", "\"floor\": \"none\"", "pist, alan \"floor\": none, ama pist yükseltilmiş ve kenarlarının altında hiçbir şey yok")]
     [InlineData(Lang.Turkish, "\"bronze\": 40", "\"bronze\": 40, \"platinum\": 10", "pist, alan \"medals.platinum\": medals içinde bilinen bir alan değil")]
+    [InlineData(Lang.Turkish, "\"Problems\"", "\"\\ud800\"", "pist: \"title\" bir karakterin kaçışlı yarısını içeriyor (\\ud800 gibi); bu bir metin değil")]
+    [InlineData(Lang.English, "\"Problems\"", "\"\\ud800\"", "course: \"title\" holds an escaped half of a character (such as \\ud800), which is not text")]
     public void A_loader_refusal_is_told_in_the_players_language_with_its_place(string code, string from, string to, string shown)
     {
         var e = Assert.Throws<Torvik.Game.Courses.CourseFileException>(() => Torvik.Game.Courses.CourseLoader.Parse(Base.Replace(from, to), "draft.json"));

@@ -27,7 +27,7 @@ public static class TestRideScene
         var session = EditorSession.Of(world);
         var editor = session.Editor;
         if (editor == null || !editor.Playable || editor.Problems.Viewable is not { } course)
-            throw new CourseFileException(editor?.FileName ?? "course", -1, "", "the course has problems to put right before it can be ridden");
+            throw new CourseFileException(editor?.FileName ?? "course", -1, "", "the course has problems to put right before it can be ridden", Tx.CourseFile.NeedsFixing);
 
         RideTrial.Of(world).Begin();
         var build = CourseScene.Build(world, course, extras: false);
