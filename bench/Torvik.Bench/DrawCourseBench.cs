@@ -15,9 +15,9 @@ namespace Torvik.Bench;
 /// --crash-at each course is ridden a second time, the run lost by a fall at that time, so the
 /// crash and the results after it are measured too.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Torvik.Bench -- drawcourse
-///   [--scene NAME]… [--every N] [--quality auto|high|medium|low]… [--crash-at S] [--custom SPEC]… [--passes SPEC]…
+///   [--scene NAME]… [--every N] [--quality auto|high|medium|low]… [--crash-at S] [--custom LOOK]… [--passes LOOK]…
 ///   [--seconds S] [--parts] [--window msaa|plain]
-/// SPEC is a preset with changes, e.g. "high,scale=0.75,fog=depth,sky=plain,shadows=blob,patterns=simple,reach=0.7,density=0.5".
+/// LOOK is a preset with changes, e.g. "high,scale=0.75,fog=depth,sky=plain,shadows=blob,patterns=simple,reach=0.7,density=0.5".
 /// </summary>
 internal static class DrawCourseBench
 {
@@ -158,10 +158,10 @@ internal static class DrawCourseBench
             else side.Fixed = Preset(q);
             sides.Add(side);
         }
-        foreach (var spec in custom)
+        foreach (var look in custom)
         {
-            var renderer = new SceneRenderer(ride.World) { Settings = Parse(spec) };
-            sides.Add(new Side { Name = spec, Renderer = renderer, Fixed = renderer.Settings, Draw = () => { renderer.Draw(w, h); ui.Draw(); } });
+            var renderer = new SceneRenderer(ride.World) { Settings = Parse(look) };
+            sides.Add(new Side { Name = look, Renderer = renderer, Fixed = renderer.Settings, Draw = () => { renderer.Draw(w, h); ui.Draw(); } });
         }
         if (parts)
         {
@@ -169,14 +169,14 @@ internal static class DrawCourseBench
             sides.Add(new Side { Name = "interface only", Draw = () => { RL.Raylib.ClearBackground(RL.Color.SkyBlue); ui.Draw(); } });
         }
         var passTimes = new Dictionary<string, Dictionary<string, List<double>>>();
-        foreach (var (spec, finish) in passes.SelectMany(p => new[] { (p, true), (p, false) }))
+        foreach (var (look, finish) in passes.SelectMany(p => new[] { (p, true), (p, false) }))
         {
             // With finish, each pass is waited for on its own: where the frame's time goes. Without,
             // the time the program spends handing each pass to the driver (vertex work included on
             // a software driver).
-            var times = passTimes[(finish ? "processor time of finished passes, " : "main thread, passes handed over, ") + spec] = new Dictionary<string, List<double>>();
+            var times = passTimes[(finish ? "processor time of finished passes, " : "main thread, passes handed over, ") + look] = new Dictionary<string, List<double>>();
             // Each pass waited for with glFinish and timed on its own: where the frame's time goes.
-            var renderer = new SceneRenderer(ride.World) { Settings = Parse(spec) };
+            var renderer = new SceneRenderer(ride.World) { Settings = Parse(look) };
             // Finished passes are timed in processor time of all threads (the driver's workers do the drawing).
             double t = 0;
             double Now() => finish ? CpuClock.Milliseconds() : Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
@@ -191,7 +191,7 @@ internal static class DrawCourseBench
             renderer.PassDone = Mark;
             sides.Add(new Side
             {
-                Name = (finish ? "finished passes: " : "handed passes: ") + spec, Renderer = renderer, Fixed = renderer.Settings,
+                Name = (finish ? "finished passes: " : "handed passes: ") + look, Renderer = renderer, Fixed = renderer.Settings,
                 Draw = () =>
                 {
                     if (finish) GlInfo.Finish();
@@ -263,8 +263,8 @@ internal static class DrawCourseBench
             Console.WriteLine("  (ms of wall time per frame; flat: the worst 5 s window's p99 / its median; cpu: median processor time of all threads per frame)");
             Console.WriteLine("  draws at most, triangles median/max: " + string.Join("; ", sides.Where(s => s.Renderer != null)
                 .Select(s => $"{s.Name} {s.MaxDraws}, {Pct(s.Triangles, 50):F0}/{s.Triangles.Max():F0}")) + $"; bare {bare.DrawCalls}");
-            foreach (var (spec, times) in passTimes)
-                Console.WriteLine($"  {spec} (median ms): " + string.Join(", ", times.Select(p => $"{p.Key} {Pct(p.Value, 50):F2}")));
+            foreach (var (look, times) in passTimes)
+                Console.WriteLine($"  {look} (median ms): " + string.Join(", ", times.Select(p => $"{p.Key} {Pct(p.Value, 50):F2}")));
             foreach (var s in sides)
             {
                 if (s == bareSide) continue;
@@ -381,9 +381,9 @@ internal static class DrawCourseBench
     };
 
     /// <summary>A preset with changes: "medium,scale=0.6,shadows=none".</summary>
-    private static RenderSettings Parse(string spec)
+    private static RenderSettings Parse(string look)
     {
-        var parts = spec.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var parts = look.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var s = Preset(parts.Length > 0 ? parts[0] : "high");
         foreach (var p in parts.Skip(1))
         {
@@ -399,7 +399,7 @@ internal static class DrawCourseBench
                 "patterns" => s with { Patterns = Enum.Parse<PatternDetail>(v, true) },
                 "reach" => s with { DrawDistance = F() },
                 "density" => s with { SceneryDensity = F() },
-                _ => throw new ArgumentException($"unknown setting '{kv[0]}' in '{spec}'"),
+                _ => throw new ArgumentException($"unknown setting '{kv[0]}' in '{look}'"),
             };
         }
         return s;

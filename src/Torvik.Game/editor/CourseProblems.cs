@@ -70,8 +70,8 @@ public static class CourseProblems
                 var props = doc.Props;
                 if (p.Target.Index >= props.Length) return null;
                 var prop = props[p.Target.Index];
-                var spec = CourseSchema.PropFields(CourseSchema.TrackPropLimit).FirstOrDefault(f => f.Name == p.Field);
-                prop = p.Field.Length == 0 ? CourseSchema.NewProp("rock", 0, 0) : prop.With(p.Field, spec is { Required: true } ? StandIn(spec) : null);
+                var rule = CourseSchema.PropFields(CourseSchema.TrackPropLimit).FirstOrDefault(f => f.Name == p.Field);
+                prop = p.Field.Length == 0 ? CourseSchema.NewProp("rock", 0, 0) : prop.With(p.Field, rule is { Required: true } ? StandIn(rule) : null);
                 return doc.WithProps(props.SetItem(p.Target.Index, prop));
             }
             case TargetKind.Piece:
@@ -80,9 +80,9 @@ public static class CourseProblems
                 var piece = track[p.Target.Index];
                 string type = piece.Text("type") ?? "";
                 if (p.Field == "floor") return doc.WithCourseValue("floor", DocValue.Of("water"));
-                var spec = CourseSchema.PieceFields(type).FirstOrDefault(f => f.Name == p.Field);
+                var rule = CourseSchema.PieceFields(type).FirstOrDefault(f => f.Name == p.Field);
                 if (p.Field.Length == 0 || p.Field == "type") piece = CourseSchema.NewPiece("straight").With("length", DocValue.Of(10));
-                else if (spec != null) piece = piece.With(p.Field, spec.Required ? StandIn(spec) : null);
+                else if (rule != null) piece = piece.With(p.Field, rule.Required ? StandIn(rule) : null);
                 else if (piece.Has(p.Field)) piece = piece.With(p.Field, null);
                 else return null;
                 return doc.WithTrack(track.SetItem(p.Target.Index, piece));
@@ -114,8 +114,8 @@ public static class CourseProblems
             case "":
                 return null;
         }
-        var spec = CourseSchema.CourseField(field);
-        if (spec != null) return doc.WithCourseValue(field, spec.Required || field.StartsWith("medals.", StringComparison.Ordinal) ? StandIn(spec) : null);
+        var rule = CourseSchema.CourseField(field);
+        if (rule != null) return doc.WithCourseValue(field, rule.Required || field.StartsWith("medals.", StringComparison.Ordinal) ? StandIn(rule) : null);
         if (field.StartsWith("medals.", StringComparison.Ordinal)) return doc.WithCourseValue(field, null);
         return doc.Root.Has(field) ? doc.WithRoot(doc.Root.With(field, null)) : null;
     }
@@ -129,12 +129,12 @@ public static class CourseProblems
 
     internal static int CheckpointCount(ImmutableArray<DocObject> track) => track.Count(p => p.Text("type") == "checkpoint");
 
-    private static DocValue StandIn(FieldSpec spec) => spec.Kind switch
+    private static DocValue StandIn(FieldRule rule) => rule.Kind switch
     {
-        FieldKind.Choice => DocValue.Of(spec.Choices[0]),
+        FieldKind.Choice => DocValue.Of(rule.Choices[0]),
         FieldKind.Switch => DocValue.Of(false),
         FieldKind.Text => DocValue.Of("Course"),
-        _ => DocValue.Of(spec.SafeValue),
+        _ => DocValue.Of(rule.SafeValue),
     };
 }
 

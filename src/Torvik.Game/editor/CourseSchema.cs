@@ -18,78 +18,78 @@ public static class CourseSchema
     /// <summary>Largest |x| or |z| of a prop on a course with a track (on an arena it is the arena's size).</summary>
     public const double TrackPropLimit = 2000;
 
-    private static FieldSpec Speed => new("speed", FieldKind.Number, 0, 80, Hint: "autopilot's speed here, km/h (0: its own)");
-    private static FieldSpec Walls => new("walls", FieldKind.Switch, Hint: "low walls along the sides");
-    private static FieldSpec Width(double min = 2) => new("width", FieldKind.Number, min, 30, Hint: "track width from here on (empty: keep)");
+    private static FieldRule Speed => new("speed", FieldKind.Number, 0, 80, Hint: "autopilot's speed here, km/h (0: its own)");
+    private static FieldRule Walls => new("walls", FieldKind.Switch, Hint: "low walls along the sides");
+    private static FieldRule Width(double min = 2) => new("width", FieldKind.Number, min, 30, Hint: "track width from here on (empty: keep)");
 
     /// <summary>The fields of a piece type, in the order the panel lists them; empty for a type the file format does not have.</summary>
-    public static IReadOnlyList<FieldSpec> PieceFields(string type) => type switch
+    public static IReadOnlyList<FieldRule> PieceFields(string type) => type switch
     {
-        "straight" => new[] { new FieldSpec("length", FieldKind.Number, 1, 500, true, 20), Width(), Walls, Speed },
+        "straight" => new[] { new FieldRule("length", FieldKind.Number, 1, 500, true, 20), Width(), Walls, Speed },
         "turn" => new[]
         {
-            new FieldSpec("angle", FieldKind.Number, -180, 180, true, 90, Hint: "degrees, + to the right"),
-            new FieldSpec("radius", FieldKind.Number, 4, 300, true, 20, Safe: 300, Hint: "at the centre line, at least 0.6 × width"),
-            new FieldSpec("bank", FieldKind.Number, -40, 40, Hint: "degrees, + raises the outer edge"),
+            new FieldRule("angle", FieldKind.Number, -180, 180, true, 90, Hint: "degrees, + to the right"),
+            new FieldRule("radius", FieldKind.Number, 4, 300, true, 20, Safe: 300, Hint: "at the centre line, at least 0.6 × width"),
+            new FieldRule("bank", FieldKind.Number, -40, 40, Hint: "degrees, + raises the outer edge"),
             Width(), Walls, Speed,
         },
         "slope" => new[]
         {
-            new FieldSpec("length", FieldKind.Number, 2, 300, true, 20, Safe: 300),
-            new FieldSpec("rise", FieldKind.Number, -40, 40, true, 3, Safe: 0, Hint: "height gained, at most 45 % of the length"),
+            new FieldRule("length", FieldKind.Number, 2, 300, true, 20, Safe: 300),
+            new FieldRule("rise", FieldKind.Number, -40, 40, true, 3, Safe: 0, Hint: "height gained, at most 45 % of the length"),
             Width(), Walls, Speed,
         },
         "ramp" => new[]
         {
-            new FieldSpec("length", FieldKind.Number, 1, 30, true, 5, Safe: 30),
-            new FieldSpec("rise", FieldKind.Number, 0.1, 6, true, 0.8, Safe: 0.1, Hint: "at most 0.7 × its length"),
+            new FieldRule("length", FieldKind.Number, 1, 30, true, 5, Safe: 30),
+            new FieldRule("rise", FieldKind.Number, 0.1, 6, true, 0.8, Safe: 0.1, Hint: "at most 0.7 × its length"),
             Width(1), Walls,
             Speed,
         },
         "gap" => new[]
         {
-            new FieldSpec("length", FieldKind.Number, 0.5, 25, true, 3),
-            new FieldSpec("rise", FieldKind.Number, -10, 3, Hint: "height of the far side"),
+            new FieldRule("length", FieldKind.Number, 0.5, 25, true, 3),
+            new FieldRule("rise", FieldKind.Number, -10, 3, Hint: "height of the far side"),
             Speed,
         },
         "plank" => new[]
         {
-            new FieldSpec("length", FieldKind.Number, 2, 150, true, 12),
-            new FieldSpec("width", FieldKind.Number, 0.6, 4, true, 1.4),
+            new FieldRule("length", FieldKind.Number, 2, 150, true, 12),
+            new FieldRule("width", FieldKind.Number, 0.6, 4, true, 1.4),
             Speed,
         },
         "bumps" => new[]
         {
-            new FieldSpec("length", FieldKind.Number, 2, 200, true, 20),
-            new FieldSpec("count", FieldKind.Whole, 1, 60, true, 4),
-            new FieldSpec("rise", FieldKind.Number, 0.05, 1.5, true, 0.3),
+            new FieldRule("length", FieldKind.Number, 2, 200, true, 20),
+            new FieldRule("count", FieldKind.Whole, 1, 60, true, 4),
+            new FieldRule("rise", FieldKind.Number, 0.05, 1.5, true, 0.3),
             Walls, Speed,
         },
         "checkpoint" => new[] { Speed },
         "obstacle" => new[]
         {
-            new FieldSpec("style", FieldKind.Choice, Required: true) { Choices = ObstacleStyles },
-            new FieldSpec("offset", FieldKind.Number, -15, 15, true, 2, Hint: "metres from the centre line, + right"),
-            new FieldSpec("size", FieldKind.Number, 0.3, 6, Start: 1),
+            new FieldRule("style", FieldKind.Choice, Required: true) { Choices = ObstacleStyles },
+            new FieldRule("offset", FieldKind.Number, -15, 15, true, 2, Hint: "metres from the centre line, + right"),
+            new FieldRule("size", FieldKind.Number, 0.3, 6, Start: 1),
             Speed,
         },
         "hazard" => new[]
         {
-            new FieldSpec("style", FieldKind.Choice, Required: true) { Choices = HazardStyles },
-            new FieldSpec("period", FieldKind.Number, 0.5, 30, true, 4, Hint: "seconds per cycle"),
-            new FieldSpec("offset", FieldKind.Number, -15, 15),
-            new FieldSpec("size", FieldKind.Number, 0.3, 8, Start: 1.5),
-            new FieldSpec("amplitude", FieldKind.Number, 0, 180, Hint: "travel: metres, or degrees of a swing"),
-            new FieldSpec("phase", FieldKind.Number, 0, 1, Hint: "start of the cycle, 0 – 1"),
+            new FieldRule("style", FieldKind.Choice, Required: true) { Choices = HazardStyles },
+            new FieldRule("period", FieldKind.Number, 0.5, 30, true, 4, Hint: "seconds per cycle"),
+            new FieldRule("offset", FieldKind.Number, -15, 15),
+            new FieldRule("size", FieldKind.Number, 0.3, 8, Start: 1.5),
+            new FieldRule("amplitude", FieldKind.Number, 0, 180, Hint: "travel: metres, or degrees of a swing"),
+            new FieldRule("phase", FieldKind.Number, 0, 1, Hint: "start of the cycle, 0 – 1"),
             Speed,
         },
-        _ => Array.Empty<FieldSpec>(),
+        _ => Array.Empty<FieldRule>(),
     };
 
     /// <summary>The course's own fields the panel shows (pointSayisi follows the checkpoints by itself).</summary>
-    public static IReadOnlyList<FieldSpec> CourseFields(bool arena)
+    public static IReadOnlyList<FieldRule> CourseFields(bool arena)
     {
-        var list = new List<FieldSpec>
+        var list = new List<FieldRule>
         {
             new("title", FieldKind.Text, Required: true) { MaxLength = 40, Hint = "shown in the course list" },
             new("theme", FieldKind.Choice, Required: true) { Choices = Themes },
@@ -111,19 +111,19 @@ public static class CourseSchema
     }
 
     /// <summary>A course field by name, arena or not.</summary>
-    public static FieldSpec? CourseField(string name) =>
+    public static FieldRule? CourseField(string name) =>
         CourseFields(false).Concat(CourseFields(true)).FirstOrDefault(f => f.Name == name);
 
     /// <summary>The fields of a prop; x and z reach the arena's edge (or far out beside a track).</summary>
-    public static IReadOnlyList<FieldSpec> PropFields(double limit) => new[]
+    public static IReadOnlyList<FieldRule> PropFields(double limit) => new[]
     {
-        new FieldSpec("kind", FieldKind.Choice, Required: true) { Choices = PropKinds },
-        new FieldSpec("x", FieldKind.Number, -limit, limit, true, 0, Hint: "metres, + right"),
-        new FieldSpec("z", FieldKind.Number, -limit, limit, true, 0, Hint: "metres, + ahead"),
-        new FieldSpec("y", FieldKind.Number, -50, 100, Hint: "height"),
-        new FieldSpec("heading", FieldKind.Number, -360, 360, Hint: "degrees of turn"),
-        new FieldSpec("size", FieldKind.Number, 0.1, 40, Start: 1),
-        new FieldSpec("hazard", FieldKind.Switch, Hint: "solid: touching it ends the run"),
+        new FieldRule("kind", FieldKind.Choice, Required: true) { Choices = PropKinds },
+        new FieldRule("x", FieldKind.Number, -limit, limit, true, 0, Hint: "metres, + right"),
+        new FieldRule("z", FieldKind.Number, -limit, limit, true, 0, Hint: "metres, + ahead"),
+        new FieldRule("y", FieldKind.Number, -50, 100, Hint: "height"),
+        new FieldRule("heading", FieldKind.Number, -360, 360, Hint: "degrees of turn"),
+        new FieldRule("size", FieldKind.Number, 0.1, 40, Start: 1),
+        new FieldRule("hazard", FieldKind.Switch, Hint: "solid: touching it ends the run"),
     };
 
     /// <summary>A new piece of a type, with the fields it must have at their starting values.</summary>

@@ -5,7 +5,7 @@ namespace Torvik.Game.Ride;
 /// <summary>
 /// The bike's drivetrain arithmetic, as <see cref="TorvikController"/>'s physics step asks for it:
 /// steering lock, engine speed and drive torque, the brakes, and the automatic gearbox. It works on
-/// the controller's own fields, which stay the scene's and the spec's.
+/// the controller's own fields, which keep their names and stay the scene's.
 /// </summary>
 internal static class Drivetrain
 {

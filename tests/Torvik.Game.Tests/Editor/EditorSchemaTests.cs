@@ -31,15 +31,15 @@ public class EditorSchemaTests
     [MemberData(nameof(NumericPieceFields))]
     public void A_piece_field_takes_both_ends_of_its_range_and_nothing_past_them(string type, string field)
     {
-        var spec = CourseSchema.PieceFields(type).Single(f => f.Name == field);
-        foreach (double ok in new[] { spec.Min, spec.Max })
+        var rule = CourseSchema.PieceFields(type).Single(f => f.Name == field);
+        foreach (double ok in new[] { rule.Min, rule.Max })
         {
             if (type == "turn" && field == "angle" && ok == 0) continue;
             var problems = CourseProblems.Find(WithPiece(type, field, ok));
             Assert.True(problems.Clean, $"{type}.{field} = {ok}: " + string.Join("; ", problems.All.Select(p => p.Line)));
         }
-        double step = spec.Kind == FieldKind.Whole ? 1 : 0.01;
-        foreach (double bad in new[] { spec.Min - step, spec.Max + step })
+        double step = rule.Kind == FieldKind.Whole ? 1 : 0.01;
+        foreach (double bad in new[] { rule.Min - step, rule.Max + step })
         {
             var problems = CourseProblems.Find(WithPiece(type, field, bad));
             Assert.Equal((EditTarget.Piece(0), field), (problems.All[0].Target, problems.All[0].Field));
@@ -54,16 +54,16 @@ public class EditorSchemaTests
     [InlineData("scenery")]
     public void A_course_field_takes_the_ends_of_its_range_and_nothing_past_them(string field)
     {
-        var spec = CourseSchema.CourseField(field)!;
+        var rule = CourseSchema.CourseField(field)!;
         var doc = CourseDocument.New("Range").WithCourseValue("medals", DocObject.Empty
             .With("gold", DocValue.Of(1)).With("silver", DocValue.Of(3600)).With("bronze", DocValue.Of(3600)))
             .WithCourseValue("elevation", DocValue.Of(field == "elevation" ? 3 : 20));
-        foreach (double ok in new[] { spec.Min, spec.Max })
+        foreach (double ok in new[] { rule.Min, rule.Max })
         {
             if (field == "elevation" && ok < 2) continue;   // the builder, not the loader, wants a raised track over water
             Assert.True(CourseProblems.Find(doc.WithCourseValue(field, DocValue.Of(ok))).Clean, $"{field} = {ok}");
         }
-        foreach (double bad in new[] { spec.Min - 1, spec.Max + 1 })
+        foreach (double bad in new[] { rule.Min - 1, rule.Max + 1 })
         {
             var problems = CourseProblems.Find(doc.WithCourseValue(field, DocValue.Of(bad)));
             Assert.Contains(problems.All, p => p.Target == EditTarget.Course && (p.Field == field || field.StartsWith(p.Field + ".", StringComparison.Ordinal)));

@@ -106,7 +106,7 @@ public partial class LanguageTableTests
         Assert.True(found.Count == 0, found.Count + " literals:\n" + string.Join("\n", found));
     }
 
-    /// <summary>Capitalised literals that are not words for the player: data the spec fixes, units of code, device names.</summary>
+    /// <summary>Capitalised literals that are not words for the player: saved keys and names the game fixes, units of code, device names.</summary>
     private static readonly HashSet<string> Allowed = new(StringComparer.Ordinal)
     {
         "TORVIK",                                           // the game's name, the same in every language

@@ -51,7 +51,7 @@ public sealed class EditorControl : Behaviour
 
     private enum RowKind { Field, Type, Extra }
 
-    private sealed record Row(RowKind Kind, FieldSpec? Spec, string Name);
+    private sealed record Row(RowKind Kind, FieldRule? Rule, string Name);
 
     private static readonly string[] PaletteProps = { "ramp", "kicker", "bowl", "box", "rail", "pipe", "crate", "barrier", "tree", "rock" };
 
@@ -129,7 +129,7 @@ public sealed class EditorControl : Behaviour
             if (k.Pressed("Left")) StepField(_fieldCursor - FirstShown(), k.Shift ? -10 : -1);
             if (k.Pressed("Right")) StepField(_fieldCursor - FirstShown(), k.Shift ? 10 : 1);
             if (k.Pressed("Enter") || k.Pressed("KpEnter")) ClickField(_fieldCursor - FirstShown());
-            else if (k.Typed.Length > 0 && _fieldCursor < _rows.Count && _rows[_fieldCursor].Spec is { Kind: FieldKind.Number or FieldKind.Whole or FieldKind.Text } spec)
+            else if (k.Typed.Length > 0 && _fieldCursor < _rows.Count && _rows[_fieldCursor].Rule is { Kind: FieldKind.Number or FieldKind.Whole or FieldKind.Text } rule)
             {
                 // Typing on a field starts editing it with what was typed.
                 BeginTyping(_fieldCursor, "");
@@ -207,10 +207,10 @@ public sealed class EditorControl : Behaviour
     /// <summary>What is typed goes into the course at once (when it reads as a value), so its problems show as it is typed.</summary>
     private void TypeIn()
     {
-        if (_typing < 0 || _typing >= _rows.Count || _rows[_typing].Spec is not { } spec) return;
+        if (_typing < 0 || _typing >= _rows.Count || _rows[_typing].Rule is not { } rule) return;
         DocValue? value;
         _typingProblem = null;
-        if (spec.Kind == FieldKind.Text) value = DocValue.Of(_buffer);
+        if (rule.Kind == FieldKind.Text) value = DocValue.Of(_buffer);
         else if (_buffer.Trim().Length == 0) value = null;
         else if (double.TryParse(_buffer.Replace(',', '.'), NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d)) value = DocValue.Of(d);
         else
@@ -218,7 +218,7 @@ public sealed class EditorControl : Behaviour
             _typingProblem = L.Format(Tx.Editor.NotANumber, _buffer);
             return;
         }
-        Editor.SetField(Editor.Selection, spec.Name, value, typing: true);
+        Editor.SetField(Editor.Selection, rule.Name, value, typing: true);
         _typingChanged = true;
     }
 
@@ -528,17 +528,17 @@ public sealed class EditorControl : Behaviour
         _p.down.interactable = item2 && e.Selection.Index < count - 1;
     }
 
-    private static string Number(DocObject o, string name) => o.Number(name) is { } v ? FieldSpec.Format(v) : "";
+    private static string Number(DocObject o, string name) => o.Number(name) is { } v ? FieldRule.Format(v) : "";
 
-    private static string Number(Lang lang, DocObject o, string name, TextKey unit) => o.Number(name) is { } v ? lang.Format(unit, FieldSpec.Format(v)) : "";
+    private static string Number(Lang lang, DocObject o, string name, TextKey unit) => o.Number(name) is { } v ? lang.Format(unit, FieldRule.Format(v)) : "";
 
     private static string PieceDetail(Lang lang, DocObject o) => (o.Text("type") ?? "") switch
     {
         "straight" or "plank" or "gap" => Number(lang, o, "length", Tx.Editor.Metres),
-        "slope" => Number(lang, o, "length", Tx.Editor.Metres) + " " + (o.Number("rise") is { } r ? (r >= 0 ? "+" : "") + lang.Format(Tx.Editor.Metres, FieldSpec.Format(r)) : ""),
+        "slope" => Number(lang, o, "length", Tx.Editor.Metres) + " " + (o.Number("rise") is { } r ? (r >= 0 ? "+" : "") + lang.Format(Tx.Editor.Metres, FieldRule.Format(r)) : ""),
         "ramp" => Number(lang, o, "rise", Tx.Editor.MetresHigh),
-        "turn" => (o.Number("angle") is { } a ? lang.Format(a > 0 ? Tx.Editor.TurnRight : Tx.Editor.TurnLeft, FieldSpec.Format(Math.Abs(a))) : "") + " " + Number(lang, o, "radius", Tx.Editor.Radius),
-        "bumps" => (o.Number("count") is { } n ? lang.Format(Tx.Number.Times, FieldSpec.Format(n)) + " " : "") + Number(lang, o, "rise", Tx.Editor.Metres),
+        "turn" => (o.Number("angle") is { } a ? lang.Format(a > 0 ? Tx.Editor.TurnRight : Tx.Editor.TurnLeft, FieldRule.Format(Math.Abs(a))) : "") + " " + Number(lang, o, "radius", Tx.Editor.Radius),
+        "bumps" => (o.Number("count") is { } n ? lang.Format(Tx.Number.Times, FieldRule.Format(n)) + " " : "") + Number(lang, o, "rise", Tx.Editor.Metres),
         "obstacle" or "hazard" => o.Text("style") ?? "",
         _ => "",
     };
@@ -556,25 +556,25 @@ public sealed class EditorControl : Behaviour
             TargetKind.Prop => d.Prop(s.Index),
             _ => null,
         };
-        IReadOnlyList<FieldSpec> specs;
+        IReadOnlyList<FieldRule> rules;
         string[] known;
         if (s.Kind == TargetKind.Piece)
         {
             _rows.Add(new Row(RowKind.Type, null, "type"));
-            specs = CourseSchema.PieceFields(o?.Text("type") ?? "");
-            known = specs.Select(f => f.Name).Append("type").ToArray();
+            rules = CourseSchema.PieceFields(o?.Text("type") ?? "");
+            known = rules.Select(f => f.Name).Append("type").ToArray();
         }
         else if (s.Kind == TargetKind.Prop)
         {
-            specs = CourseSchema.PropFields(d.IsArena ? d.Root.Number("arenaSize") ?? 160 : CourseSchema.TrackPropLimit);
-            known = specs.Select(f => f.Name).ToArray();
+            rules = CourseSchema.PropFields(d.IsArena ? d.Root.Number("arenaSize") ?? 160 : CourseSchema.TrackPropLimit);
+            known = rules.Select(f => f.Name).ToArray();
         }
         else
         {
-            specs = CourseSchema.CourseFields(d.IsArena);
+            rules = CourseSchema.CourseFields(d.IsArena);
             known = Array.Empty<string>();
         }
-        foreach (var f in specs) _rows.Add(new Row(RowKind.Field, f, f.Name));
+        foreach (var f in rules) _rows.Add(new Row(RowKind.Field, f, f.Name));
         if (o != null)
             foreach (var m in o.Members)
                 if (!known.Contains(m.Key)) _rows.Add(new Row(RowKind.Extra, null, m.Key));
@@ -671,11 +671,11 @@ public sealed class EditorControl : Behaviour
                 EditorPanels.Label(f.plus, "X");
                 break;
             default:
-                var spec = row.Spec!;
-                EditorPanels.Set(f.range, spec.Required ? RangeOf(lang, spec) : lang.Format(Tx.Editor.Optional, RangeOf(lang, spec)));
-                string text = typing ? (_fresh ? "[" + _buffer + "]" : _buffer + "|") : Shown(lang, spec, value);
+                var rule = row.Rule!;
+                EditorPanels.Set(f.range, rule.Required ? RangeOf(lang, rule) : lang.Format(Tx.Editor.Optional, RangeOf(lang, rule)));
+                string text = typing ? (_fresh ? "[" + _buffer + "]" : _buffer + "|") : Shown(lang, rule, value);
                 EditorPanels.Set(f.value, text);
-                bool steps = spec.Kind is FieldKind.Number or FieldKind.Whole or FieldKind.Choice;
+                bool steps = rule.Kind is FieldKind.Number or FieldKind.Whole or FieldKind.Choice;
                 f.minus.gameObject.SetActive(steps);
                 f.plus.gameObject.SetActive(steps);
                 EditorPanels.Label(f.plus, "+");
@@ -683,22 +683,22 @@ public sealed class EditorControl : Behaviour
         }
     }
 
-    private static string Shown(Lang lang, FieldSpec spec, DocValue? value) => value switch
+    private static string Shown(Lang lang, FieldRule rule, DocValue? value) => value switch
     {
-        null => spec.Kind == FieldKind.Switch ? lang[Tx.Editor.No] : "—",
-        DocNumber n => FieldSpec.Format(n.Value),
+        null => rule.Kind == FieldKind.Switch ? lang[Tx.Editor.No] : "—",
+        DocNumber n => FieldRule.Format(n.Value),
         DocBool b => lang[b.Value ? Tx.Editor.Yes : Tx.Editor.No],
         DocText t => t.Value,
         _ => value.ToJson().Trim(),
     };
 
     /// <summary>The range a field takes, as its row shows it: "1 – 500", "yes / no", "swing · rotate · slide · roll".</summary>
-    private static string RangeOf(Lang lang, FieldSpec spec) => spec.Kind switch
+    private static string RangeOf(Lang lang, FieldRule rule) => rule.Kind switch
     {
-        FieldKind.Number or FieldKind.Whole => $"{FieldSpec.Format(spec.Min)} – {FieldSpec.Format(spec.Max)}",
+        FieldKind.Number or FieldKind.Whole => $"{FieldRule.Format(rule.Min)} – {FieldRule.Format(rule.Max)}",
         FieldKind.Switch => lang[Tx.Editor.YesNo],
-        FieldKind.Choice => spec.Choices.Count <= 6 ? string.Join(" · ", spec.Choices) : lang.Format(Tx.Editor.KindsCount, spec.Choices.Count),
-        _ => lang.Format(Tx.Editor.Letters, spec.MaxLength),
+        FieldKind.Choice => rule.Choices.Count <= 6 ? string.Join(" · ", rule.Choices) : lang.Format(Tx.Editor.KindsCount, rule.Choices.Count),
+        _ => lang.Format(Tx.Editor.Letters, rule.MaxLength),
     };
 
     private static DocValue? Value(CourseDocument d, EditTarget s, string name) => s.Kind switch
@@ -722,18 +722,18 @@ public sealed class EditorControl : Behaviour
         _fieldCursor = at;
         if (row.Kind == RowKind.Type) { StepField(shownRow, 1); return; }
         if (row.Kind == RowKind.Extra) return;
-        var spec = row.Spec!;
+        var rule = row.Rule!;
         var value = Value(e.Document, s, row.Name);
-        switch (spec.Kind)
+        switch (rule.Kind)
         {
             case FieldKind.Switch:
-                e.SetField(s, spec.Name, DocValue.Of(!(value is DocBool { Value: true })));
+                e.SetField(s, rule.Name, DocValue.Of(!(value is DocBool { Value: true })));
                 break;
             case FieldKind.Choice:
                 StepField(shownRow, 1);
                 break;
             default:
-                BeginTyping(at, value switch { DocNumber n => FieldSpec.Format(n.Value), DocText t => t.Value, _ => "" });
+                BeginTyping(at, value switch { DocNumber n => FieldRule.Format(n.Value), DocText t => t.Value, _ => "" });
                 break;
         }
     }
@@ -762,39 +762,39 @@ public sealed class EditorControl : Behaviour
             e.SetField(s, row.Name, null);
             return;
         }
-        var spec = row.Spec!;
+        var rule = row.Rule!;
         var value = Value(e.Document, s, row.Name);
-        switch (spec.Kind)
+        switch (rule.Kind)
         {
             case FieldKind.Choice:
             {
-                var choices = spec.Choices;
+                var choices = rule.Choices;
                 int i = value is DocText t ? Array.IndexOf(choices.ToArray(), t.Value) : -1;
                 int next = i < 0 ? 0 : ((i + Math.Sign(by)) % choices.Count + choices.Count) % choices.Count;
-                e.SetField(s, spec.Name, DocValue.Of(choices[next]));
+                e.SetField(s, rule.Name, DocValue.Of(choices[next]));
                 break;
             }
             case FieldKind.Switch:
-                e.SetField(s, spec.Name, DocValue.Of(!(value is DocBool { Value: true })));
+                e.SetField(s, rule.Name, DocValue.Of(!(value is DocBool { Value: true })));
                 break;
             case FieldKind.Number:
             case FieldKind.Whole:
             {
-                double step = StepOf(spec) * by;
-                double v = value is DocNumber n ? n.Value + step : spec.Start != 0 ? spec.Start : Math.Clamp(0, spec.Min, spec.Max);
-                v = Math.Round(v / StepOf(spec)) * StepOf(spec);
-                v = Math.Round(Math.Clamp(v, spec.Min, spec.Max), 3);
-                e.SetField(s, spec.Name, DocValue.Of(v));
+                double step = StepOf(rule) * by;
+                double v = value is DocNumber n ? n.Value + step : rule.Start != 0 ? rule.Start : Math.Clamp(0, rule.Min, rule.Max);
+                v = Math.Round(v / StepOf(rule)) * StepOf(rule);
+                v = Math.Round(Math.Clamp(v, rule.Min, rule.Max), 3);
+                e.SetField(s, rule.Name, DocValue.Of(v));
                 break;
             }
         }
     }
 
-    private static double StepOf(FieldSpec spec)
+    private static double StepOf(FieldRule rule)
     {
-        if (spec.Kind == FieldKind.Whole) return 1;
-        if (spec.Name is "angle" or "heading") return 15;
-        double span = spec.Max - spec.Min;
+        if (rule.Kind == FieldKind.Whole) return 1;
+        if (rule.Name is "angle" or "heading") return 15;
+        double span = rule.Max - rule.Min;
         return span <= 1.5 ? 0.05 : span <= 10 ? 0.1 : span <= 60 ? 0.5 : 1;
     }
 

@@ -17,7 +17,7 @@ public enum FieldKind
 /// whether a file must have it, the value a new piece starts with and the one the problem finder
 /// puts in place of a bad value to look further, and a word or two on what it does.
 /// </summary>
-public sealed record FieldSpec(string Name, FieldKind Kind, double Min = 0, double Max = 0, bool Required = false, double Start = 0, double Safe = double.NaN, string Hint = "")
+public sealed record FieldRule(string Name, FieldKind Kind, double Min = 0, double Max = 0, bool Required = false, double Start = 0, double Safe = double.NaN, string Hint = "")
 {
     /// <summary>The choices of a <see cref="FieldKind.Choice"/> field, as the file writes them.</summary>
     public IReadOnlyList<string> Choices { get; init; } = Array.Empty<string>();
