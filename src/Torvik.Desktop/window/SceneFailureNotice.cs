@@ -37,10 +37,10 @@ internal sealed class SceneFailureNotice
 
     private void Failed(Scene scene, Exception e)
     {
-        // The problem itself is the loader's, in the words --validate prints too.
+        // The problem itself is the loader's: in English the words --validate prints, else the player's language.
         var lang = Torvik.Game.Languages.Lang.Of(_world);
-        _message = e is CourseFileException
-            ? lang.Format(Torvik.Game.Languages.Tx.Window.CourseUnplayable, e.Message)
+        _message = e is CourseFileException c
+            ? lang.Format(Torvik.Game.Languages.Tx.Window.CourseUnplayable, c.Key is null ? e.Message : c.File + ": " + c.Where(lang))
             : lang.Format(Torvik.Game.Languages.Tx.Window.SceneFailed, scene.name, e.Message);
         // The first scene failing has nowhere to go back to: the banner shows in it.
         _showAtLoad = _world.Scenes.loadCount;

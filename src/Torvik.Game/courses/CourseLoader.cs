@@ -43,20 +43,28 @@ public static class CourseLoader
     {
         string name = Path.GetFileName(path);
         var read = RegularFile.Read(path, MaxFileBytes);
+        if (RefusalOf(read, name) is { } refusal) throw refusal;
+        return Parse(read.Data, name);
+    }
+
+    /// <summary>The refusal of a file that could not be read whole (missing, not a file, too big, unreadable); null when its bytes were read.</summary>
+    public static CourseFileException? RefusalOf(RegularFileRead read, string name)
+    {
         switch (read.Status)
         {
             case RegularFileStatus.Missing:
-                throw new CourseFileException(name, -1, "", "the file does not exist", Tx.CourseFile.FileMissing);
+                return new CourseFileException(name, -1, "", "the file does not exist", Tx.CourseFile.FileMissing);
             case RegularFileStatus.NotAFile:
-                throw new CourseFileException(name, -1, "", $"it is {RegularFile.Describe(read.Kind)}, not a course file", Tx.CourseFile.NotACourseFile, RegularFile.Describe(read.Kind));
+                return new CourseFileException(name, -1, "", $"it is {RegularFile.Describe(read.Kind)}, not a course file", Tx.CourseFile.NotACourseFile, RegularFile.Describe(read.Kind));
             case RegularFileStatus.TooBig:
-                throw read.Size is { } size
+                return read.Size is { } size
                     ? new CourseFileException(name, -1, "", $"the file is {size} bytes; a course file may be at most {MaxFileBytes}", Tx.CourseFile.TooBig, size, MaxFileBytes)
                     : new CourseFileException(name, -1, "", $"the file holds more than {MaxFileBytes} bytes; a course file may be at most {MaxFileBytes}", Tx.CourseFile.TooBigUnknown, MaxFileBytes);
             case RegularFileStatus.Unreadable:
-                throw new CourseFileException(name, -1, "", "the file cannot be read: " + read.Error, Tx.CourseFile.Unreadable, read.Error ?? "");
+                return new CourseFileException(name, -1, "", "the file cannot be read: " + read.Error, Tx.CourseFile.Unreadable, read.Error ?? "");
+            default:
+                return null;
         }
-        return Parse(read.Data, name);
     }
 
     public static CourseDefinition Parse(string json, string fileName) => Parse(System.Text.Encoding.UTF8.GetBytes(json), fileName);

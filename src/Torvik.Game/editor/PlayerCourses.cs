@@ -61,8 +61,9 @@ public static class PlayerCourses
         var read = RegularFile.Read(path, CourseLoader.MaxFileBytes);
         if (!read.Ok)
         {
-            string why = read.Problem($"the {CourseLoader.MaxFileBytes} bytes a course file may have") ?? "the file has gone";
-            return new Entry(path, System.IO.Path.GetFileNameWithoutExtension(name), "", false, false, why, null) { Editable = false };
+            // The loader's own refusal of the file, so the row tells it in the player's language.
+            var refused = CourseLoader.RefusalOf(read, name);
+            return new Entry(path, System.IO.Path.GetFileNameWithoutExtension(name), "", false, false, refused?.Problem ?? "the file does not exist", null) { Editable = false, Refusal = refused };
         }
         ulong hash = ReplayData.HashOf(read.Data);
         var doc = CourseDocument.Read(read.Data, out var problem);

@@ -98,9 +98,13 @@ public class MyCoursesTests
     [InlineData("en", "\"length\": 9000", "CANNOT BE PLAYED: piece 0, field \"length\": is 9000; it must be from 1 to 500")]
     [InlineData("tr", "\"length\": 9000", "OYNANAMAZ: parça 0, alan \"length\": 9000; 1 ile 500 arasında olmalı")]
     [InlineData("tr", "\"length\": 25 }}}", "OYNANAMAZ: JSON dosyası değil: ")]
-    public void A_courses_problem_is_told_in_the_players_language(string language, string length, string shown)
+    [InlineData("tr", null, "OYNANAMAZ: dosya 524289 bayt")]
+    [InlineData("en", null, "CANNOT BE PLAYED: the file is 524289 bytes")]
+    public void A_courses_problem_is_told_in_the_players_language(string language, string? length, string shown)
     {
-        using var m = new Menu(dir => File.WriteAllText(Path.Combine(dir, "draft.json"), Good.Replace("\"length\": 25", length)), language);
+        // No length: a file too big to be read at all.
+        string text = length == null ? new string(' ', Torvik.Game.Courses.CourseLoader.MaxFileBytes + 1) : Good.Replace("\"length\": 25", length);
+        using var m = new Menu(dir => File.WriteAllText(Path.Combine(dir, "draft.json"), text), language);
         m.OpenMyCourses();
         Assert.Contains(m.Rows(), r => r.Contains(shown, StringComparison.Ordinal));
     }

@@ -207,7 +207,9 @@ internal sealed class MyCoursesPage : Behaviour
         var session = EditorSession.Of(world);
         if (session.OpenFile(e.Path, out var problem) == null)
         {
-            notice.Show(Lang.Of(world).Format(Tx.Editor.CannotOpen, Lang.Of(world).Upper(problem)));
+            // The file read afresh gives the loader's refusal of it, in the player's language.
+            var lang = Lang.Of(world);
+            notice.Show(lang.Format(Tx.Editor.CannotOpen, lang.Upper(PlayerCourses.Read(e.Path).ProblemIn(lang) ?? problem)));
             return;
         }
         session.BackToMyCourses = true;
