@@ -6,7 +6,7 @@ namespace Torvik.Platform.Services;
 /// Reads only regular files. A FIFO, a device, a socket or a folder where a file is expected is
 /// refused without being opened for a blocking read (a FIFO with no writer would hang the game,
 /// a device may never end), and the read stops one byte past the limit whatever size the file
-/// system reports (devices and some special files report 0).
+/// system reports (devices, pipes and the like report 0).
 /// </summary>
 public static class RegularFile
 {

@@ -88,15 +88,15 @@ public class DataFolderLockTests
     {
         using var temp = new TempFolder();
         string path = temp.File(DataFolderLock.FileName);
-        if (!SpecialFile.TryMake(path, SpecialFile.Fifo)) return;
-        string identity = SpecialFile.Identity(path);
+        if (!NonRegularFile.TryMake(path, NonRegularFile.Fifo)) return;
+        string identity = NonRegularFile.Identity(path);
 
-        var taken = SpecialFile.WithinAMinute(() => DataFolderLock.TryTake(temp.Path, out _, out _), "taking the lock");
+        var taken = NonRegularFile.WithinAMinute(() => DataFolderLock.TryTake(temp.Path, out _, out _), "taking the lock");
         Assert.Null(taken);
         Assert.Null(DataFolderLock.TryTake(temp.Path, out int? holder, out string? problem));
         Assert.Null(holder);
         Assert.Contains("a FIFO (named pipe), not a lock file", problem);
-        Assert.Equal(identity, SpecialFile.Identity(path));
+        Assert.Equal(identity, NonRegularFile.Identity(path));
     }
 
     /// <summary>The id of a child that has run and ended.</summary>

@@ -40,13 +40,13 @@ public class UserFoldersTests
     public void OnWindowsTheSettingsRoamAndSavesStayWhereTheyWere(bool oldFolderExists)
     {
         var env = new Dictionary<string, string?> { ["HOME"] = "/old" };
-        string Special(Environment.SpecialFolder f) => f switch
+        string KnownFolder(Environment.SpecialFolder f) => f switch
         {
             Environment.SpecialFolder.ApplicationData => @"C:\Users\p\AppData\Roaming",
             Environment.SpecialFolder.LocalApplicationData => @"C:\Users\p\AppData\Local",
             _ => "",
         };
-        var folders = UserFolders.Resolve(null, n => env.GetValueOrDefault(n), windows: true, Special, _ => oldFolderExists);
+        var folders = UserFolders.Resolve(null, n => env.GetValueOrDefault(n), windows: true, KnownFolder, _ => oldFolderExists);
         string data = oldFolderExists ? Path.GetFullPath("/old/.local/share/torvik") : Path.Combine(@"C:\Users\p\AppData\Local", "torvik");
         Assert.Equal(data, folders.Data);
         Assert.Equal(Path.Combine(@"C:\Users\p\AppData\Roaming", "torvik"), folders.Config);

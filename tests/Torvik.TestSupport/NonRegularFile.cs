@@ -8,7 +8,7 @@ namespace Torvik.TestSupport;
 /// writes. The device is a new node for the zero device (reads never end, writes vanish), never a
 /// system one. Making a device needs root; <see cref="TryMake"/> is false where the system refuses.
 /// </summary>
-public static class SpecialFile
+public static class NonRegularFile
 {
     public const string Fifo = "FIFO";
     public const string Device = "device";

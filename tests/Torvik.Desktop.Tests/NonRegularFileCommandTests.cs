@@ -7,13 +7,13 @@ namespace Torvik.Desktop.Tests;
 /// --course-file, --replay, --record, --screenshot, the log file): it is refused at once in one
 /// line that says what it is, never waited on, read or replaced.
 /// </summary>
-public class SpecialFileCommandTests
+public class NonRegularFileCommandTests
 {
     public static TheoryData<string, string> Inputs()
     {
         var data = new TheoryData<string, string>();
         foreach (var option in new[] { "--validate", "--course-file", "--replay", "--record" })
-            foreach (var kind in new[] { SpecialFile.Fifo, SpecialFile.Device })
+            foreach (var kind in new[] { NonRegularFile.Fifo, NonRegularFile.Device })
                 data.Add(option, kind);
         return data;
     }
@@ -23,8 +23,8 @@ public class SpecialFileCommandTests
     public void AFifoOrDeviceGivenAsAFileIsRefusedInOneLine(string option, string kind)
     {
         string path = Path.Combine(TorvikProcess.TempFolder(), "node");
-        if (!SpecialFile.TryMake(path, kind)) return; // not on this system
-        string identity = SpecialFile.Identity(path);
+        if (!NonRegularFile.TryMake(path, kind)) return; // not on this system
+        string identity = NonRegularFile.Identity(path);
         string[] args = option switch
         {
             "--validate" or "--replay" => [option, path],
@@ -32,7 +32,7 @@ public class SpecialFileCommandTests
             _ => ["--headless", "--frames", "5", "--scene", "1", option, path],
         };
 
-        var (rc, stdout, stderr) = SpecialFile.WithinAMinute(() =>
+        var (rc, stdout, stderr) = NonRegularFile.WithinAMinute(() =>
         {
             var o = new StringWriter();
             var e = new StringWriter();
@@ -44,21 +44,21 @@ public class SpecialFileCommandTests
         string said = option == "--validate" ? stdout : stderr;
         string line = Assert.Single(said.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(path + ": ", line);
-        Assert.Contains(kind == SpecialFile.Fifo ? "a FIFO (named pipe), not a " : "a character device, not a ", line);
-        Assert.Equal(identity, SpecialFile.Identity(path));
+        Assert.Contains(kind == NonRegularFile.Fifo ? "a FIFO (named pipe), not a " : "a character device, not a ", line);
+        Assert.Equal(identity, NonRegularFile.Identity(path));
     }
 
     [WindowTheory]
-    [InlineData("torvik.log", SpecialFile.Fifo)]
-    [InlineData("torvik.log", SpecialFile.Device)]
-    [InlineData("torvik.old.log", SpecialFile.Fifo)]
-    [InlineData("shot.png", SpecialFile.Fifo)]
+    [InlineData("torvik.log", NonRegularFile.Fifo)]
+    [InlineData("torvik.log", NonRegularFile.Device)]
+    [InlineData("torvik.old.log", NonRegularFile.Fifo)]
+    [InlineData("shot.png", NonRegularFile.Fifo)]
     public void AFifoOrDeviceWhereTheWindowWritesIsLeftAlone(string name, string kind)
     {
         var dir = TorvikProcess.TempFolder();
         string path = Path.Combine(dir, name);
-        if (!SpecialFile.TryMake(path, kind)) return;
-        string identity = SpecialFile.Identity(path);
+        if (!NonRegularFile.TryMake(path, kind)) return;
+        string identity = NonRegularFile.Identity(path);
         if (name == "torvik.old.log") File.WriteAllText(Path.Combine(dir, "torvik.log"), "the last session's log");
 
         var args = new List<string> { "--scene", "showcase", "--frames", "5", "--data-dir", dir, "--windowed" };
@@ -66,7 +66,7 @@ public class SpecialFileCommandTests
         var (rc, _, stderr) = TorvikProcess.Run(args);
 
         Assert.Equal(name == "shot.png" ? Launcher.ExitFailed : Launcher.ExitOk, rc);
-        Assert.Contains(path + ": it is " + (kind == SpecialFile.Fifo ? "a FIFO (named pipe)" : "a character device"), stderr.Replace(path + " is ", path + ": it is "));
-        Assert.Equal(identity, SpecialFile.Identity(path));
+        Assert.Contains(path + ": it is " + (kind == NonRegularFile.Fifo ? "a FIFO (named pipe)" : "a character device"), stderr.Replace(path + " is ", path + ": it is "));
+        Assert.Equal(identity, NonRegularFile.Identity(path));
     }
 }

@@ -13,7 +13,7 @@ namespace Torvik.Game.Tests.Reliability;
 /// records.json, a ghost): the game neither waits on it nor reads it, never replaces it, says once
 /// what it found there, and plays on: course 1 is won and its results show.
 /// </summary>
-public class SpecialSaveFileTests
+public class NonRegularSaveFileTests
 {
     private const string Course = "1";
 
@@ -23,7 +23,7 @@ public class SpecialSaveFileTests
         string[] files = [PreferencesStore.FileName, PreferencesStore.FileName + PreferencesStore.BackupSuffix, SettingsStore.FileName,
             RecordsStore.FileName, Path.Combine(RecordsStore.GhostFolderName, Course + RecordsStore.GhostExtension)];
         foreach (var file in files)
-            foreach (var kind in new[] { SpecialFile.Fifo, SpecialFile.Device })
+            foreach (var kind in new[] { NonRegularFile.Fifo, NonRegularFile.Device })
                 data.Add(file, kind);
         return data;
     }
@@ -35,13 +35,13 @@ public class SpecialSaveFileTests
         using var folder = new TempFolder();
         string dir = folder.Path;
         string path = Path.Combine(dir, file);
-        if (!SpecialFile.TryMake(path, kind)) return; // not on this system
-        string identity = SpecialFile.Identity(path);
+        if (!NonRegularFile.TryMake(path, kind)) return; // not on this system
+        string identity = NonRegularFile.Identity(path);
 
         var lines = new List<LogLine>();
         var log = new Log();
         log.AddSink(lines.Add);
-        var (won, shown) = SpecialFile.WithinAMinute(() =>
+        var (won, shown) = NonRegularFile.WithinAMinute(() =>
         {
             using var host = new HeadlessHost(new HostOptions
             {
@@ -65,11 +65,11 @@ public class SpecialSaveFileTests
         }, $"the game with a {kind} as {file}");
 
         Assert.True(won && shown, "course 1 was not won");
-        Assert.Equal(identity, SpecialFile.Identity(path));
+        Assert.Equal(identity, NonRegularFile.Identity(path));
         string full = Path.GetFullPath(path);
         var said = lines.FindAll(l => l.Text.Contains(full + " is ", StringComparison.Ordinal) || l.Text.Contains(full + ": it is ", StringComparison.Ordinal));
         Assert.True(said.Count >= 1, $"nothing said about {full}:\n{string.Join('\n', lines.Select(l => l.Text))}");
-        Assert.All(said, l => Assert.Contains(kind == SpecialFile.Fifo ? "a FIFO (named pipe), not a file" : "a character device, not a file", l.Text));
+        Assert.All(said, l => Assert.Contains(kind == NonRegularFile.Fifo ? "a FIFO (named pipe), not a file" : "a character device, not a file", l.Text));
         // Not moved aside, and no temporary file left beside it.
         Assert.DoesNotContain(Directory.GetFiles(Path.GetDirectoryName(full)!), f => Path.GetFileName(f).StartsWith(Path.GetFileName(full) + ".", StringComparison.Ordinal)
             && !(file == PreferencesStore.FileName && f == full + PreferencesStore.BackupSuffix));
