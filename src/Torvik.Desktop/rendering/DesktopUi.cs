@@ -53,7 +53,12 @@ public sealed class DesktopUi : IDisposable
         if (!_glfwTried)
         {
             _glfwTried = true;
-            _glfw = GlfwMouse.TryCreate(_world.Log);
+            var glfw = GlfwInside.TryOpen(_world.Log);
+            if (glfw != null)
+            {
+                _glfw = GlfwMouse.Create(glfw);
+                ScreenshotKey.Hook(glfw);
+            }
         }
         bool wentDown = _glfw?.LeftDownSinceLastLook() == true || RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left);
         var feeds = MouseFeeds(_mouseDown, held, wentDown);

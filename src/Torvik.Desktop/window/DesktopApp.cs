@@ -319,7 +319,7 @@ internal static class DesktopApp
             PlayerOptions.Of(world).WindowModeChanged();
         }
         if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
-        return RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12);
+        return ScreenshotKey.TakePress();
     }
 
     /// <summary>Full screen as a borderless window over the whole monitor, and back.</summary>

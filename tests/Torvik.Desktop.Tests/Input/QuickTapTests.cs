@@ -3,7 +3,7 @@ using Torvik.Desktop.Rendering;
 
 namespace Torvik.Desktop.Tests.Input;
 
-/// <summary>A press and a release between two polls still press the control under the pointer.</summary>
+/// <summary>What the game reads past raylib: a press and a release between two polls still press the control under the pointer; F12 is the game's.</summary>
 public class QuickTapTests
 {
     [Theory]
@@ -24,10 +24,27 @@ public class QuickTapTests
     {
         if (!OperatingSystem.IsLinux()) return;
         string path = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
-        var found = ElfSymbols.Read(path, ["glfwGetCurrentContext", "glfwSetInputMode", "glfwGetMouseButton", "IsMouseButtonDown"]);
-        Assert.Equal(4, found.Count);
+        var found = ElfSymbols.Read(path, ["glfwGetCurrentContext", "glfwSetInputMode", "glfwGetMouseButton", "glfwSetKeyCallback", "IsMouseButtonDown"]);
+        Assert.Equal(5, found.Count);
         Assert.All(found.Values, v => Assert.True(v > 0));
         Assert.Throws<KeyNotFoundException>(() => ElfSymbols.Read(path, ["noSuchFunctionAnywhere"]));
+    }
+
+    /// <summary>F12 stays with the game (raylib would write its own screenshot into the working folder); every other key goes on.</summary>
+    [Theory]
+    // key, GLFW action (1 press, 0 release, 2 repeat) → kept from raylib, noted as a press
+    [InlineData(301, 1, true, true)]
+    [InlineData(301, 2, true, false)]
+    [InlineData(301, 0, true, false)]
+    [InlineData(300, 1, false, false)]   // F11 goes on: full screen is raylib's to see
+    [InlineData(257, 1, false, false)]   // Enter
+    [InlineData(32, 0, false, false)]    // Space let go
+    public void Only_the_screenshot_key_is_kept_from_raylib(int key, int action, bool kept, bool press)
+    {
+        ScreenshotKey.TakeNoted();
+        Assert.Equal(kept, ScreenshotKey.Keep(key, action));
+        Assert.Equal(press, ScreenshotKey.TakeNoted());
+        Assert.False(ScreenshotKey.TakeNoted());
     }
 
     [Fact]
