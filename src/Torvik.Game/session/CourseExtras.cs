@@ -42,9 +42,9 @@ public static class CourseExtras
             return name == label ? label : label + "  ·  " + name;
         }
         var session = RunSession.Of(world);
-        var screen = PauseScreen.Build(world, session, Subtitle);
-        var badge = ResultsBadge.Build(world);
         bool freeRide = world.Prefs.GetInt(SaveKeys.FreeRide) != 0;
+        var screen = PauseScreen.Build(world, session, Subtitle, timedRun: !freeRide);
+        var badge = ResultsBadge.Build(world);
         ulong? hash = fromFile ? CourseLibrary.FileHash(scene) : null;
         // A course played from another file than the game's own is not the player's run.
         bool otherFile = fromFile && CourseLibrary.PlaysOtherFile(scene);

@@ -21,6 +21,9 @@ public sealed class PauseScreen
     /// <summary>The pause card's size; a larger interface grows it as far as it stays on screen.</summary>
     private const float CardWidth = 460f, CardHeight = 600f;
 
+    /// <summary>The card's height without PRACTICE and the ghost button (the free ride has no checkpoints or times).</summary>
+    private const float ShortCardHeight = 440f;
+
     private static readonly Color Go = Color.FromHex(0x27AE60);
     private static readonly Color Slate = Color.FromHex(0x4A5568);
 
@@ -56,9 +59,14 @@ public sealed class PauseScreen
 
     public bool shown => overlay.activeSelf;
 
-    /// <summary>Builds both canvases; the buttons call the session's operations.</summary>
-    public static PauseScreen Build(GameWorld world, RunSession session, Func<Lang, string> subtitle)
+    /// <summary>
+    /// Builds both canvases; the buttons call the session's operations. Without
+    /// <paramref name="timedRun"/> (the free ride) the card has no PRACTICE and no ghost button:
+    /// there is no checkpoint to practise from and no time to race.
+    /// </summary>
+    public static PauseScreen Build(GameWorld world, RunSession session, Func<Lang, string> subtitle, bool timedRun = true)
     {
+        float cardHeight = timedRun ? CardHeight : ShortCardHeight;
         // Left of the minimap in the top-right corner, above the riding display.
         var buttonCanvas = UI.CreateCanvas(world, "PauseButton", 12);
         buttonCanvas.minimumSize = Scenes.Course.CourseHud.TopRoom;
@@ -73,8 +81,8 @@ public sealed class PauseScreen
         var canvas = UI.CreateCanvas(world, "PauseOverlay", 40);
         var shade = UI.Panel(canvas.gameObject, "Pause Panel", Place.Fill, new Color(0.01f, 0.02f, 0.05f, 0.62f));
         var group = shade.AddComponent<CanvasGroup>();
-        var card = MenuSceneStyle.CardPanel(shade, "Card", Place.Center(CardWidth, CardHeight));
-        canvas.minimumSize = new System.Numerics.Vector2(CardWidth + 40, CardHeight + 40);
+        var card = MenuSceneStyle.CardPanel(shade, "Card", Place.Center(CardWidth, cardHeight));
+        canvas.minimumSize = new System.Numerics.Vector2(CardWidth + 40, cardHeight + 40);
         MenuSceneStyle.Heading(card, "Heading", Tx.Session.Paused, 48, Place.At(Anchor.Top, 0, 24, 400, 60)).shrinkToFit = true;
         LocalText.Bind(MenuSceneStyle.Note(card, "Course", "", 20, Place.At(Anchor.Top, 0, 86, 400, 28)), subtitle);
 
@@ -84,6 +92,8 @@ public sealed class PauseScreen
         var practice = MenuSceneStyle.BigButton(card, "Practice Button", Tx.Practice.FromCheckpoint, session.PracticeFromLastCheckpoint,
             Place.At(Anchor.Top, 0, 392, 360, 64), MenuSceneStyle.Violet, IconKind.Ring, 20f);
         var ghost = MenuSceneStyle.PlainButton(card, "Ghost Button", "", session.NextGhost, Place.At(Anchor.Top, 0, 468, 360, 56), Slate, 22);
+        practice.gameObject.SetActive(timedRun);
+        ghost.gameObject.SetActive(timedRun);
         LocalText.Bind(MenuSceneStyle.Note(card, "Keys", "", 17, Place.At(Anchor.Bottom, 0, 20, 400, 24)), l => KeyLine(l, world));
 
         shade.SetActive(false);

@@ -159,4 +159,27 @@ public class PauseTests
         var card = run.Host.World.FindAll<Text>(includeInactive: true).Single(t => t.gameObject.name == "Course" && t.transform.parent?.gameObject.name == "Card");
         Assert.Equal(subtitle, card.text);
     }
+
+    /// <summary>The free ride has no checkpoint to practise from and no time to race a ghost against: its card has neither button.</summary>
+    [Theory]
+    [InlineData("1", 0, true)]
+    [InlineData("Free", 1, false)]
+    public void Only_a_timed_run_s_pause_card_offers_practice_and_ghosts(string scene, int freeRide, bool offered)
+    {
+        using var host = new Torvik.Platform.Hosting.HeadlessHost(new Torvik.Platform.Hosting.HostOptions
+        {
+            StartScene = scene,
+            Setup = w =>
+            {
+                w.Prefs.SetInt(Torvik.Game.Progress.SaveKeys.FreeRide, freeRide);
+                GameSetup.Configure(w);
+            },
+        });
+        host.RunFrames(2);
+        var screen = Torvik.Game.Session.RunSession.Of(host.World).screen!;
+        screen.Show();
+        Assert.Equal(offered, screen.practice.gameObject.activeInHierarchy);
+        Assert.Equal(offered, screen.ghost.gameObject.activeInHierarchy);
+        Assert.True(screen.menu.gameObject.activeInHierarchy);
+    }
 }
