@@ -36,7 +36,7 @@ internal static unsafe class CountBench
         {
             input = InputCapture.Install(w, scene);
             w.AddSystem(recorder = new BodyRecorder(w), FrameStage.Measure);
-        }))
+        }, drawn: false))
         {
             ride.RideToEnd();
             frames = ride.Host.Frame;
@@ -45,14 +45,14 @@ internal static unsafe class CountBench
         for (int round = 0; round <= warm; round++)
         {
             bool counted = round == warm;
-            using (var ride = new CourseRide(scene))
+            using (var ride = new CourseRide(scene, drawn: false))
             {
                 ride.Host.Step();
                 Part(counted, () => { for (int i = 1; i < frames; i++) ride.Host.Step(); });
             }
             var player = new InputPlayer(input!.Data);
             int played = 0;
-            using (var ride = new CourseRide(scene, player.Begin, autopilot: false))
+            using (var ride = new CourseRide(scene, player.Begin, autopilot: false, drawn: false))
             {
                 ride.Host.BeforeFrame = (h, _) => h.FrameTime = player.Next(h.World);
                 ride.Host.Step();

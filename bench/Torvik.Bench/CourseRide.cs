@@ -23,7 +23,8 @@ internal sealed class CourseRide : IDisposable
     /// <param name="scene">The course.</param>
     /// <param name="extraSetup">Runs after the game's own set-up, before the scene is built.</param>
     /// <param name="autopilot">False leaves the riding to whatever feeds the input (a replay).</param>
-    public CourseRide(string scene, Action<GameWorld>? extraSetup = null, bool autopilot = true)
+    /// <param name="drawn">False: nobody draws the frames, as in `torvik --headless` (see <see cref="GameWorld.drawn"/>).</param>
+    public CourseRide(string scene, Action<GameWorld>? extraSetup = null, bool autopilot = true, bool drawn = true)
     {
         Host = new HeadlessHost(new HostOptions
         {
@@ -32,6 +33,7 @@ internal sealed class CourseRide : IDisposable
             {
                 if (autopilot) w.Services.Set(new AutopilotRequest());
                 GameSetup.Configure(w);
+                w.drawn = drawn;
                 extraSetup?.Invoke(w);
             },
         }, FrameTime);

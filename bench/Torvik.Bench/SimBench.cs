@@ -11,7 +11,8 @@ namespace Torvik.Bench;
 /// the same number of steps (see <see cref="BareCourseWorld"/>). Rounds alternate between the two.
 /// The game's side runs from the built scene (the scene build is timed on its own) and includes
 /// its first frame, where the behaviours start and the physics takes in the scenery; the bare
-/// side includes making its world, which is the same work for Jitter2.
+/// side includes making its world, which is the same work for Jitter2. The game's world is one
+/// nobody draws, as in `torvik --headless` (<see cref="GameWorld.drawn"/>).
 /// Run: dotnet run -c Release --project bench/Torvik.Bench -- sim [--scene NAME]… [--rounds N]
 /// </summary>
 internal static class SimBench
@@ -45,7 +46,7 @@ internal static class SimBench
             {
                 input = InputCapture.Install(w, scene);
                 w.AddSystem(recorder = new BodyRecorder(w), FrameStage.Measure);
-            }))
+            }, drawn: false))
             {
                 ride.RideToEnd();
                 gameSeconds = ride.World.Time.timeAsDouble;
@@ -96,7 +97,7 @@ internal static class SimBench
     /// <summary>One ride from the built scene on: the whole of it, and its first frame.</summary>
     private static Timing TimeGame(string scene, int frames)
     {
-        using var ride = new CourseRide(scene);
+        using var ride = new CourseRide(scene, drawn: false);
         Settle();
         var sw = Stopwatch.StartNew();
         ride.Host.Step();
@@ -109,7 +110,7 @@ internal static class SimBench
     private static Timing TimeReplay(string scene, ReplayData data, out string outcome)
     {
         var player = new InputPlayer(data);
-        using var ride = new CourseRide(scene, player.Begin, autopilot: false);
+        using var ride = new CourseRide(scene, player.Begin, autopilot: false, drawn: false);
         ride.Host.BeforeFrame = (h, _) => h.FrameTime = player.Next(h.World);
         Settle();
         var sw = Stopwatch.StartNew();
@@ -139,7 +140,7 @@ internal static class SimBench
     {
         StepClock? clock = null;
         var systems = new SystemClock();
-        using var ride = new CourseRide(scene, w => w.AddSystem(clock = new StepClock(w), FrameStage.Capture));
+        using var ride = new CourseRide(scene, w => w.AddSystem(clock = new StepClock(w), FrameStage.Capture), drawn: false);
         systems.Install(ride.World);
         Settle();
         var sw = Stopwatch.StartNew();
@@ -179,7 +180,7 @@ internal static class SimBench
         int frames = 0;
         for (int t = 0; t < times; t++)
         {
-            using var ride = new CourseRide(scene);
+            using var ride = new CourseRide(scene, drawn: false);
             // Bisecting: behaviours of the named types are switched off before the first frame.
             foreach (var b in ride.World.FindAll<Behaviour>(includeInactive: true))
                 if (disabled.Contains(b.GetType().Name)) b.enabled = false;

@@ -68,6 +68,8 @@ internal static class HeadlessRun
             {
                 if (o.Record != null) recording = RunRecording.Install(w, FrameTimeMode.Fixed, o.Record, began: line => stderr.WriteLine("torvik: " + line));
                 GameSetup.Configure(w);
+                // No window: the work that only makes the picture is left out.
+                w.drawn = false;
                 if (o.Autopilot) w.Services.Set(new AutopilotRequest());
                 if (o.HumanRider() is { } rider) w.Services.Set(rider);
                 // Keys lean a simulated tilt in tilt mode, as in the window.

@@ -36,6 +36,8 @@ public sealed class PivotFollower : Behaviour
 
     protected override void LateUpdate()
     {
+        // Only the picture (and the rider's hands and feet, which only the picture shows) reads the part.
+        if (!world.drawn && IsAlive(pivot) && IsAlive(bikeRoot) && IsAlive(chassis)) return;
         var rootRot = bikeRoot.rotation;
         var inv = Quaternion.Inverse(rootRot);
         var local = Vector3.Transform(pivot.position - bikeRoot.position, inv);

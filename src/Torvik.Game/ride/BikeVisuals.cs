@@ -13,6 +13,16 @@ internal static class BikeVisuals
     /// <summary>Visual wheels on the ground, spun and steered; handlebar, crank and fender.</summary>
     public static void WheelAlign(TorvikController c)
     {
+        // Nobody sees the pivots (nothing but the shown parts and the rider's goals read them): only
+        // the wheels' spin runs on. A missing part takes the full way, which stops the frame step there.
+        if (!c.world.drawn && EngineObject.IsAlive(c.FrontWheel) && EngineObject.IsAlive(c.RearWheel)
+            && EngineObject.IsAlive(c.FrontWheelTransform) && EngineObject.IsAlive(c.RearWheelTransform))
+        {
+            float dt = c.Time.deltaTime;
+            c.RotationValue1 += c.FrontWheel.rpm * 6f * dt;
+            c.RotationValue2 += c.RearWheel.rpm * 6f * dt;
+            return;
+        }
         float ky = c.transform.localScale.Y;
         AlignWheel(c, c.FrontWheel, c.FrontWheelTransform, ref c.RotationValue1, c.Fender, ky);
         AlignWheel(c, c.RearWheel, c.RearWheelTransform, ref c.RotationValue2, null, ky);

@@ -4,7 +4,8 @@ namespace Torvik.Platform.Animation;
 /// Runs the figures' animation pass once a frame, after the late hooks: each enabled, active
 /// figure takes its pose, lets its behaviours set IK goals, and solves its limbs. An evaluation a
 /// hook asks for earlier in the frame (<see cref="FigureAnimator.Update(float)"/>) is served by
-/// this pass, so a figure is solved once a frame.
+/// this pass, so a figure is solved once a frame. In a world nobody draws
+/// (<see cref="GameWorld.drawn"/>) no figure is solved: a pose is only ever seen.
 /// </summary>
 public sealed class FigureAnimationSystem : IFrameSystem
 {
@@ -45,7 +46,9 @@ public sealed class FigureAnimationSystem : IFrameSystem
         {
             // A paused game runs no game hooks, so no IK pass either: the figures hold their pose.
             // An evaluation asked for this frame is still made, for a figure the pass leaves out too.
-            if (!paused && a.isActiveAndEnabled) a.FramePass(dt);
+            bool framePass = !paused && a.isActiveAndEnabled;
+            if (!_world.drawn) a.PassUnseen(dt, framePass);
+            else if (framePass) a.FramePass(dt);
             else a.ServeRequest();
         }
         _running.Clear();

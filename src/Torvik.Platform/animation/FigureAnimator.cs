@@ -217,6 +217,21 @@ public sealed class FigureAnimator : Behaviour
         Evaluate(TakeRequest());
     }
 
+    /// <summary>
+    /// This frame's pass in a world nobody draws: the figure's clock and requests move on as the
+    /// pass would move them, but no pose is solved, since only the picture would show it.
+    /// </summary>
+    internal void PassUnseen(float deltaTime, bool framePass)
+    {
+        if (!framePass && !_requested) return;
+        float asked = TakeRequest();
+        float step = framePass && asked > 0f ? asked + deltaTime : framePass ? deltaTime : asked;
+        if (float.IsFinite(step) && step > 0f) time += step;
+        if (!framePass) return;
+        Array.Clear(_heldPosition);
+        Array.Clear(_heldRotation);
+    }
+
     private float TakeRequest()
     {
         float asked = _requestedDelta;

@@ -94,6 +94,14 @@ public sealed class GameWorld
     /// <summary>When true the loop runs no game hooks, physics or timers (the pause menu); UI still works.</summary>
     public bool paused { get; set; }
 
+    /// <summary>
+    /// Whether anything draws this world's frames (true unless the host says otherwise). A world
+    /// nobody draws, such as a headless run, leaves out work whose only product is the picture:
+    /// the figures' IK pass and the bike's shown wheels, bar and crank. Nothing in the simulation,
+    /// the sounds or the game's rules reads those poses, so the run is the same either way.
+    /// </summary>
+    public bool drawn { get; set; } = true;
+
     /// <summary>Raised when a scene builder throws; hosts show the message and go back to the menu.</summary>
     public event Action<Scene, Exception>? SceneBuildFailed;
 

@@ -11,7 +11,7 @@ internal sealed class CourseRun
     public required HeadlessHost Host { get; init; }
     public TorvikController Controller => Host.FindFirst<TorvikController>()!;
 
-    public static CourseRun Start(string scene, string? dataDir = null, int bike = 1, int tilt = 0)
+    public static CourseRun Start(string scene, string? dataDir = null, int bike = 1, int tilt = 0, bool drawn = true)
     {
         var host = new HeadlessHost(new HostOptions
         {
@@ -23,6 +23,7 @@ internal sealed class CourseRun
                 w.Prefs.SetInt(SaveKeys.Tilt, tilt);
                 w.Services.Set(new AutopilotRequest());
                 GameSetup.Configure(w);
+                w.drawn = drawn;
             },
         });
         return new CourseRun { Host = host };
