@@ -10,6 +10,7 @@ namespace Torvik.Bench;
 internal static partial class CpuClock
 {
     private const int ClockProcessCpuTime = 2;
+    private const int ClockThreadCpuTime = 3;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
@@ -22,12 +23,17 @@ internal static partial class CpuClock
     private static partial int ClockGetTime(int clock, out TimeSpec time);
 
     /// <summary>Milliseconds of processor time used so far.</summary>
-    public static double Milliseconds()
+    public static double Milliseconds() => Read(ClockProcessCpuTime);
+
+    /// <summary>Milliseconds of processor time the calling thread has used so far.</summary>
+    public static double ThreadMilliseconds() => Read(ClockThreadCpuTime);
+
+    private static double Read(int clock)
     {
         if (!OperatingSystem.IsLinux()) return double.NaN;
         try
         {
-            return ClockGetTime(ClockProcessCpuTime, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
+            return ClockGetTime(clock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
         }
         catch (DllNotFoundException)
         {

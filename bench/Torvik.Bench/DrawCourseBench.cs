@@ -16,7 +16,7 @@ namespace Torvik.Bench;
 /// crash and the results after it are measured too.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Torvik.Bench -- drawcourse
 ///   [--scene NAME]… [--every N] [--quality auto|high|medium|low]… [--crash-at S] [--custom LOOK]… [--passes LOOK]…
-///   [--seconds S] [--parts] [--window msaa|plain]
+///   [--seconds S] [--parts] [--window msaa|plain] [--trace FILE]
 /// LOOK is a preset with changes, e.g. "high,scale=0.75,fog=depth,sky=plain,shadows=blob,patterns=simple,reach=0.7,density=0.5".
 /// </summary>
 internal static class DrawCourseBench
@@ -41,7 +41,11 @@ internal static class DrawCourseBench
         public int MaxDraws;
         public readonly List<double> At = new();
         public readonly List<int> Levels = new();
+        public double Scene3d, Interface;
     }
+
+    // --trace FILE: every drawn frame of every side, one line each (where a hitch's time went).
+    private static TextWriter? _trace;
 
     public static int Run(string[] args)
     {
@@ -50,7 +54,7 @@ internal static class DrawCourseBench
         var custom = new List<string>();
         int every = 3;
         double seconds = 300, crashAt = double.NaN;
-        string? window = null;
+        string? window = null, trace = null;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             switch (args[i])
@@ -62,6 +66,7 @@ internal static class DrawCourseBench
                 case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--crash-at": crashAt = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--window": window = args[++i]; break;
+                case "--trace": trace = args[++i]; break;
             }
         }
         if (scenes.Count == 0) scenes.AddRange(["24", "22"]);
@@ -113,6 +118,7 @@ internal static class DrawCourseBench
             return 0;
         }
 
+        if (trace != null) _trace = new StreamWriter(window == null ? trace : trace + "." + window) { AutoFlush = true };
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         bool allMet = true;
         foreach (var g in groups)
@@ -146,15 +152,27 @@ internal static class DrawCourseBench
     private static bool Course(string scene, int every, double seconds, double crashAt, List<string> qualities, List<string> custom, List<string> passes, bool parts)
     {
         using var ride = new CourseRide(scene);
-        var ui = new DesktopUi(ride.World);
+        // The interface's fonts as the game has them: rasterised on workers before the ride, and
+        // every face made ready behind the loading panel that comes before each ride.
+        var ui = new DesktopUi(ride.World, Fonts.Prepare());
         using var bare = new BareSceneDraw(ride.World);
         int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
         var sides = new List<Side>();
         foreach (var q in qualities)
         {
             var renderer = new SceneRenderer(ride.World);
-            var side = new Side { Name = q, Renderer = renderer, Draw = () => { renderer.Draw(w, h); ui.Draw(); } };
-            if (q == "auto") side.Auto = new AutoQuality(AutoQuality.DefaultLadder, AutoQuality.DefaultLadder.Count - 1);
+            var side = new Side { Name = q, Renderer = renderer, Draw = null! };
+            side.Draw = () =>
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                renderer.Draw(w, h);
+                long t1 = Stopwatch.GetTimestamp();
+                ui.Draw();
+                side.Scene3d = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                side.Interface = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+            };
+            // Where the game's Auto starts on a first start (nothing saved yet) with this window's driver.
+            if (q == "auto") side.Auto = new AutoQuality(AutoQuality.DefaultLadder, QualityControl.StartLevel(-1, GlInfo.DrawsInSoftware(GlInfo.Renderer())));
             else side.Fixed = Preset(q);
             sides.Add(side);
         }
@@ -212,15 +230,19 @@ internal static class DrawCourseBench
         {
             // The first frames upload the meshes and compile the programs; they are not counted.
             ride.Step();
+            while (ui.PrepareFonts(Fonts.Sizes.Length * 2)) { }
             foreach (var s in sides) Prepare(s);
             for (int i = 0; i < 20; i++)
                 foreach (var s in sides) Timed(s.Draw, out _);
 
             int samples = 0;
             bool fell = false;
+            _trace?.WriteLine($"# course {scene}{(double.IsNaN(crashAt) ? "" : $", fall at {crashAt:F0} s")}: side at ms cpu main 3d interface swap level world jit gc0 gc1 gc2 alloc");
             while (!ride.Finished && ride.World.Time.timeAsDouble < seconds)
             {
+                long ws = Stopwatch.GetTimestamp();
                 for (int k = 0; k < every; k++) ride.Step();
+                double worldMs = Stopwatch.GetElapsedTime(ws).TotalMilliseconds;
                 // A ride that ends in a fall: the run is lost where it stands, as a crash ends it.
                 if (!fell && ride.World.Time.timeAsDouble >= crashAt && ride.Riding)
                 {
@@ -235,7 +257,12 @@ internal static class DrawCourseBench
                 {
                     var s = sides[(samples + j) % sides.Count];
                     Prepare(s);
+                    double main = CpuClock.ThreadMilliseconds();
+                    long jit = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), allocated = GC.GetAllocatedBytesForCurrentThread();
+                    int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+                    s.Scene3d = s.Interface = 0;
                     double ms = Timed(s.Draw, out double cpu);
+                    _trace?.WriteLine(FormattableString.Invariant($"{s.Name.Split(',')[0]} {at:F3} {ms:F2} {cpu:F2} {CpuClock.ThreadMilliseconds() - main:F2} {s.Scene3d:F2} {s.Interface:F2} {ms - s.Scene3d - s.Interface:F2} {s.Auto?.Level ?? -1} {worldMs:F2} {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jit} {GC.CollectionCount(0) - g0} {GC.CollectionCount(1) - g1} {GC.CollectionCount(2) - g2} {GC.GetAllocatedBytesForCurrentThread() - allocated}"));
                     s.Ms.Add(ms);
                     s.Cpu.Add(cpu);
                     s.At.Add(at);

@@ -93,6 +93,19 @@ public sealed class DesktopUi : IDisposable
     }
 
     /// <summary>
+    /// Makes ready up to <paramref name="faces"/> font faces no text has needed yet (while a loading
+    /// panel is up, so a later first use of a size costs its frame nothing). False once all are ready.
+    /// </summary>
+    public bool PrepareFonts(int faces = 1)
+    {
+        if (!RL.Raylib.IsWindowReady()) return false;
+        _fonts ??= Fonts.Create(_world.Log, _preparedFonts);
+        for (int i = 0; i < faces; i++)
+            if (!_fonts.PrepareNextFace()) return false;
+        return true;
+    }
+
+    /// <summary>
     /// Draws every active canvas, in order, over what is on screen. Without <paramref name="shown"/>
     /// the canvases are only laid out (pointers find their controls) and nothing is drawn.
     /// </summary>

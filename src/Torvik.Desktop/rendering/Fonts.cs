@@ -181,6 +181,25 @@ internal sealed unsafe class Fonts : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Makes ready one face that no text has needed yet (sizes small to large, regular then bold),
+    /// so a panel that first shows a size later (the results, a crash) does not stall its frame on
+    /// the atlas. False once every face is ready (or failed).
+    /// </summary>
+    public bool PrepareNextFace()
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+            foreach (bool bold in (ReadOnlySpan<bool>)[false, true])
+            {
+                var file = bold ? _boldFile : _regularFile;
+                var face = (bold ? _bold : _regular)[i];
+                if (file == null || face.Loaded || face.Failed) continue;
+                Load(face, file, Sizes[i]);
+                return true;
+            }
+        return false;
+    }
+
     private void Load(Face face, string file, int size)
     {
         var f = Prepared(face, file, size) ?? RL.Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);

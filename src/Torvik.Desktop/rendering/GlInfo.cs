@@ -22,6 +22,28 @@ internal static unsafe class GlInfo
         return value;
     }
 
+    private const int GlRenderer = 0x1F01;
+
+    /// <summary>The name the driver gives its renderer ("llvmpipe (LLVM 15.0.7, 256 bits)"); null when it cannot be asked.</summary>
+    public static string? Renderer()
+    {
+        var fn = Function("glad_glGetString");
+        if (fn == IntPtr.Zero) return null;
+        var text = ((delegate* unmanaged<int, byte*>)fn)(GlRenderer);
+        return text == null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
+    }
+
+    /// <summary>
+    /// Whether the renderer draws in software on the processor (Mesa's llvmpipe and softpipe,
+    /// SwiftShader, Windows' basic drivers): every pixel then costs processor time.
+    /// </summary>
+    public static bool DrawsInSoftware(string? renderer) =>
+        renderer != null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("swiftshader", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("Basic Render", StringComparison.OrdinalIgnoreCase));
+
     /// <summary>Waits until the graphics driver has finished everything asked of it (for timing passes apart); false when it cannot be asked.</summary>
     public static bool Finish()
     {

@@ -81,8 +81,22 @@ internal sealed class QualityControl
     private AutoQuality Automatic()
     {
         if (_auto != null) return _auto;
-        var ladder = AutoQuality.DefaultLadder;
-        int start = _savedLevel >= 0 && _savedLevel < ladder.Count ? _savedLevel : ladder.Count - 1;
-        return _auto = new AutoQuality(ladder, start);
+        var renderer = GlInfo.Renderer();
+        int start = StartLevel(_savedLevel, GlInfo.DrawsInSoftware(renderer));
+        if (_savedLevel < 0) _log.Info($"Graphics: automatic quality starts at level {start} of {AutoQuality.DefaultLadder.Count - 1} ({renderer ?? "renderer unknown"}).");
+        return _auto = new AutoQuality(AutoQuality.DefaultLadder, start);
+    }
+
+    /// <summary>
+    /// Where Auto starts: where it settled last time on this machine; on a first start at the top,
+    /// except on a driver that draws in software, where every pixel costs processor time and only
+    /// the cheapest levels keep up: there it starts at the bottom and climbs while there is room
+    /// (rather than spending the first second of the first ride far over the frame's time).
+    /// </summary>
+    internal static int StartLevel(int saved, bool software)
+    {
+        int top = AutoQuality.DefaultLadder.Count - 1;
+        if (saved >= 0 && saved <= top) return saved;
+        return software ? 0 : top;
     }
 }

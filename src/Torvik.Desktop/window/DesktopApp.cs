@@ -13,6 +13,7 @@ using Torvik.Game.Session;
 using Torvik.Platform;
 using Torvik.Platform.Hosting;
 using Torvik.Platform.Services;
+using Torvik.Platform.UI;
 using RL = Raylib_cs;
 
 namespace Torvik.Desktop.Window;
@@ -190,6 +191,12 @@ internal static class DesktopApp
         var overlay = new DevOverlay();
         bool recorded = true;
         Task? warmup = null;
+        // While the menu's loading panel is up (4 s before a course loads) the font faces no text has
+        // needed yet are made ready, one every fourth frame, so the results or a crash never wait for an atlas.
+        bool fontsLeft = true;
+        PanelAnimator? menuPanels = null;
+        bool menuSought = false;
+        world.Scenes.SceneLoaded += _ => (menuPanels, menuSought) = (null, false);
         try
         {
             int frame = 0;
@@ -258,6 +265,13 @@ internal static class DesktopApp
                 audio.Update();
                 RaylibLog.Flush();
                 if (last) break;
+                if (fontsLeft && !menuSought)
+                {
+                    menuSought = true;
+                    if (!Game.Progress.SceneNames.IsCourse(world.Scenes.activeScene.name))
+                        menuPanels = world.FindFirst<Game.Menu.MenuControl>()?.animobj.GetComponent<PanelAnimator>();
+                }
+                if (fontsLeft && frame % 4 == 0 && menuPanels?.GetBool("Loading") == true) fontsLeft = ui.PrepareFonts();
                 // Once the menu shows, a course is built once aside so the player's pick builds with warm code.
                 if (frame == 1 && !Game.Progress.SceneNames.IsCourse(world.Scenes.activeScene.name)) warmup = CourseWarmup.Start(CourseWarmup.Course);
                 double work = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;

@@ -123,4 +123,45 @@ public class AutoQualityTests
         Assert.Empty(changes);
         Assert.All(levels, l => Assert.Equal(Top, l));
     }
+
+    [Theory]
+    [InlineData(5.0, 20.0)]
+    [InlineData(6.0, 30.0)]
+    [InlineData(7.0, 45.0)]
+    public void A_first_start_on_a_software_driver_never_draws_a_level_that_misses(double fixedMs, double pixelMs)
+    {
+        var machine = Software(fixedMs, pixelMs);
+        var auto = new AutoQuality(AutoQuality.DefaultLadder, QualityControl.StartLevel(-1, software: true));
+        var (levels, _) = Run(auto, machine, 60);
+
+        Assert.All(levels, l => Assert.True(machine(AutoQuality.DefaultLadder[l], 0) < AutoQuality.Budget, $"level {l} misses"));
+        // It still climbs to what the machine can take, and stays there.
+        int settled = levels[^1];
+        if (settled + 2 <= Top)
+            Assert.True(machine(AutoQuality.DefaultLadder[settled + 2], 0) > AutoQuality.AimShare * AutoQuality.Budget, $"level {settled + 2} would have fitted");
+        Assert.All(levels.Skip(30 * 60), l => Assert.Equal(settled, l));
+    }
+
+    [Theory]
+    [InlineData(-1, false, 6)]   // a first start with a graphics card: the top
+    [InlineData(-1, true, 0)]    // a first start drawing in software: the bottom
+    [InlineData(3, false, 3)]    // later starts: where it settled last
+    [InlineData(3, true, 3)]
+    [InlineData(9, true, 0)]     // a saved level the ladder no longer has counts as none
+    public void It_starts_where_it_settled_else_by_the_driver(int saved, bool software, int start)
+    {
+        Assert.Equal(6, Top);
+        Assert.Equal(start, QualityControl.StartLevel(saved, software));
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.7, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData(null, false)]
+    public void A_software_driver_is_known_by_its_renderer_name(string? renderer, bool software) =>
+        Assert.Equal(software, GlInfo.DrawsInSoftware(renderer));
 }
