@@ -88,6 +88,7 @@ internal static class DesktopApp
         RaylibLog.Hold();
         var building = Task.Run(() => Build(o, log, dataDir, settings, stderr));
         var fonts = Fonts.Prepare();
+        var icon = WindowIcon.Prepare();
         RL.Raylib.InitWindow(s.WindowWidth, s.WindowHeight, "Torvik");
         Built built;
         try
@@ -113,7 +114,7 @@ internal static class DesktopApp
         int exit = Launcher.ExitOk;
         try
         {
-            WindowIcon.Apply();
+            WindowIcon.Apply(icon);
             GamepadMappings.Apply(files.Config, DataFolder.ProcessEnvironment, log);
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
             RL.Raylib.SetWindowMinSize(GameSettings.MinWindowWidth, GameSettings.MinWindowHeight);

@@ -5,8 +5,11 @@ namespace Torvik.Desktop.Window;
 
 /// <summary>
 /// Writes a picture as a PNG file quickly: 8-bit RGB, rows unfiltered, compressed at the fastest
-/// level. A screenshot (F12, --screenshot) then costs the frame a few milliseconds instead of the
-/// tenth of a second raylib's thorough compression takes.
+/// level, in bands of rows compressed side by side on the thread pool (each band ends on a byte
+/// boundary with an empty stored block, as a flush leaves it, so the bands join into one deflate
+/// stream; each band starts without the previous band's history). A screenshot (F12,
+/// --screenshot) then costs the frame a few milliseconds instead of the tenth of a second
+/// raylib's thorough compression takes.
 /// </summary>
 internal static class PngFile
 {
@@ -16,10 +19,43 @@ internal static class PngFile
     // The chunk types, as their four ASCII letters: header, picture data, end.
     private static readonly byte[] Header = [0x49, 0x48, 0x44, 0x52], Data = [0x49, 0x44, 0x41, 0x54], End = [0x49, 0x45, 0x4E, 0x44];
 
+    /// <summary>Fewest rows a band holds: smaller pictures are one band.</summary>
+    internal const int BandRows = 64;
+
+    private const uint AdlerBase = 65521;
+
     /// <summary>Writes <paramref name="rgba"/> (width × height pixels of four bytes, top row first) as RGB.</summary>
     public static void Write(string path, ReadOnlySpan<byte> rgba, int width, int height)
     {
-        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) throw new ArgumentException("The picture's size and its pixels do not agree.");
+        if (width <= 0 || height <= 0 || rgba.Length < (long)width * height * 4) throw new ArgumentException("The picture's size and its pixels do not agree.");
+        int stride = 1 + width * 3;
+        // Every row as PNG stores it: filter byte 0 (none), then the RGB of each pixel.
+        var raw = new byte[(long)stride * height];
+        for (int y = 0; y < height; y++)
+        {
+            var src = rgba.Slice(y * width * 4, width * 4);
+            var row = raw.AsSpan(y * stride, stride);
+            row[0] = 0;
+            for (int x = 0, o = 1; x < width; x++, o += 3)
+            {
+                row[o] = src[x * 4];
+                row[o + 1] = src[x * 4 + 1];
+                row[o + 2] = src[x * 4 + 2];
+            }
+        }
+
+        int bands = Math.Clamp(Math.Min(Environment.ProcessorCount, height / BandRows), 1, 8);
+        var packed = new byte[bands][];
+        var sums = new uint[bands];
+        int rowsPerBand = (height + bands - 1) / bands;
+        Parallel.For(0, bands, b =>
+        {
+            int from = b * rowsPerBand, to = Math.Min(height, from + rowsPerBand);
+            var part = raw.AsSpan(from * stride, (to - from) * stride);
+            sums[b] = Adler(1, part);
+            packed[b] = Deflate(part);
+        });
+
         using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
         file.Write(Signature);
 
@@ -33,25 +69,74 @@ internal static class PngFile
         header[12] = 0;  // not interlaced
         Chunk(file, Header, header);
 
-        var packed = new MemoryStream(width * height * 3 / 2);
-        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+        // The zlib stream: its header (deflate, fastest), the bands, an empty last block, the Adler-32 of all rows.
+        uint adler = sums[0];
+        for (int b = 1; b < bands; b++)
         {
-            var row = new byte[1 + width * 3];
-            for (int y = 0; y < height; y++)
-            {
-                var src = rgba.Slice(y * width * 4, width * 4);
-                row[0] = 0;
-                for (int x = 0, o = 1; x < width; x++, o += 3)
-                {
-                    row[o] = src[x * 4];
-                    row[o + 1] = src[x * 4 + 1];
-                    row[o + 2] = src[x * 4 + 2];
-                }
-                z.Write(row);
-            }
+            int from = b * rowsPerBand, to = Math.Min(height, from + rowsPerBand);
+            adler = AdlerJoin(adler, sums[b], (long)(to - from) * stride);
         }
-        Chunk(file, Data, packed.GetBuffer().AsSpan(0, (int)packed.Length));
+        int length = 2 + packed.Sum(p => p.Length) + 2 + 4;
+        var data = new byte[length];
+        data[0] = 0x78;
+        data[1] = 0x01;
+        int at = 2;
+        foreach (var p in packed)
+        {
+            p.CopyTo(data, at);
+            at += p.Length;
+        }
+        data[at++] = 0x03; // final block, fixed codes, at once its end code
+        data[at++] = 0x00;
+        BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(at), adler);
+        Chunk(file, Data, data);
         Chunk(file, End, []);
+    }
+
+    /// <summary>Raw deflate of one band, ended by a flush (byte-aligned, not the last block).</summary>
+    private static byte[] Deflate(ReadOnlySpan<byte> part)
+    {
+        var output = new MemoryStream(part.Length / 2 + 64);
+        var z = new DeflateStream(output, CompressionLevel.Fastest, leaveOpen: true);
+        z.Write(part);
+        z.Flush();
+        var bytes = output.ToArray();
+        // Closing would add a last block; the joined stream gets its own at the end.
+        z.Dispose();
+        return bytes;
+    }
+
+    private static uint Adler(uint adler, ReadOnlySpan<byte> data)
+    {
+        uint a = adler & 0xFFFF, b = adler >> 16;
+        while (data.Length > 0)
+        {
+            int n = Math.Min(data.Length, 5552); // the most bytes before the sums can overflow
+            foreach (byte x in data[..n])
+            {
+                a += x;
+                b += a;
+            }
+            a %= AdlerBase;
+            b %= AdlerBase;
+            data = data[n..];
+        }
+        return (b << 16) | a;
+    }
+
+    /// <summary>The Adler-32 of two runs of bytes one after the other, from the sums of each and the second's length.</summary>
+    private static uint AdlerJoin(uint first, uint second, long secondLength)
+    {
+        uint rem = (uint)(secondLength % AdlerBase);
+        uint a1 = first & 0xFFFF;
+        uint b = (uint)((ulong)rem * a1 % AdlerBase);
+        uint a = a1 + (second & 0xFFFF) + AdlerBase - 1;
+        b += (first >> 16) + (second >> 16) + AdlerBase - rem;
+        if (a >= AdlerBase) a -= AdlerBase;
+        if (a >= AdlerBase) a -= AdlerBase;
+        if (b >= 2 * AdlerBase) b -= 2 * AdlerBase;
+        if (b >= AdlerBase) b -= AdlerBase;
+        return (b << 16) | a;
     }
 
     private static void Chunk(Stream s, byte[] type, ReadOnlySpan<byte> data)

@@ -45,16 +45,26 @@ internal static class WindowIcon
         return rgba;
     }
 
+    /// <summary>
+    /// Starts drawing every size of the icon on a worker (it needs no window), so the window
+    /// opening meanwhile does not wait for it; hand the result to <see cref="Apply(Task{byte[][]})"/>.
+    /// </summary>
+    public static Task<byte[][]> Prepare() => Task.Run(() => Sizes.Select(Draw).ToArray());
+
     /// <summary>Gives the open window every size of the icon. Needs the window.</summary>
-    public static unsafe void Apply()
+    public static void Apply() => Apply(Task.FromResult(Sizes.Select(Draw).ToArray()));
+
+    /// <summary>Gives the open window the icon <see cref="Prepare"/> draws, one picture a size. Needs the window.</summary>
+    public static unsafe void Apply(Task<byte[][]> prepared)
     {
+        var pictures = prepared.GetAwaiter().GetResult();
         var images = new RL.Image[Sizes.Length];
         var pins = new System.Runtime.InteropServices.GCHandle[Sizes.Length];
         try
         {
             for (int i = 0; i < Sizes.Length; i++)
             {
-                var data = Draw(Sizes[i]);
+                var data = pictures[i];
                 pins[i] = System.Runtime.InteropServices.GCHandle.Alloc(data, System.Runtime.InteropServices.GCHandleType.Pinned);
                 images[i] = ImageOf(Sizes[i], (void*)pins[i].AddrOfPinnedObject());
             }
