@@ -71,7 +71,8 @@ public static class ControlHints
             float top = Top;
             var ui = UISystem.Of(world);
             float s = canvas.ScaleFor(ui.screenWidth, ui.screenHeight, ui.interfaceScale);
-            if (world.FindFirst<Torvik.Platform.Rendering.Minimap>() is { visible: true } map && map.gameObject.activeInHierarchy && s > 0f)
+            // The map the window draws, from the render registry's short list rather than a search of every object.
+            if (Torvik.Platform.Rendering.RenderRegistry.Of(world).First<Torvik.Platform.Rendering.Minimap>() is { visible: true } map && map.gameObject.activeInHierarchy && s > 0f)
             {
                 var r = map.ScreenRect(ui.screenWidth, ui.screenHeight);
                 float left = ui.screenWidth * 0.5f - HalfWidth * s, right = ui.screenWidth * 0.5f + HalfWidth * s;
