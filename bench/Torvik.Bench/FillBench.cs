@@ -13,7 +13,7 @@ namespace Torvik.Bench;
 /// </summary>
 internal static unsafe class FillBench
 {
-    private const int GlColorBit = 0x4000, GlDepthBit = 0x100, GlNearest = 0x2600, GlLinear = 0x2601;
+    private const int GlColorBit = 0x4000, GlDepthBit = 0x100, GlStencilBit = 0x400, GlNearest = 0x2600, GlLinear = 0x2601;
     private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
 
     public static int Run(string[] args)
@@ -80,6 +80,7 @@ internal static unsafe class FillBench
             ("nothing", () => { }),
             ("clear colour and depth", () => RL.Raylib.ClearBackground(RL.Color.SkyBlue)),
             ("clear depth only", () => clear(GlDepthBit)),
+            ("clear depth and stencil", () => clear(GlDepthBit | GlStencilBit)),
             ("square, plain colour", () => Square(RL.Color.Orange)),
             ("square, see-through", () => Square(new RL.Color((byte)0, (byte)0, (byte)0, (byte)90))),
             ("stretch half size, bilinear", () => Stretch(half, RL.TextureFilter.Bilinear)),

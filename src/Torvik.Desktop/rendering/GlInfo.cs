@@ -56,7 +56,9 @@ internal static unsafe class GlInfo
 
     /// <summary>
     /// Clears only the depth of the picture being drawn into (its colours are all drawn over anyway);
-    /// where that cannot be asked for, colours are cleared too.
+    /// where that cannot be asked for, colours are cleared too. The stencil, which nothing uses, is
+    /// cleared with the depth: the window's depth and stencil share each pixel's word, and clearing
+    /// the depth alone makes a software driver keep every stencil byte (about four times the work).
     /// </summary>
     public static void ClearDepth(RL.Color fallback)
     {
@@ -67,10 +69,10 @@ internal static unsafe class GlInfo
             return;
         }
         RL.Rlgl.DrawRenderBatchActive();
-        ((delegate* unmanaged<int, void>)fn)(GlDepthBufferBit);
+        ((delegate* unmanaged<int, void>)fn)(GlDepthBufferBit | GlStencilBufferBit);
     }
 
-    private const int GlDepthBufferBit = 0x100, GlColorBufferBit = 0x4000, GlLinear = 0x2601;
+    private const int GlDepthBufferBit = 0x100, GlStencilBufferBit = 0x400, GlColorBufferBit = 0x4000, GlLinear = 0x2601;
     private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
 
     /// <summary>
