@@ -237,7 +237,7 @@ internal static class DrawCourseBench
 
             int samples = 0;
             bool fell = false;
-            _trace?.WriteLine($"# course {scene}{(double.IsNaN(crashAt) ? "" : $", fall at {crashAt:F0} s")}: side at ms cpu main 3d interface swap level world jit gc0 gc1 gc2 alloc");
+            _trace?.WriteLine($"# course {scene}{(double.IsNaN(crashAt) ? "" : $", fall at {crashAt:F0} s")}: side at ms cpu main 3d interface swap level world jit gc0 gc1 gc2 alloc meshes");
             while (!ride.Finished && ride.World.Time.timeAsDouble < seconds)
             {
                 long ws = Stopwatch.GetTimestamp();
@@ -262,7 +262,7 @@ internal static class DrawCourseBench
                     int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                     s.Scene3d = s.Interface = 0;
                     double ms = Timed(s.Draw, out double cpu);
-                    _trace?.WriteLine(FormattableString.Invariant($"{s.Name.Split(',')[0]} {at:F3} {ms:F2} {cpu:F2} {CpuClock.ThreadMilliseconds() - main:F2} {s.Scene3d:F2} {s.Interface:F2} {ms - s.Scene3d - s.Interface:F2} {s.Auto?.Level ?? -1} {worldMs:F2} {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jit} {GC.CollectionCount(0) - g0} {GC.CollectionCount(1) - g1} {GC.CollectionCount(2) - g2} {GC.GetAllocatedBytesForCurrentThread() - allocated}"));
+                    _trace?.WriteLine(FormattableString.Invariant($"{s.Name.Split(',')[0]} {at:F3} {ms:F2} {cpu:F2} {CpuClock.ThreadMilliseconds() - main:F2} {s.Scene3d:F2} {s.Interface:F2} {ms - s.Scene3d - s.Interface:F2} {s.Auto?.Level ?? -1} {worldMs:F2} {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jit} {GC.CollectionCount(0) - g0} {GC.CollectionCount(1) - g1} {GC.CollectionCount(2) - g2} {GC.GetAllocatedBytesForCurrentThread() - allocated} {s.Renderer?.CachedMeshes ?? 0}"));
                     s.Ms.Add(ms);
                     s.Cpu.Add(cpu);
                     s.At.Add(at);

@@ -57,7 +57,7 @@ internal static class LoadingBench
             int loadedAt = -1, pickedAt = -1;
             using var renderer = new SceneRenderer(world);
             var ui = new DesktopUi(world, fonts);
-            world.Scenes.SceneLoaded += _ => { if (loadedAt < 0 && pickedAt >= 0) loadedAt = Frame; control.SceneChanged(); };
+            world.Scenes.SceneLoaded += _ => { if (loadedAt < 0 && pickedAt >= 0) loadedAt = Frame; control.SceneChanged(riding: world.FindFirst<Torvik.Game.Ride.TorvikController>() != null); };
             var ms = new List<double>();
             var run = new List<double>();
             var scene3d = new List<double>();

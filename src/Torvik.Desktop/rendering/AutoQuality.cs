@@ -142,6 +142,17 @@ internal sealed class AutoQuality
         return false;
     }
 
+    /// <summary>
+    /// Goes straight to a level for a new scene (one whose frames cost what that level was last
+    /// found to fit), and forgets the frames seen so far. Not counted as a change: the scene's
+    /// first frames show black while its camera fades in.
+    /// </summary>
+    public void Enter(int level)
+    {
+        Level = Math.Clamp(level, 0, _ladder.Length - 1);
+        Restart();
+    }
+
     /// <summary>Forgets the frames seen so far (a scene was just built; its first frames say nothing about the rest).</summary>
     public void Restart()
     {

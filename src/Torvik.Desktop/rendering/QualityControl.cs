@@ -67,16 +67,32 @@ internal sealed class QualityControl
             _log.Info($"Graphics: automatic quality now at level {auto.Level} of {auto.LevelCount - 1} (scene drawn at {auto.Settings.RenderScale:0.##} of the window).");
     }
 
-    /// <summary>A scene was just built: its first frames cost more than the rest and are not counted.</summary>
-    public void SceneChanged() => _auto?.Restart();
+    /// <summary>
+    /// A scene was just built: its first frames cost more than the rest and are not counted. A
+    /// ride starts at the level the last ride settled at (the menus cost less than a course, and
+    /// Auto climbs there); leaving a ride keeps its level for the next.
+    /// </summary>
+    public void SceneChanged(bool riding)
+    {
+        if (_auto != null && _inRide) _ridingLevel = _auto.Level;
+        _inRide = riding;
+        if (_auto == null) return;
+        if (riding && _ridingLevel >= 0) _auto.Enter(_ridingLevel);
+        else _auto.Restart();
+    }
 
-    /// <summary>Keeps where Auto settled for the next start; true when the settings changed and should be saved.</summary>
+    /// <summary>Keeps where Auto settled in the rides for the next start; true when the settings changed and should be saved.</summary>
     public bool Remember()
     {
-        if (_auto == null || _auto.Level == _savedLevel) return false;
-        _settings.Current.AutoLevel = _savedLevel = _auto.Level;
+        if (_auto == null) return false;
+        int level = _inRide || _ridingLevel < 0 ? _auto.Level : _ridingLevel;
+        if (level == _savedLevel) return false;
+        _settings.Current.AutoLevel = _savedLevel = level;
         return true;
     }
+
+    private bool _inRide;
+    private int _ridingLevel = -1;
 
     private AutoQuality Automatic()
     {
@@ -84,6 +100,7 @@ internal sealed class QualityControl
         var renderer = GlInfo.Renderer();
         int start = StartLevel(_savedLevel, GlInfo.DrawsInSoftware(renderer));
         if (_savedLevel < 0) _log.Info($"Graphics: automatic quality starts at level {start} of {AutoQuality.DefaultLadder.Count - 1} ({renderer ?? "renderer unknown"}).");
+        _ridingLevel = start;
         return _auto = new AutoQuality(AutoQuality.DefaultLadder, start);
     }
 

@@ -184,7 +184,7 @@ internal static class DesktopApp
         ShaderLoad.BreakFragments = o.BreakShaders;
         using var renderer = new SceneRenderer(world) { ExposureOverride = o.Exposure };
         using var replayScreen = new ReplayScreen(world) { ExposureOverride = o.Exposure };
-        world.Scenes.SceneLoaded += _ => quality.SceneChanged();
+        world.Scenes.SceneLoaded += _ => quality.SceneChanged(riding: world.FindFirst<Game.Ride.TorvikController>() != null);
         var input = new DesktopInput(world);
         var editorInput = new EditorInputFeed(world);
         var ui = new DesktopUi(world, fonts);
