@@ -171,7 +171,8 @@ public sealed class Autopilot : Behaviour
     /// </summary>
     public float accelerationTime = 4.8f;
 
-    private readonly Dictionary<MovingHazard, float> _committed = new();
+    // Room made at once, so committing to the first hazard of a ride allocates nothing.
+    private readonly Dictionary<MovingHazard, float> _committed = new(8);
 
     /// <summary>
     /// Times the moving hazards by pace: from about 30 m out it picks the fastest steady speed

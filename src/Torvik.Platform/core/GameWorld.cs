@@ -382,6 +382,11 @@ public sealed class GameWorld
         public string Text = "";
     }
 
+    // Made with the world: a lambda's delegate is otherwise made on its first call, which for
+    // these is the first touch or volume entered in the process, often in a ride.
+    private readonly Action<Behaviour, Collision> _collisionHook = static (x, col) => x.OnCollisionEnter(col);
+    private readonly Action<Behaviour, Collider> _triggerHook = static (x, col) => x.OnTriggerEnter(col);
+
     internal void DispatchCollision(GameObject target, Collision collision)
     {
         // By index (here and below): a foreach through the read-only list would box its enumerator on every call.
@@ -389,7 +394,7 @@ public sealed class GameWorld
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Behaviour b && b._hooks.Collision && b._started && b.enabled && !b.isDestroyed && target._activeInHierarchy)
-                SafeCall(b, static (x, col) => x.OnCollisionEnter(col), collision, "OnCollisionEnter");
+                SafeCall(b, _collisionHook, collision, "OnCollisionEnter");
         }
     }
 
@@ -399,7 +404,7 @@ public sealed class GameWorld
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Behaviour b && b._hooks.Trigger && b._started && b.enabled && !b.isDestroyed && target._activeInHierarchy)
-                SafeCall(b, static (x, col) => x.OnTriggerEnter(col), other, "OnTriggerEnter");
+                SafeCall(b, _triggerHook, other, "OnTriggerEnter");
         }
     }
 

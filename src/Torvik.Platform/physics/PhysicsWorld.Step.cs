@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
             if (rb.Wheels.Count > 0 && rb.Simulating) _wheels.Solve(_jitter, rb, g, dt);
         }
 
+        NarrowPhaseWarmUp.OnThisThread();
         _jitter.Step(dt, multiThread: false);
 
         _triggers.EndStep();

@@ -110,15 +110,25 @@ public sealed class UISystem : IFrameSystem
         _canvases.Add(c);
     }
 
-    internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void Unregister(Canvas c) => RemoveFirst(_canvases, c);
     internal void Register(PanelAnimator a) => _animators.Add(a);
-    internal void Unregister(PanelAnimator a) => _animators.Remove(a);
+    internal void Unregister(PanelAnimator a) => RemoveFirst(_animators, a);
     internal void Register(OnScreenButton b) => _holdButtons.Add(b);
 
     internal void Unregister(OnScreenButton b)
     {
         DropHold(b);
-        _holdButtons.Remove(b);
+        RemoveFirst(_holdButtons, b);
+    }
+
+    /// <summary>
+    /// List.Remove by reference: List.Remove would make the runtime's equality comparer for the
+    /// type on the first removal in the process (a canvas destroyed in a ride, say).
+    /// </summary>
+    private static void RemoveFirst<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
     }
 
     // ---- Layout ----

@@ -31,8 +31,9 @@ internal sealed class ContactEvents
     private readonly GameWorld _world;
     private readonly Dictionary<ulong, Collider> _shapes = new();
     // Room made at once for the touches of a ride: a new touch allocates only what it hands out.
-    private readonly Dictionary<ArbiterKey, long> _live = new(64);
-    private readonly Dictionary<long, int> _pairs = new(32);
+    // (Naming the key comparers has the runtime make them now, not on the first touch in a ride.)
+    private readonly Dictionary<ArbiterKey, long> _live = new(64, EqualityComparer<ArbiterKey>.Default);
+    private readonly Dictionary<long, int> _pairs = new(32, EqualityComparer<long>.Default);
     // Pairs whose touching was cut by a shape rebuild rather than by separating; a touch found
     // again right after is the same touch, not a new one.
     private readonly Dictionary<long, int> _suspended = new();

@@ -28,8 +28,9 @@ internal sealed class TriggerEvents
 
     private readonly GameWorld _world;
     // Room made at once for a course's worth of overlaps: entering a volume allocates nothing.
+    // (Naming the key comparer has the runtime make it now, not on the first lookup in a ride.)
     private readonly List<Record> _records = new(32);
-    private readonly Dictionary<long, int> _index = new(32);
+    private readonly Dictionary<long, int> _index = new(32, EqualityComparer<long>.Default);
     private readonly List<Entry> _pending = new(8);
     private int _step;
 
