@@ -156,9 +156,11 @@ public sealed class TrackLayout
         if (hint >= 0) { from = Math.Max(0, hint - window); to = Math.Min(_samples.Count - 1, hint + window); }
         int best = from;
         float bestD = float.MaxValue;
+        // Read in place: a sample is copied whole by the list's indexer, and only its position counts here.
+        var samples = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_samples);
         for (int i = from; i <= to; i++)
         {
-            var d = _samples[i].Position - point;
+            var d = samples[i].Position - point;
             d.Y *= 0.5f;
             float dd = d.LengthSquared();
             if (dd < bestD) { bestD = dd; best = i; }
