@@ -293,8 +293,8 @@ internal sealed unsafe class Fonts : IDisposable
     public void Draw(in UIDrawItem item, float dpiScale)
     {
         var t = item.text!;
-        var s = t.text;
-        if (string.IsNullOrEmpty(s)) return;
+        var s = t.chars;
+        if (s.IsEmpty) return;
         var rect = item.rect;
         float px = t.fontSize * item.scale;
         if (px < 1f || !float.IsFinite(px)) return;
@@ -332,7 +332,7 @@ internal sealed unsafe class Fonts : IDisposable
         DrawLines(s, font, index, px, spacing, rect, h, top, lineHeight, Vector2.Zero, color);
     }
 
-    private void DrawLines(string s, RL.Font font, short[]? index, float px, float spacing, ScreenRect rect,
+    private void DrawLines(ReadOnlySpan<char> s, RL.Font font, short[]? index, float px, float spacing, ScreenRect rect,
         int h, float top, float lineHeight, Vector2 offset, Platform.Color color)
     {
         var tint = DesktopUi.ToRaylib(color);
@@ -381,7 +381,7 @@ internal sealed unsafe class Fonts : IDisposable
         middle = font.Glyphs[g].OffsetY * k + half;
     }
 
-    private static int NextCodepoint(string s, ref int i)
+    private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
     {
         char c = s[i++];
         if (char.IsHighSurrogate(c) && i < s.Length && char.IsLowSurrogate(s[i])) return char.ConvertToUtf32(c, s[i++]);

@@ -26,15 +26,26 @@ public static class SplitFormat
     /// <summary>"27.31" (seconds, as the game writes its times); "-" for a time not known.</summary>
     public static string Time(float seconds) => Time(null, seconds);
 
+    /// <summary>Room for any time or difference these write.</summary>
+    public const int MaxChars = 32;
+
     /// <summary>A split time with the language's decimal mark ("27,31" in Turkish).</summary>
     public static string Time(Languages.Lang? lang, float seconds)
     {
-        if (!float.IsFinite(seconds)) return "-";
+        Span<char> text = stackalloc char[MaxChars];
+        return new string(text[..Time(lang, seconds, text)]);
+    }
+
+    /// <summary>A split time written into <paramref name="into"/> (at least <see cref="MaxChars"/> long); returns its length.</summary>
+    public static int Time(Languages.Lang? lang, float seconds, Span<char> into)
+    {
+        if (!float.IsFinite(seconds))
+        {
+            into[0] = '-';
+            return 1;
+        }
         long h = Hundredths(seconds);
-        string sign = h < 0 ? "-" : "";
-        h = Math.Abs(h);
-        char mark = lang?.DecimalMark ?? '.';
-        return string.Create(CultureInfo.InvariantCulture, $"{sign}{h / 100}{mark}{h % 100:00}");
+        return Write(h < 0 ? "-" : "", Math.Abs(h), lang?.DecimalMark ?? '.', into);
     }
 
     /// <summary>
@@ -50,10 +61,33 @@ public static class SplitFormat
     /// <summary>A difference with the language's decimal mark.</summary>
     public static string Difference(Languages.Lang? lang, long hundredths)
     {
+        Span<char> text = stackalloc char[MaxChars];
+        return new string(text[..Difference(lang, hundredths, text)]);
+    }
+
+    /// <summary>A difference written into <paramref name="into"/> (at least <see cref="MaxChars"/> long); returns its length.</summary>
+    public static int Difference(Languages.Lang? lang, long hundredths, Span<char> into)
+    {
         string sign = hundredths < 0 ? "-" : hundredths > 0 ? "+" : "±";
-        long h = Math.Abs(hundredths);
-        char mark = lang?.DecimalMark ?? '.';
-        return string.Create(CultureInfo.InvariantCulture, $"{sign}{h / 100}{mark}{h % 100:00}");
+        return Write(sign, Math.Abs(hundredths), lang?.DecimalMark ?? '.', into);
+    }
+
+    /// <summary>
+    /// "{sign}{whole seconds}{mark}{two digits of hundredths}" for a count of hundredths ≥ 0. Written
+    /// by hand: an interpolated string boxes each number it formats in code the runtime has not
+    /// optimised, and these run a few times a ride.
+    /// </summary>
+    private static int Write(string sign, long hundredths, char mark, Span<char> into)
+    {
+        sign.AsSpan().CopyTo(into);
+        int n = sign.Length;
+        (hundredths / 100).TryFormat(into[n..], out int whole, default, CultureInfo.InvariantCulture);
+        n += whole;
+        long fraction = hundredths % 100;
+        into[n++] = mark;
+        into[n++] = (char)('0' + fraction / 10);
+        into[n++] = (char)('0' + fraction % 10);
+        return n;
     }
 
     /// <summary>"▲ " ahead, "▼ " behind, nothing level: the direction told by shape, not colour alone.</summary>

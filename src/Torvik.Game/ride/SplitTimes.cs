@@ -62,8 +62,9 @@ public sealed class SplitTimes : Behaviour
         if (count <= _counted || count > bike.pointSayisi) return;
         _counted = count;
         _times.Add(bike.zaman);
-        int gate = gates.IndexOf(volume);
-        if (gate >= 0) lastGate = gate + 1;
+        // By reference: List.IndexOf would make the runtime's comparer at the first checkpoint.
+        for (int i = 0; i < gates.Count; i++)
+            if (ReferenceEquals(gates[i], volume)) { lastGate = i + 1; break; }
         Passed?.Invoke(_times.Count);
     }
 }

@@ -7,7 +7,36 @@ public sealed class Text : Graphic
 {
     public Text() { raycastTarget = false; }
 
-    public string text = "";
+    // What is shown: a string, or characters copied in by SetText (then _text is null until the
+    // string is asked for). The buffer is kept and reused, so a text that changes often (a time)
+    // can be shown without a new string each time.
+    private string? _text = "";
+    private char[]? _chars;
+    private int _charCount;
+
+    /// <summary>The text shown. After <see cref="SetText"/> its string is made when first read.</summary>
+    public string text
+    {
+        get => _text ??= new string(_chars!, 0, _charCount);
+        set => _text = value ?? "";
+    }
+
+    /// <summary>
+    /// The characters shown, without making a string: what layout and drawing read. Valid until
+    /// the text is next set; something that keeps a layout between frames must compare the
+    /// characters themselves (SetText reuses one buffer).
+    /// </summary>
+    public ReadOnlySpan<char> chars => _text != null ? _text.AsSpan() : new ReadOnlySpan<char>(_chars, 0, _charCount);
+
+    /// <summary>Shows these characters, copied into a buffer the text keeps: no string is made.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (_chars == null || _chars.Length < value.Length) _chars = new char[Math.Max(16, value.Length)];
+        value.CopyTo(_chars);
+        _charCount = value.Length;
+        _text = null;
+    }
+
     public float fontSize = 28f;
     public TextAlign alignment = TextAlign.MiddleCenter;
     public bool bold;

@@ -59,7 +59,7 @@ public sealed class TextLayout
     /// <summary>Lays a text element out in a rectangle (window pixels) at a scale (window pixels per reference pixel).</summary>
     public void Run(Text t, ScreenRect rect, float scale, TextMeasure measure)
     {
-        var s = t.text ?? "";
+        var s = t.chars;
         float basePx = t.fontSize * scale;
         px = basePx;
         measure.Use(t.bold, px);
@@ -88,7 +88,7 @@ public sealed class TextLayout
         return new ScreenRect(x, y, widest, blockHeight);
     }
 
-    private static int NextCodepoint(string s, ref int i)
+    private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
     {
         char c = s[i++];
         if (char.IsHighSurrogate(c) && i < s.Length && char.IsLowSurrogate(s[i])) return char.ConvertToUtf32(c, s[i++]);
@@ -96,7 +96,7 @@ public sealed class TextLayout
     }
 
     /// <summary>Splits text into lines at newlines and, when it would pass <paramref name="maxWidth"/>, at spaces.</summary>
-    private void BreakLines(string s, TextMeasure measure, float maxWidth)
+    private void BreakLines(ReadOnlySpan<char> s, TextMeasure measure, float maxWidth)
     {
         lineCount = 0;
         widest = 0f;
@@ -142,7 +142,7 @@ public sealed class TextLayout
         AddLine(s, start, s.Length, w, space);
     }
 
-    private void AddLine(string s, int start, int end, float width, float space)
+    private void AddLine(ReadOnlySpan<char> s, int start, int end, float width, float space)
     {
         while (end > start && s[end - 1] == ' ') { end--; width -= space; }
         if (lineCount == _lineStart.Length)

@@ -57,6 +57,37 @@ public class SplitTests
         Assert.False(display.arrow.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData("en", 27.5f, "27.50")]
+    [InlineData("tr", 27.5f, "27,50")]
+    [InlineData("en", 0.25f, "0.25")]
+    [InlineData("tr", 600.75f, "600,75")]
+    [InlineData("en", -1.5f, "-1.50")]
+    [InlineData("tr", float.NaN, "-")]
+    public void A_split_time_reads_as_the_game_writes_its_times_in_each_language(string code, float seconds, string shown)
+    {
+        var lang = Torvik.Game.Languages.Lang.Standalone(code);
+        Assert.Equal(shown, SplitFormat.Time(lang, seconds));
+        var text = new Torvik.Platform.UI.Text();
+        Span<char> into = stackalloc char[SplitFormat.MaxChars];
+        text.SetText(into[..SplitFormat.Time(lang, seconds, into)]);
+        Assert.Equal(shown, text.text);
+    }
+
+    [Theory]
+    [InlineData("en", -42L, "-0.42")]
+    [InlineData("tr", 105L, "+1,05")]
+    [InlineData("en", 0L, "±0.00")]
+    [InlineData("tr", -7L, "-0,07")]
+    [InlineData("en", 12345L, "+123.45")]
+    public void A_split_difference_reads_with_its_sign_in_each_language(string code, long hundredths, string shown)
+    {
+        var lang = Torvik.Game.Languages.Lang.Standalone(code);
+        Assert.Equal(shown, SplitFormat.Difference(lang, hundredths));
+        Span<char> into = stackalloc char[SplitFormat.MaxChars];
+        Assert.Equal(shown, new string(into[..SplitFormat.Difference(lang, hundredths, into)]));
+    }
+
     [Fact]
     public void A_split_goes_after_two_seconds_of_game_time_and_waits_while_paused()
     {

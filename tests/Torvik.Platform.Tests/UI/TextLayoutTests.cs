@@ -47,6 +47,33 @@ public class TextLayoutTests
     }
 
     [Theory]
+    [InlineData("27.50", false, false)]
+    [InlineData("ONE TWO THREE FOUR", true, false)]
+    [InlineData("A MUCH MUCH LONGER LINE OF WORDS", false, true)]
+    [InlineData("TWO\nLINES \U0001F600", true, true)]
+    public void ATextSetFromCharactersReadsAndLaysOutAsTheSameStringDoes(string s, bool wrap, bool shrink)
+    {
+        var box = new ScreenRect(0, 0, 100, 40);
+        var fromString = new TextLayout();
+        fromString.Run(Label(s, 16, wrap, shrink), box, 1f, new MetricMeasure());
+
+        // Set longer first: the buffer is reused, and only the characters set last count.
+        var t = Label("", 16, wrap, shrink);
+        t.SetText("SOMETHING LONGER THAN ANY OF THE TEXTS ABOVE");
+        t.SetText(s.AsSpan());
+        var fromChars = new TextLayout();
+        fromChars.Run(t, box, 1f, new MetricMeasure());
+
+        Assert.Equal(s, new string(t.chars));
+        Assert.Equal((fromString.px, fromString.widest, fromString.lineCount), (fromChars.px, fromChars.widest, fromChars.lineCount));
+        for (int l = 0; l < fromString.lineCount; l++)
+            Assert.Equal((fromString.LineStart(l), fromString.LineEnd(l)), (fromChars.LineStart(l), fromChars.LineEnd(l)));
+        Assert.Equal(s, t.text);
+        t.text = "NEW";
+        Assert.Equal("NEW", new string(t.chars));
+    }
+
+    [Theory]
     [InlineData(1280, 720, 0.75f, 0f, 0f, 0.75f)]
     [InlineData(1280, 720, 2f, 0f, 0f, 1f)]          // sized to the reference: no room to grow
     [InlineData(1280, 720, 2f, 640f, 360f, 2f)]

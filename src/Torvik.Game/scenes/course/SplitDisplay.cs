@@ -37,6 +37,13 @@ public sealed class SplitDisplay : Behaviour
     [NonSerialized] private float _left;
     [NonSerialized] private bool _listening;
 
+    // The checkpoints' labels ("CHECKPOINT 3"), made before the ride in the language in use and
+    // again after a switch; the times are written into the texts' own buffers. A split shown in
+    // a ride makes no string.
+    [NonSerialized] private string[] _labels = [];
+    [NonSerialized] private Languages.Lang? _labelsLang;
+    [NonSerialized] private int _labelsVersion = -1;
+
     /// <summary>Seconds the split now shown has left; 0 when none is shown.</summary>
     public float left => _left;
 
@@ -55,6 +62,9 @@ public sealed class SplitDisplay : Behaviour
         time.outline = true;
         var difference = UI.Label(panel, "SplitDifference", "", 30, UI.TextColor, TextAlign.MiddleRight, Place.At(Anchor.Right, 48, 0, 110, 46), bold: true);
         difference.outline = true;
+        // The two figures are written into the texts' own buffers; these make the buffers now.
+        time.SetText("");
+        difference.SetText("");
         var arrow = UI.Icon(panel, "SplitArrow", Place.At(Anchor.Right, 14, 0, 28, 28), IconKind.ArrowUp, SplitFormat.AheadColor);
         panel.SetActive(false);
 
@@ -74,6 +84,23 @@ public sealed class SplitDisplay : Behaviour
         if (_listening || !IsAlive(splits)) return;
         splits.Passed += Show;
         _listening = true;
+        MakeLabels(Languages.Lang.Of(world));
+    }
+
+    private void MakeLabels(Languages.Lang lang)
+    {
+        int count = Math.Max(0, splits.bike.pointSayisi - 1);
+        _labels = new string[count];
+        for (int i = 0; i < count; i++) _labels[i] = lang.Format(Languages.Tx.Records.Checkpoint, i + 1);
+        _labelsLang = lang;
+        _labelsVersion = lang.Version;
+    }
+
+    private string Label(Languages.Lang lang, int n)
+    {
+        if (n >= splits.bike.pointSayisi) return lang[Languages.Tx.Records.Finish];
+        if (lang != _labelsLang || lang.Version != _labelsVersion || n > _labels.Length) MakeLabels(lang);
+        return n <= _labels.Length ? _labels[n - 1] : lang.Format(Languages.Tx.Records.Checkpoint, n);
     }
 
     protected override void Update()
@@ -96,8 +123,9 @@ public sealed class SplitDisplay : Behaviour
         if (n < 1 || n > times.Count) return;
         float split = times[n - 1];
         var lang = Languages.Lang.Of(world);
-        label.text = n >= splits.bike.pointSayisi ? lang[Languages.Tx.Records.Finish] : lang.Format(Languages.Tx.Records.Checkpoint, n);
-        time.text = SplitFormat.Time(lang, split);
+        label.text = Label(lang, n);
+        Span<char> written = stackalloc char[SplitFormat.MaxChars];
+        time.SetText(written[..SplitFormat.Time(lang, split, written)]);
         long? d = best != null && n <= best.Count ? SplitFormat.Difference(split, best[n - 1]) : null;
         bool shown = d.HasValue;
         difference.gameObject.SetActive(shown);
@@ -105,7 +133,7 @@ public sealed class SplitDisplay : Behaviour
         if (shown)
         {
             var colour = SplitFormat.ColorOf(d!.Value, GameSettings.Of(world).ColourSafe, UI.TextColor);
-            difference.text = SplitFormat.Difference(lang, d!.Value);
+            difference.SetText(written[..SplitFormat.Difference(lang, d!.Value, written)]);
             difference.color = colour;
             arrow.icon = d < 0 ? IconKind.ArrowUp : IconKind.ArrowDown;
             arrow.iconColor = colour;
