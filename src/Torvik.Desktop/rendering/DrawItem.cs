@@ -19,4 +19,7 @@ internal struct DrawItem
 
     /// <summary>Where the fog is worked out: at the corners unless the mesh has long triangles.</summary>
     public FogMode fog;
+
+    /// <summary>A surface with a highlight whose faces are flat: lit at the corners, only the highlight per pixel.</summary>
+    public bool flatFaces;
 }

@@ -27,20 +27,24 @@ internal sealed class LitShaderSet : IDisposable
     /// The program for a material, with this frame's lighting set on it: <paramref name="fog"/> says
     /// where the fog is worked out (surfaces lit per pixel always take it per pixel), and noise
     /// comes with as much detail as asked (none: each surface the even mix of its two colours).
+    /// With <paramref name="flatFaces"/> (a one-sided mesh with a highlight whose every face is flat)
+    /// the surface is lit at its corners, which is exact there, and only the highlight and the fog
+    /// are worked out per pixel.
     /// </summary>
-    public LitShader For(Material m, FogMode fog = FogMode.Pixel, PatternDetail detail = PatternDetail.Full)
+    public LitShader For(Material m, FogMode fog = FogMode.Pixel, PatternDetail detail = PatternDetail.Full, bool flatFaces = false)
     {
         int kind = KeyOf(m);
-        bool pixelLit = (kind & (8 | 64)) != 0 && !m.unlit;
+        flatFaces &= (kind & 8) != 0 && !m.doubleSided && !m.unlit;
+        bool pixelLit = (kind & (8 | 64)) != 0 && !m.unlit && !flatFaces;
         bool flat = detail == PatternDetail.None && m.texture != TextureKind.None;
         bool simple = detail == PatternDetail.Simple && m.texture == TextureKind.Noise;
-        int key = kind | (pixelLit ? 0 : (int)fog << FogShift) | (simple ? SimpleBit : 0) | (flat ? FlatBit : 0);
+        int key = kind | (pixelLit || flatFaces ? 0 : (int)fog << FogShift) | (simple ? SimpleBit : 0) | (flat ? FlatBit : 0) | (flatFaces ? FlatFacesBit : 0);
         if (!_variants.TryGetValue(key, out var shader))
         {
             int pattern = flat ? 0 : (int)m.texture;
             bool specular = (key & 8) != 0, world = (key & 32) != 0;
-            var (vs, fs) = ShaderSources.Lit(pattern, specular, m.unlit, world, m.doubleSided, pixelLit ? FogMode.Pixel : fog,
-                simple ? PatternDetail.Simple : PatternDetail.Full);
+            var (vs, fs) = ShaderSources.Lit(pattern, specular, m.unlit, world, m.doubleSided, pixelLit || flatFaces ? FogMode.Pixel : fog,
+                simple ? PatternDetail.Simple : PatternDetail.Full, flatFaces);
             shader = new LitShader(vs, fs, flat);
             AllValid &= shader.Valid;
             _variants.Add(key, shader);
@@ -53,7 +57,10 @@ internal sealed class LitShaderSet : IDisposable
         return shader;
     }
 
-    private const int FogShift = 7, SimpleBit = 512, FlatBit = 1024;
+    private const int FogShift = 7, SimpleBit = 512, FlatBit = 1024, FlatFacesBit = 2048;
+
+    /// <summary>Whether a material's surface is lit per pixel (it has a highlight or two sides).</summary>
+    public static bool LitPerPixel(Material m) => (KeyOf(m) & (8 | 64)) != 0 && !m.unlit;
 
     /// <summary>Which program a material is drawn with; draws are grouped by it (switching programs is slow on software GL).</summary>
     public static int KeyOf(Material m)

@@ -26,7 +26,7 @@ internal sealed class MeshCache : IDisposable
 
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _drop = new();
-    private readonly Dictionary<Mesh, (int Version, float Edge)> _edges = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, (int Version, float Edge, bool FlatFaces)> _shapes = new(ReferenceEqualityComparer.Instance);
     private long _frame;
 
     public int Count => _entries.Count;
@@ -59,22 +59,33 @@ internal sealed class MeshCache : IDisposable
     }
 
     /// <summary>The longest triangle edge of a mesh in its own units, worked out once for each of its versions.</summary>
-    public float LongestEdge(Mesh mesh)
+    public float LongestEdge(Mesh mesh) => Shape(mesh).Edge;
+
+    /// <summary>
+    /// Whether every triangle's three corners carry the same normal (a flat-shaded mesh): lighting
+    /// that depends only on the normal is then the same all over each face.
+    /// </summary>
+    public bool FlatFaces(Mesh mesh) => Shape(mesh).FlatFaces;
+
+    private (int Version, float Edge, bool FlatFaces) Shape(Mesh mesh)
     {
-        if (_edges.TryGetValue(mesh, out var known) && known.Version == mesh.version) return known.Edge;
+        if (_shapes.TryGetValue(mesh, out var known) && known.Version == mesh.version) return known;
         float longest = 0f;
         var p = mesh.positions;
+        var n = mesh.normals;
         var idx = mesh.indices;
+        bool flat = n.Length == p.Length;
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
             var a = p[idx[t]];
             var b = p[idx[t + 1]];
             var c = p[idx[t + 2]];
             longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+            flat = flat && n[idx[t]] == n[idx[t + 1]] && n[idx[t]] == n[idx[t + 2]];
         }
-        float edge = MathF.Sqrt(longest);
-        _edges[mesh] = (mesh.version, edge);
-        return edge;
+        var shape = (mesh.version, MathF.Sqrt(longest), flat);
+        _shapes[mesh] = shape;
+        return shape;
     }
 
     /// <summary>Ends a frame: copies unused for a while go.</summary>
@@ -90,7 +101,7 @@ internal sealed class MeshCache : IDisposable
     private void Sweep(long usedSince)
     {
         foreach (var (mesh, e) in _entries) if (e.lastUsed < usedSince) _drop.Add(mesh);
-        foreach (var mesh in _drop) { Unload(_entries[mesh]); _entries.Remove(mesh); _edges.Remove(mesh); }
+        foreach (var mesh in _drop) { Unload(_entries[mesh]); _entries.Remove(mesh); _shapes.Remove(mesh); }
         _drop.Clear();
     }
 

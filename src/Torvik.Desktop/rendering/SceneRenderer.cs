@@ -244,7 +244,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawItemNow(in DrawItem it, RenderSettings settings, ref bool culling)
     {
-        var shader = _lit.For(it.material, it.fog, settings.Patterns);
+        var shader = _lit.For(it.material, it.fog, settings.Patterns, it.flatFaces);
         bool young = _young > 0;
         if (young && !shader.Drawn && _newPrograms >= NewProgramsPerFrame) return;
         var parts = _cache.Get(it.mesh, !young || Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds < UploadBudgetMs);
@@ -296,16 +296,18 @@ internal sealed class SceneRenderer : IDisposable
                 && (MathF.Abs(Vector3.Dot(d, r)) - z * tanX) / secX <= radius
                 && (MathF.Abs(Vector3.Dot(d, u)) - z * tanY) / secY <= radius;
             if (!inView) Culled++;
+            var material = mr.material ?? DefaultMaterial;
             var item = new DrawItem
             {
                 renderer = mr,
                 mesh = mesh,
-                material = mr.material ?? DefaultMaterial,
+                material = material,
                 world = world,
                 bounds = bounds,
                 distance = d.Length(),
                 visible = inView,
                 fog = LongTriangles(mesh, world) ? settings.Fog : FogMode.Vertex,
+                flatFaces = LitShaderSet.LitPerPixel(material) && !material.doubleSided && _cache.FlatFaces(mesh),
             };
             item.order = SortOrder(item, item.material);
             _items.Add(item);
@@ -357,7 +359,7 @@ internal sealed class SceneRenderer : IDisposable
     private static long SortOrder(in DrawItem it, Material m)
     {
         long huge = it.bounds.extents.Length() > HugeRadius ? 1 : 0;
-        long program = LitShaderSet.KeyOf(m) | ((int)it.fog << 7);
+        long program = LitShaderSet.KeyOf(m) | ((int)it.fog << 7) | (it.flatFaces ? 1 << 9 : 0);
         long near = (long)Math.Clamp(it.distance * 16f, 0f, int.MaxValue);
         return (huge << 62) | (program << 40) | near;
     }

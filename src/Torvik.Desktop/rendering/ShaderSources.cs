@@ -11,16 +11,18 @@ internal static class ShaderSources
     /// The mesh program for one kind of material: <paramref name="pattern"/> is the texture kind
     /// (0 none … 4 grid); each switch leaves out the code a material does not need, which matters
     /// on software GL where every instruction and every value handed from the corners to the
-    /// pixels costs per pixel. Surfaces with a highlight or two sides are lit per pixel. All others
-    /// are lit at the corners (exact for the flat faces most scenery is made of), and there the
-    /// fog, the shoulder and the screen encoding are worked out too, for both pattern colours, so a
-    /// pixel only picks between them; only pieces with long triangles (the ground) keep their fog
-    /// per pixel, by distance or, cheaper, by depth along the view.
+    /// pixels costs per pixel. Two-sided surfaces, and those with a highlight and rounded faces, are
+    /// lit per pixel. All others are lit at the corners (exact for the flat faces most scenery is
+    /// made of), and there the fog, the shoulder and the screen encoding are worked out too, for
+    /// both pattern colours, so a pixel only picks between them; only pieces with long triangles
+    /// (the ground) keep their fog per pixel, by distance or, cheaper, by depth along the view.
+    /// A highlight on flat faces (<paramref name="flatFaces"/>: the water) keeps the highlight, the
+    /// fog and the rest per pixel over colours lit at the corners.
     /// </summary>
     public static (string vertex, string fragment) Lit(int pattern, bool specular, bool unlit, bool worldTexture, bool doubleSided,
-        FogMode fog = FogMode.Pixel, PatternDetail detail = PatternDetail.Full)
+        FogMode fog = FogMode.Pixel, PatternDetail detail = PatternDetail.Full, bool flatFaces = false)
     {
-        bool perPixel = !unlit && (specular || doubleSided);
+        bool perPixel = !unlit && ((specular && !flatFaces) || doubleSided);
         var defines = "#version 330\n"
             + $"#define PATTERN {pattern}\n"
             + $"#define PATTERN_DETAIL {(int)detail}\n"
@@ -59,10 +61,14 @@ internal static class ShaderSources
         out vec3 fragB;              // the pattern's colour
         out vec2 fragP;              // where on the pattern
         #endif
-        #if FOG == 1
+        #if FOG == 1 || SPECULAR
         out vec3 fragView;           // from the camera, for fog by distance
         #elif FOG == 2
         out float fragDepth;         // along the view, for fog by depth
+        #endif
+        #if SPECULAR
+        uniform vec2 shine;          // strength, exponent
+        flat out vec4 fragN;         // the face's normal, the highlight's strength on it
         #endif
         vec3 shoulder(vec3 c) { return c / (1.0 + max(c - 0.8, 0.0)); }
         void main()
@@ -73,7 +79,11 @@ internal static class ShaderSources
             vec3 light = vec3(1.0);
         #else
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
-            vec3 light = ambient + mix(groundColor, skyColor, n.y * 0.5 + 0.5) + lightColor * max(dot(n, lightDir), 0.0);
+            float ndl = max(dot(n, lightDir), 0.0);
+            vec3 light = ambient + mix(groundColor, skyColor, n.y * 0.5 + 0.5) + lightColor * ndl;
+        #endif
+        #if SPECULAR
+            fragN = vec4(n, shine.x * step(0.0001, ndl));
         #endif
             vec3 a = baseColor.rgb * vcol * light + emissive;
         #if PATTERN != 0
@@ -86,7 +96,14 @@ internal static class ShaderSources
             fragP = vertexTexCoord;
         #endif
         #endif
-        #if FOG == 0
+        #if SPECULAR
+            // Lit at the corners, the highlight per pixel: fog and the screen's scale come after it, per pixel.
+            fragA = vec4(a, baseColor.a * vertexColor.a);
+        #if PATTERN != 0
+            fragB = b;
+        #endif
+            fragView = pos - cameraPos;
+        #elif FOG == 0
             float fog = fogParams.z * smoothstep(fogParams.x, fogParams.y, length(pos - cameraPos));
             fragA = vec4(sqrt(max(shoulder(mix(a, fogColor, fog)), vec3(0.0))), baseColor.a * vertexColor.a);
         #if PATTERN != 0
@@ -113,10 +130,16 @@ internal static class ShaderSources
         in vec3 fragB;
         in vec2 fragP;
         #endif
-        #if FOG == 1
+        #if FOG == 1 || SPECULAR
         in vec3 fragView;
         #elif FOG == 2
         in float fragDepth;
+        #endif
+        #if SPECULAR
+        flat in vec4 fragN;
+        uniform vec2 shine;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
         #endif
         uniform vec3 fogColor;
         uniform vec3 fogParams;
@@ -129,7 +152,15 @@ internal static class ShaderSources
         #else
             vec3 color = fragA.rgb;
         #endif
-        #if FOG != 0
+        #if SPECULAR
+            float d = length(fragView);
+            vec3 h = normalize(lightDir - fragView / d);
+            float x = max(dot(fragN.xyz, h), 0.0);
+            color += lightColor * (fragN.w * x / (shine.y - shine.y * x + x));
+            color = mix(color, fogColor, fogParams.z * smoothstep(fogParams.x, fogParams.y, d));
+            color = color / (1.0 + max(color - 0.8, 0.0));
+            color = sqrt(max(color, vec3(0.0)));
+        #elif FOG != 0
         #if FOG == 1
             float d = length(fragView);
         #else
