@@ -33,7 +33,34 @@ public sealed class DesktopAudio : IDisposable
     private AudioStream _stream;
     private bool _ownsDevice, _ownsStream, _disposed;
 
-    public DesktopAudio(GameWorld world)
+    /// <summary>How opening the sound device went.</summary>
+    public enum Device { Open, None, NoLibrary }
+
+    /// <summary>
+    /// Opens the sound device on a worker (it needs no window), so the window opening meanwhile
+    /// does not wait for it; hand the result to the constructor. The device's own messages reach
+    /// the log through <see cref="Window.RaylibLog"/>'s queue.
+    /// </summary>
+    public static Task<(Device Result, string? Why)> OpenDevice() => Task.Run(TryOpenDevice);
+
+    private static (Device, string?) TryOpenDevice()
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady() ? (Device.Open, null) : (Device.None, null);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return (Device.NoLibrary, e.GetType().Name);
+        }
+    }
+
+    public DesktopAudio(GameWorld world) : this(world, null) { }
+
+    /// <param name="world">The world whose mixer is played.</param>
+    /// <param name="opening">The device <see cref="OpenDevice"/> opened ahead (while no other instance holds it); null opens it here.</param>
+    internal DesktopAudio(GameWorld world, Task<(Device Result, string? Why)>? opening)
     {
         ArgumentNullException.ThrowIfNull(world);
         _mixer = AudioMixer.Of(world);
@@ -42,15 +69,20 @@ public sealed class DesktopAudio : IDisposable
             world.Log.Warn("Audio: the sound device is already in use; this world runs silent.");
             return;
         }
+        var (device, why) = opening?.GetAwaiter().GetResult() ?? TryOpenDevice();
+        if (device == Device.NoLibrary)
+        {
+            world.Log.Warn($"Audio: the sound library could not be loaded ({why}); the game runs silent.");
+            return;
+        }
+        if (device == Device.None)
+        {
+            world.Log.Warn("Audio: no sound device could be opened; the game runs silent.");
+            return;
+        }
+        _ownsDevice = true;
         try
         {
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
-            {
-                world.Log.Warn("Audio: no sound device could be opened; the game runs silent.");
-                return;
-            }
-            _ownsDevice = true;
             Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
             _stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
             if (!Raylib.IsAudioStreamValid(_stream))

@@ -15,12 +15,13 @@ namespace Torvik.Desktop.Input;
 internal sealed class EditorInputFeed
 {
     private readonly GameWorld _world;
-    private readonly (string Name, KeyboardKey Key)[] _keys;
+    private readonly Task<(string Name, KeyboardKey Key)[]> _keys;
 
     public EditorInputFeed(GameWorld world)
     {
         _world = world;
-        _keys = KeyNames.Names.Select(n => KeyCodes.TryGetKey(n, out var k) ? (n, k) : (n, KeyboardKey.Null)).Where(p => p.Item2 != KeyboardKey.Null).ToArray();
+        // The table of named keys is made on a worker: the game's first frame does not wait for it.
+        _keys = Task.Run(() => KeyNames.Names.Select(n => KeyCodes.TryGetKey(n, out var k) ? (n, k) : (n, KeyboardKey.Null)).Where(p => p.Item2 != KeyboardKey.Null).ToArray());
     }
 
     /// <summary>Call once a frame before the frame runs; nothing happens unless the editor's scene is open.</summary>
@@ -31,7 +32,7 @@ internal sealed class EditorInputFeed
             while (Raylib.GetCharPressed() != 0) { }
             return;
         }
-        foreach (var (name, key) in _keys)
+        foreach (var (name, key) in _keys.Result)
             if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) input.Press(name);
         input.Modifiers(
             Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl),

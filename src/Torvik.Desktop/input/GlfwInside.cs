@@ -30,15 +30,34 @@ internal sealed class GlfwInside
     /// <summary>The address of one of the functions this class looks for.</summary>
     public nint this[string name] => _addresses[name];
 
+    private static Task<(string? Path, Dictionary<string, ulong>? Symbols)>? s_ahead;
+
+    /// <summary>
+    /// Starts reading the library's symbol table on a worker (the file is megabytes), so the window
+    /// opening meanwhile does not wait for it; <see cref="TryOpen"/> takes what it read. Call once
+    /// raylib is loaded.
+    /// </summary>
+    public static void ReadAhead()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        s_ahead = Task.Run(() =>
+        {
+            string? path = LoadedPath("libraylib.so");
+            return (path, path == null ? null : ElfSymbols.Read(path, Wanted));
+        });
+    }
+
     /// <summary>Call after the window is open, on the thread that opened it.</summary>
     public static unsafe GlfwInside? TryOpen(Log log)
     {
         if (!OperatingSystem.IsLinux()) return null;
         try
         {
-            string? path = LoadedPath("libraylib.so");
+            // What was read ahead holds the same failures (rethrown here) as reading it now.
+            var ahead = s_ahead?.GetAwaiter().GetResult();
+            string? path = ahead?.Path ?? LoadedPath("libraylib.so");
             if (path == null || !NativeLibrary.TryLoad(path, out var lib)) return null;
-            var symbols = ElfSymbols.Read(path, Wanted);
+            var symbols = ahead?.Symbols is { } read && ahead?.Path == path ? read : ElfSymbols.Read(path, Wanted);
             nint Export(string name) => NativeLibrary.GetExport(lib, name);
             long baseAddress = Export("IsMouseButtonDown") - (long)symbols["IsMouseButtonDown"];
             if (Export("InitWindow") - baseAddress != (long)symbols["InitWindow"] || Export("GetMousePosition") - baseAddress != (long)symbols["GetMousePosition"])

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Torvik.Desktop.Audio;
 using Torvik.Desktop.Cli;
 using Torvik.Desktop.Input;
@@ -89,6 +90,14 @@ internal static class DesktopApp
         var building = Task.Run(() => Build(o, log, dataDir, settings, stderr));
         var fonts = Fonts.Prepare();
         var icon = WindowIcon.Prepare();
+        var sound = DesktopAudio.OpenDevice();
+        GlfwInside.ReadAhead();
+        // The tables the first frame's input reads are made on a worker meanwhile.
+        Task.Run(() =>
+        {
+            RuntimeHelpers.RunClassConstructor(typeof(KeyCodes).TypeHandle);
+            RuntimeHelpers.RunClassConstructor(typeof(InputGamepad).TypeHandle);
+        });
         RL.Raylib.InitWindow(s.WindowWidth, s.WindowHeight, "Torvik");
         Built built;
         try
@@ -122,7 +131,7 @@ internal static class DesktopApp
             // The frame pace is kept here, not by raylib, so each frame's own work can be measured apart from the wait.
             RL.Raylib.SetTargetFPS(0);
             if (fullscreen) ToggleFullscreen();
-            exit = Play(o, log, built, fonts, quality, stop, stderr, replay);
+            exit = Play(o, log, built, fonts, sound, quality, stop, stderr, replay);
         }
         finally
         {
@@ -163,7 +172,7 @@ internal static class DesktopApp
         return new Built(host, recording, window, dataDir, settings);
     }
 
-    private static int Play(CommandLineOptions o, Log log, Built built, FontsPreparing fonts, QualityControl quality, StopSignals stop, TextWriter stderr, ReplayData? replay)
+    private static int Play(CommandLineOptions o, Log log, Built built, FontsPreparing fonts, Task<(DesktopAudio.Device, string?)> sound, QualityControl quality, StopSignals stop, TextWriter stderr, ReplayData? replay)
     {
         var host = built.Host;
         var recording = built.Recording;
@@ -188,7 +197,7 @@ internal static class DesktopApp
         var input = new DesktopInput(world);
         var editorInput = new EditorInputFeed(world);
         var ui = new DesktopUi(world, fonts);
-        var audio = new DesktopAudio(world);
+        var audio = new DesktopAudio(world, sound);
         var overlay = new DevOverlay();
         bool recorded = true;
         Task? warmup = null;
