@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using System.Text.Json;
 using Torvik.Desktop.Audio;
 using Torvik.Desktop.Cli;
 using Torvik.Desktop.Input;
@@ -33,6 +34,9 @@ internal static class DesktopApp
 
     public static int Run(CommandLineOptions o, TextWriter stderr)
     {
+        // The settings' read is the first JSON the game parses, whose first use costs ~10 ms: it is
+        // paid on a worker while the folders are settled and locked.
+        _ = Task.Run(() => JsonDocument.Parse("{\"a\":[1.5,\"b\",true,null]}").Dispose());
         // From the start, so Ctrl+C, SIGTERM or SIGHUP at any moment close the window as its close button does.
         using var stop = new StopSignals();
         // A recording to watch is read and checked before any window opens.

@@ -25,36 +25,39 @@ internal static class PngFile
     private const uint AdlerBase = 65521;
 
     /// <summary>Writes <paramref name="rgba"/> (width × height pixels of four bytes, top row first) as RGB.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> rgba, int width, int height)
+    public static unsafe void Write(string path, ReadOnlySpan<byte> rgba, int width, int height)
     {
         if (width <= 0 || height <= 0 || rgba.Length < (long)width * height * 4) throw new ArgumentException("The picture's size and its pixels do not agree.");
         int stride = 1 + width * 3;
-        // Every row as PNG stores it: filter byte 0 (none), then the RGB of each pixel.
-        var raw = new byte[(long)stride * height];
-        for (int y = 0; y < height; y++)
-        {
-            var src = rgba.Slice(y * width * 4, width * 4);
-            var row = raw.AsSpan(y * stride, stride);
-            row[0] = 0;
-            for (int x = 0, o = 1; x < width; x++, o += 3)
-            {
-                row[o] = src[x * 4];
-                row[o + 1] = src[x * 4 + 1];
-                row[o + 2] = src[x * 4 + 2];
-            }
-        }
-
         int bands = Math.Clamp(Math.Min(Environment.ProcessorCount, height / BandRows), 1, 8);
         var packed = new byte[bands][];
         var sums = new uint[bands];
         int rowsPerBand = (height + bands - 1) / bands;
-        Parallel.For(0, bands, b =>
+        fixed (byte* pixels = rgba)
         {
-            int from = b * rowsPerBand, to = Math.Min(height, from + rowsPerBand);
-            var part = raw.AsSpan(from * stride, (to - from) * stride);
-            sums[b] = Adler(1, part);
-            packed[b] = Deflate(part);
-        });
+            nint start = (nint)pixels;
+            Parallel.For(0, bands, b =>
+            {
+                int from = b * rowsPerBand, to = Math.Min(height, from + rowsPerBand);
+                // The band's rows as PNG stores them: filter byte 0 (none), then the RGB of each pixel.
+                var raw = new byte[(to - from) * stride];
+                var src = new ReadOnlySpan<byte>((byte*)start + (long)from * width * 4, (to - from) * width * 4);
+                for (int y = 0; y < to - from; y++)
+                {
+                    var line = src.Slice(y * width * 4, width * 4);
+                    var row = raw.AsSpan(y * stride, stride);
+                    row[0] = 0;
+                    for (int x = 0, o = 1; x < width; x++, o += 3)
+                    {
+                        row[o] = line[x * 4];
+                        row[o + 1] = line[x * 4 + 1];
+                        row[o + 2] = line[x * 4 + 2];
+                    }
+                }
+                sums[b] = Adler(1, raw);
+                packed[b] = Deflate(raw);
+            });
+        }
 
         using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
         file.Write(Signature);
