@@ -23,9 +23,10 @@ internal static class StartupBench
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--runs") runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
 
-        string dir = AppContext.BaseDirectory;
+        // Both programs start from the Release build's ReadyToRun copy when there is one, as the player's build does.
+        string dir = Ready();
         string game = Path.Combine(dir, OperatingSystem.IsWindows() ? "torvik.exe" : "torvik");
-        string self = Self();
+        string self = Self(dir);
         string work = Path.Combine(Path.GetTempPath(), "torvik-startup-bench");
         Directory.CreateDirectory(work);
         string data = Path.Combine(work, "data"), shot = Path.Combine(work, "frame.png");
@@ -59,10 +60,19 @@ internal static class StartupBench
     }
 
     /// <summary>This program's own launcher, to start it again as a child (run as `dotnet Torvik.Bench.dll`, the process is dotnet itself).</summary>
-    internal static string Self()
+    internal static string Self() => Self(AppContext.BaseDirectory);
+
+    private static string Self(string dir)
     {
-        string self = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Torvik.Bench.exe" : "Torvik.Bench");
+        string self = Path.Combine(dir, OperatingSystem.IsWindows() ? "Torvik.Bench.exe" : "Torvik.Bench");
         return File.Exists(self) ? self : Environment.ProcessPath!;
+    }
+
+    /// <summary>The folder with the ReadyToRun copy of this build (ready/, made by a Release build), else this one.</summary>
+    private static string Ready()
+    {
+        string ready = Path.Combine(AppContext.BaseDirectory, "ready");
+        return Directory.Exists(ready) ? ready : AppContext.BaseDirectory;
     }
 
     /// <summary>Seconds from the start to the saved frame and to the exit; null when no frame was saved.</summary>

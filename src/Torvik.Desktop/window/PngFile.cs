@@ -29,14 +29,14 @@ internal static class PngFile
     {
         if (width <= 0 || height <= 0 || rgba.Length < (long)width * height * 4) throw new ArgumentException("The picture's size and its pixels do not agree.");
         int stride = 1 + width * 3;
-        int bands = Math.Clamp(Math.Min(Environment.ProcessorCount, height / BandRows), 1, 8);
+        int bands = Math.Clamp(Math.Min(Environment.ProcessorCount, height / BandRows), 1, 16);
         var packed = new byte[bands][];
         var sums = new uint[bands];
         int rowsPerBand = (height + bands - 1) / bands;
         fixed (byte* pixels = rgba)
         {
             nint start = (nint)pixels;
-            Parallel.For(0, bands, b =>
+            void Band(int b)
             {
                 int from = b * rowsPerBand, to = Math.Min(height, from + rowsPerBand);
                 // The band's rows as PNG stores them: filter byte 0 (none), then the RGB of each pixel.
@@ -56,7 +56,16 @@ internal static class PngFile
                 }
                 sums[b] = Adler(1, raw);
                 packed[b] = Deflate(raw);
-            });
+            }
+            // Plain tasks, not Parallel.For, whose first use costs a screenshot several milliseconds more.
+            var others = new Task[bands - 1];
+            for (int b = 1; b < bands; b++)
+            {
+                int band = b;
+                others[b - 1] = Task.Run(() => Band(band));
+            }
+            Band(0);
+            Task.WaitAll(others);
         }
 
         using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
