@@ -16,7 +16,7 @@ namespace Torvik.Bench;
 /// crash and the results after it are measured too.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Torvik.Bench -- drawcourse
 ///   [--scene NAME]… [--every N] [--quality auto|high|medium|low]… [--crash-at S] [--custom LOOK]… [--passes LOOK]…
-///   [--seconds S] [--parts] [--window msaa|plain] [--trace FILE]
+///   [--seconds S] [--parts] [--window msaa|plain] [--trace FILE] [--warm-up]
 /// LOOK is a preset with changes, e.g. "high,scale=0.75,fog=depth,sky=plain,shadows=blob,patterns=simple,reach=0.7,density=0.5".
 /// </summary>
 internal static class DrawCourseBench
@@ -119,6 +119,8 @@ internal static class DrawCourseBench
         }
 
         if (trace != null) _trace = new StreamWriter(window == null ? trace : trace + "." + window) { AutoFlush = true };
+        // --warm-up: the course warm-up the game runs aside while its menu shows, run first.
+        if (args.Contains("--warm-up")) Torvik.Desktop.Window.CourseWarmup.Start(Torvik.Desktop.Window.CourseWarmup.Course).Wait();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         bool allMet = true;
         foreach (var g in groups)

@@ -7,10 +7,10 @@ namespace Torvik.Desktop.Window;
 /// The first course a process builds costs several times what later ones do: its code is compiled
 /// as it first runs. While the menu is up, a course is built once on another thread, in a headless
 /// world of its own with its saves in memory (worlds share nothing but caches that are safe to
-/// share), and ridden by the autopilot for a few seconds: the course the player then picks is
-/// built with warm code behind the loading panel, and its first seconds do not stall where
-/// something happens for the first time (a hazard's first swing near the track, the wheels' first
-/// contacts, a checkpoint).
+/// share), ridden by the autopilot for a few seconds, then lost by a fall and on to its results:
+/// the course the player then picks is built with warm code behind the loading panel, and its
+/// first seconds do not stall where something happens for the first time (a hazard's first swing
+/// near the track, the wheels' first contacts, a checkpoint), nor do its crash and its results.
 /// </summary>
 internal static class CourseWarmup
 {
@@ -21,6 +21,9 @@ internal static class CourseWarmup
 
     /// <summary>Frames the warm-up rides (about 1 ms each once the course is built).</summary>
     public const int Frames = 240;
+
+    /// <summary>Frames after the fall: the crash, then the lost run's results (4 s after it) and a second more.</summary>
+    public const int FallFrames = 300;
 
     /// <summary>Builds <paramref name="scene"/> in a world of its own on another thread; the task ends with the warm-up.</summary>
     public static Task Start(string scene) => Task.Run(() =>
@@ -37,5 +40,14 @@ internal static class CourseWarmup
         }, 1f / 60f);
         host.World.Scenes.LoadNow(scene);
         for (int i = 0; i < Frames; i++) host.Step();
+        // The run is then lost by a fall where it stands and ridden on to its results: the rider
+        // and the wreck thrown down, the crash camera and the results panel then run warm in the
+        // player's ride instead of stalling its frames.
+        if (host.World.FindFirst<Torvik.Game.Ride.TorvikController>() is { oyunaktif: true } bike)
+        {
+            bike.kazandi = false;
+            bike.oyunaktif = false;
+            for (int i = 0; i < FallFrames; i++) host.Step();
+        }
     });
 }
