@@ -254,23 +254,43 @@ public sealed class DesktopUi : IDisposable
         return n;
     }
 
+    /// <summary>
+    /// Fills a rounded rectangle. Its outline is cut into one large triangle and the caps left
+    /// between it and the outline, each cut the same way again: a software driver works a triangle
+    /// out in small blocks of pixels and pays again for every block an edge crosses, so the long
+    /// thin slices of a fan from the middle (most of all on round buttons) cost it several times
+    /// what a few large triangles do. The colours are the same: the gradient is linear in height.
+    /// </summary>
     private void FillRounded(ScreenRect r, float radius, Color top, Color bottom, float gradY, float gradH)
     {
         int n = Outline(r, radius, CornerSegments(radius), _outer);
-        var centre = r.center;
         RL.Rlgl.CheckRenderBatchLimit(n * 3);
         RL.Rlgl.SetTexture(RL.Rlgl.GetTextureIdDefault());
         RL.Rlgl.Begin(RL.DrawMode.Triangles);
-        for (int i = 0; i < n; i++)
-        {
-            var a = _outer[i];
-            var b = _outer[(i + 1) % n];
-            Vertex(centre, top, bottom, gradY, gradH);
-            Vertex(b, top, bottom, gradY, gradH);
-            Vertex(a, top, bottom, gradY, gradH);
-        }
+        int third = n / 3, twoThirds = 2 * n / 3;
+        Triangle(0, third, twoThirds, top, bottom, gradY, gradH);
+        Cap(0, third, n, top, bottom, gradY, gradH);
+        Cap(third, twoThirds, n, top, bottom, gradY, gradH);
+        Cap(twoThirds, n, n, top, bottom, gradY, gradH);
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The outline's points from <paramref name="from"/> to <paramref name="to"/> (the last one wrapping round), filled against the chord between them.</summary>
+    private void Cap(int from, int to, int n, Color top, Color bottom, float gradY, float gradH)
+    {
+        if (to - from < 2) return;
+        int mid = (from + to) / 2;
+        Triangle(from, mid, to % n, top, bottom, gradY, gradH);
+        Cap(from, mid, n, top, bottom, gradY, gradH);
+        Cap(mid, to, n, top, bottom, gradY, gradH);
+    }
+
+    private void Triangle(int a, int b, int c, Color top, Color bottom, float gradY, float gradH)
+    {
+        Vertex(_outer[a], top, bottom, gradY, gradH);
+        Vertex(_outer[c], top, bottom, gradY, gradH);
+        Vertex(_outer[b], top, bottom, gradY, gradH);
     }
 
     private static void Vertex(Vector2 p, Color top, Color bottom, float gradY, float gradH)
