@@ -262,7 +262,10 @@ public sealed class GameWorld
                     {
                         var b = _fixedList[i];
                         if (b._started && b.enabled && !b.isDestroyed && b._gameObject!._activeInHierarchy)
-                            SafeCall(b, static x => x.FixedUpdate(), "FixedUpdate");
+                        {
+                            try { b.FixedUpdate(); }
+                            catch (Exception e) { ReportHookFailure(b, "FixedUpdate", e); }
+                        }
                     }
                     RunSystems(static s => s.BeforePhysicsStep(), "BeforePhysicsStep");
                     Physics.Step(Time.fixedDeltaTime);
@@ -278,7 +281,11 @@ public sealed class GameWorld
             {
                 var b = _updateList[i];
                 if (b._started && b.enabled && !b.isDestroyed && b._gameObject!._activeInHierarchy)
-                    SafeCall(b, static x => x.Update(), "Update");
+                {
+                    // The guard of SafeCall written out: a hook costs one call, not a delegate and a call.
+                    try { b.Update(); }
+                    catch (Exception e) { ReportHookFailure(b, "Update", e); }
+                }
             }
 
             // 4. Delayed calls, then routines.
@@ -289,7 +296,11 @@ public sealed class GameWorld
             {
                 var b = _lateList[i];
                 if (b._started && b.enabled && !b.isDestroyed && b._gameObject!._activeInHierarchy)
-                    SafeCall(b, static x => x.LateUpdate(), "LateUpdate");
+                {
+                    // The guard of SafeCall written out: a hook costs one call, not a delegate and a call.
+                    try { b.LateUpdate(); }
+                    catch (Exception e) { ReportHookFailure(b, "LateUpdate", e); }
+                }
             }
         }
         RunLateFrame();
