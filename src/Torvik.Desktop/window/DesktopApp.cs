@@ -40,17 +40,8 @@ internal static class DesktopApp
         // From the start, so Ctrl+C, SIGTERM or SIGHUP at any moment close the window as its close button does.
         using var stop = new StopSignals();
         // A recording to watch is read and checked before any window opens.
-        ReplayData? replay = null;
-        if (o.Replay != null)
-        {
-            replay = RecordingFile.Read(o.Replay, out string why);
-            if (replay == null)
-            {
-                stderr.WriteLine("torvik: " + why);
-                return Launcher.ExitFailed;
-            }
-            if (!HeadlessRun.ReplayCourseReady(replay, o.CourseFile, stderr, refuseChanged: true)) return Launcher.ExitFailed;
-        }
+        object? replay = null;
+        if (o.Replay != null && (replay = ReadReplay(o, stderr)) == null) return Launcher.ExitFailed;
 
         var problem = DisplayCheck.Problem(DataFolder.ProcessEnvironment);
         if (problem != null)
@@ -144,6 +135,25 @@ internal static class DesktopApp
         return exit;
     }
 
+    // The recording to watch is held as an object in Run and Play, the start's longest methods: a
+    // ReplayData (it holds a 128-bit number) in their signatures or calls would keep ReadyToRun
+    // from compiling them ahead, and they would wait for the JIT at every start.
+
+    /// <summary>The recording <c>--replay</c> names, read and checked; null (said on stderr) when it cannot be watched.</summary>
+    private static object? ReadReplay(CommandLineOptions o, TextWriter stderr)
+    {
+        var replay = RecordingFile.Read(o.Replay!, out string why);
+        if (replay == null)
+        {
+            stderr.WriteLine("torvik: " + why);
+            return null;
+        }
+        return HeadlessRun.ReplayCourseReady(replay, o.CourseFile, stderr, refuseChanged: true) ? replay : null;
+    }
+
+    /// <summary>Opens the recording in the replay viewer; why it refused, or null.</summary>
+    private static string? OpenReplay(GameWorld world, object replay) => ReplayViewer.Of(world).Open((ReplayData)replay);
+
     /// <summary>The world and what its set-up made for the window.</summary>
     private sealed record Built(GameHost Host, RunRecording? Recording, DesktopWindow? Window, string DataDir, SettingsStore Settings);
 
@@ -176,7 +186,7 @@ internal static class DesktopApp
         return new Built(host, recording, window, dataDir, settings);
     }
 
-    private static int Play(CommandLineOptions o, Log log, Built built, FontsPreparing fonts, Task<(DesktopAudio.Device, string?)> sound, QualityControl quality, StopSignals stop, TextWriter stderr, ReplayData? replay)
+    private static int Play(CommandLineOptions o, Log log, Built built, FontsPreparing fonts, Task<(DesktopAudio.Device, string?)> sound, QualityControl quality, StopSignals stop, TextWriter stderr, object? replay)
     {
         var host = built.Host;
         var recording = built.Recording;
@@ -189,7 +199,7 @@ internal static class DesktopApp
             stderr.WriteLine($"torvik: there is no scene named '{o.Scene}'. Scenes: {string.Join(", ", world.Scenes.Names)}.");
             return Launcher.ExitUsage;
         }
-        if (replay != null && ReplayViewer.Of(world).Open(replay) is { } refused)
+        if (replay != null && OpenReplay(world, replay) is { } refused)
         {
             stderr.WriteLine($"torvik: {o.Replay}: {refused}");
             return Launcher.ExitFailed;
