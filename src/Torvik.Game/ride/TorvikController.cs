@@ -193,6 +193,11 @@ public class TorvikController : Behaviour
         playercam.GetComponent<ColorGrading>()!.exposure = 0f;
         diecam.GetComponent<ColorGrading>()!.exposure = 1f;
         StartRoutine(StartEkran());
+        // Room for as many gear changes at once as the gearbox can start (a down-shift starts one
+        // for each threshold the bike is past): changing gear in a ride allocates nothing.
+        int changesAtOnce = gearSpeed.Length + 1;
+        while (_gearChanges.Count < changesAtOnce) _gearChanges.Add(new GearChange(this));
+        world.Scheduler.ReserveUnheld(changesAtOnce);
 
         // The selected bike's model; any other value leaves the models as the scene has them.
         if (Prefs.GetInt(SaveKeys.Selected) == 1) ShowBike(true, false, false, false);

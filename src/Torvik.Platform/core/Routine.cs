@@ -26,6 +26,15 @@ public sealed class Routine
         Sequence = sequence;
     }
 
+    /// <summary>A spare, ended and unheld, for <see cref="Restart"/>.</summary>
+    internal Routine()
+    {
+        Owner = null!;
+        name = "";
+        isRunning = false;
+        Unheld = true;
+    }
+
     /// <summary>Makes an ended, unheld routine a new one.</summary>
     internal void Restart(Behaviour owner, IEnumerator body, string name, long sequence)
     {

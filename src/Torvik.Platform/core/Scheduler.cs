@@ -97,6 +97,16 @@ public sealed class Scheduler
         Advance(r); // the first part runs at once, up to its first yield
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> unheld routines running at once, so that starting
+    /// them allocates nothing later (a scene's start is the time for it, not a ride).
+    /// </summary>
+    public void ReserveUnheld(int count)
+    {
+        while (_spare.Count < count) _spare.Push(new Routine());
+        _routines.EnsureCapacity(_routines.Count + count);
+    }
+
     public Routine? StartRoutine(Behaviour owner, string methodName, object? argument)
     {
         var type = owner.GetType();

@@ -139,11 +139,14 @@ public class FrameLoopTests
         }
     }
 
-    [Fact]
-    public void Unheld_routines_run_as_held_ones_do_also_when_started_again_after_one_ended()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // started in places made before any routine ran
+    public void Unheld_routines_run_as_held_ones_do_also_when_started_again_after_one_ended(bool reserved)
     {
         Waiter w = null!;
         var host = TestScenes.Host(world => w = new GameObject(world, "w").AddComponent<Waiter>());
+        if (reserved) host.World.Scheduler.ReserveUnheld(3);
         host.RunFrames(1);
         w.Wait("a", unheld: true);
         w.Wait("b", unheld: false);
