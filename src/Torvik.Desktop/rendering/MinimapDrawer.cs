@@ -59,8 +59,10 @@ internal static class MinimapDrawer
         }
 
         var ring = new RL.Color((byte)0, (byte)0, (byte)0, (byte)160);
-        foreach (var m in markers)
+        // By index: a foreach through the read-only list would box its enumerator every frame.
+        for (int i = 0; i < markers.Count; i++)
         {
+            var m = markers[i];
             if (!m.isShown) continue;
             var p = RenderPose.Position(m.transform);
             var q = ToMap(p.X, p.Z);

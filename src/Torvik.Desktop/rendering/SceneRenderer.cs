@@ -281,8 +281,11 @@ internal sealed class SceneRenderer : IDisposable
         var u = Vector3.Transform(Vector3.UnitY, camRot);
         float tanY = MathF.Tan(fov * 0.5f * Mathf.Deg2Rad), tanX = tanY * aspect;
         float secY = MathF.Sqrt(1f + tanY * tanY), secX = MathF.Sqrt(1f + tanX * tanX);
-        foreach (var mr in _registry.renderers)
+        // By index: a foreach through the read-only list would box its enumerator every frame.
+        var renderers = _registry.renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var mr = renderers[i];
             if (!mr.isVisible) continue;
             var mesh = mr.mesh!;
             if (mesh.triangleCount == 0) continue;

@@ -35,8 +35,10 @@ internal sealed class ShadowBatch : IDisposable
         RL.Rlgl.DisableBackfaceCulling();
         RL.Raylib.BeginShaderMode(_shader);
         RL.Rlgl.Begin(RL.DrawMode.Quads);
-        foreach (var b in blobs)
+        // By index: a foreach through the read-only list would box its enumerator every frame.
+        for (int n = 0; n < blobs.Count; n++)
         {
+            var b = blobs[n];
             byte a = (byte)Math.Clamp((int)(b.strength * 255f), 0, 255);
             RL.Rlgl.Color4ub(0, 0, 0, a);
             Corner(b.world, -0.5f, -0.5f, 0, 0);
@@ -71,8 +73,10 @@ internal sealed class ShadowBatch : IDisposable
         RL.Rlgl.DisableDepthMask();
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.Begin(RL.DrawMode.Triangles);
-        foreach (var b in blobs)
+        // By index: a foreach through the read-only list would box its enumerator every frame.
+        for (int n = 0; n < blobs.Count; n++)
         {
+            var b = blobs[n];
             byte a = (byte)Math.Clamp((int)(b.strength * 0.55f * 255f), 0, 255);
             RL.Rlgl.Color4ub(0, 0, 0, a);
             var centre = Point(b.world, 0f, 0f);
