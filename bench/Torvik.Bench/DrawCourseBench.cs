@@ -264,7 +264,7 @@ internal static class DrawCourseBench
                     int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                     s.Scene3d = s.Interface = 0;
                     double ms = Timed(s.Draw, out double cpu);
-                    _trace?.WriteLine(FormattableString.Invariant($"{s.Name.Split(',')[0]} {at:F3} {ms:F2} {cpu:F2} {CpuClock.ThreadMilliseconds() - main:F2} {s.Scene3d:F2} {s.Interface:F2} {ms - s.Scene3d - s.Interface:F2} {s.Auto?.Level ?? -1} {worldMs:F2} {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jit} {GC.CollectionCount(0) - g0} {GC.CollectionCount(1) - g1} {GC.CollectionCount(2) - g2} {GC.GetAllocatedBytesForCurrentThread() - allocated} {s.Renderer?.CachedMeshes ?? 0}"));
+                    _trace?.WriteLine(FormattableString.Invariant($"{s.Name.Split(',')[0].Replace(' ', '-')} {at:F3} {ms:F2} {cpu:F2} {CpuClock.ThreadMilliseconds() - main:F2} {s.Scene3d:F2} {s.Interface:F2} {ms - s.Scene3d - s.Interface:F2} {s.Auto?.Level ?? -1} {worldMs:F2} {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jit} {GC.CollectionCount(0) - g0} {GC.CollectionCount(1) - g1} {GC.CollectionCount(2) - g2} {GC.GetAllocatedBytesForCurrentThread() - allocated} {s.Renderer?.CachedMeshes ?? 0}"));
                     s.Ms.Add(ms);
                     s.Cpu.Add(cpu);
                     s.At.Add(at);

@@ -58,6 +58,18 @@ internal sealed class MeshCache : IDisposable
         return e.parts;
     }
 
+    /// <summary>
+    /// Keeps a mesh that is not drawn this frame (out of view, still in the scene) from being
+    /// unloaded as unused; false when it has never been uploaded. (A changed mesh goes up again
+    /// when it is next drawn, not before: some change every frame.)
+    /// </summary>
+    public bool Keep(Mesh mesh)
+    {
+        if (!_entries.TryGetValue(mesh, out var e)) return false;
+        e.lastUsed = _frame;
+        return true;
+    }
+
     /// <summary>The longest triangle edge of a mesh in its own units, worked out once for each of its versions.</summary>
     public float LongestEdge(Mesh mesh) => Shape(mesh).Edge;
 

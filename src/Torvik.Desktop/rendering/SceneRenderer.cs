@@ -39,6 +39,9 @@ internal sealed class SceneRenderer : IDisposable
     private const int YoungFrames = 24;
     private const double UploadBudgetMs = 6;
     private const int NewProgramsPerFrame = 2;
+
+    // Meshes out of view go up one a frame ahead of being seen, in a frame not already this far along.
+    private const double AheadBudgetMs = 3;
     private int _young, _scenesSeen, _newPrograms;
     private int _builtAtFrame = -1;
     private long _frameStart;
@@ -275,6 +278,7 @@ internal sealed class SceneRenderer : IDisposable
     private void Gather(Vector3 camPos, Quaternion camRot, float fov, float aspect, float near, float far, RenderSettings settings)
     {
         float density = Math.Clamp(settings.SceneryDensity, 0f, 1f);
+        bool aheadDone = false;
         _items.Clear();
         var f = Vector3.Transform(Vector3.UnitZ, camRot);
         var r = Vector3.Transform(Vector3.UnitX, camRot);
@@ -298,7 +302,18 @@ internal sealed class SceneRenderer : IDisposable
             bool inView = z + radius >= near && z - radius <= far
                 && (MathF.Abs(Vector3.Dot(d, r)) - z * tanX) / secX <= radius
                 && (MathF.Abs(Vector3.Dot(d, u)) - z * tanY) / secY <= radius;
-            if (!inView) Culled++;
+            if (!inView)
+            {
+                Culled++;
+                // Out of view but in the scene: kept uploaded, and one not uploaded yet goes up ahead
+                // each frame once the young frames have uploaded what is in view, so a mesh coming into view
+                // (a hazard, a checkpoint) costs its frame nothing.
+                if (!_cache.Keep(mesh) && !aheadDone && _young == 0 && Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds < AheadBudgetMs)
+                {
+                    _cache.Get(mesh);
+                    aheadDone = true;
+                }
+            }
             var material = mr.material ?? DefaultMaterial;
             var item = new DrawItem
             {
