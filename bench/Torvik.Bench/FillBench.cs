@@ -44,7 +44,7 @@ internal static unsafe class FillBench
         void Sky(bool detail)
         {
             RL.Raylib.BeginMode3D(RaylibConvert.ToCamera(Vector3.Zero, rot, 60));
-            sky.Draw(w, h, Vector3.Zero, rot, 60, 700, env, Vector3.Normalize(new Vector3(0.3f, 0.5f, 1f)), detail);
+            sky.Draw(w, h, Vector3.Zero, rot, 60, 0.2f, 700, env, Vector3.Normalize(new Vector3(0.3f, 0.5f, 1f)), detail);
             RL.Raylib.EndMode3D();
         }
         // A wall of the lit mesh program filling the view, 20 m ahead (fog on from 10 m).

@@ -26,7 +26,7 @@ internal sealed class MeshCache : IDisposable
 
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _drop = new();
-    private readonly Dictionary<Mesh, (int Version, float Edge, bool FlatFaces)> _shapes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, (int Version, float Edge, bool FlatFaces, bool CoveredTop)> _shapes = new(ReferenceEqualityComparer.Instance);
     private long _frame;
 
     public int Count => _entries.Count;
@@ -79,7 +79,13 @@ internal sealed class MeshCache : IDisposable
     /// </summary>
     public bool FlatFaces(Mesh mesh) => Shape(mesh).FlatFaces;
 
-    private (int Version, float Edge, bool FlatFaces) Shape(Mesh mesh)
+    /// <summary>
+    /// Whether the mesh's top is the whole top of its bounds: two triangles facing up that share its
+    /// four corners between them (a box's lid). Drawn solid, it hides everything behind its top.
+    /// </summary>
+    public bool CoveredTop(Mesh mesh) => Shape(mesh).CoveredTop;
+
+    private (int Version, float Edge, bool FlatFaces, bool CoveredTop) Shape(Mesh mesh)
     {
         if (_shapes.TryGetValue(mesh, out var known) && known.Version == mesh.version) return known;
         float longest = 0f;
@@ -95,10 +101,43 @@ internal sealed class MeshCache : IDisposable
             longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
             flat = flat && n[idx[t]] == n[idx[t + 1]] && n[idx[t]] == n[idx[t + 2]];
         }
-        var shape = (mesh.version, MathF.Sqrt(longest), flat);
+        var shape = (mesh.version, MathF.Sqrt(longest), flat, TopCovered(mesh));
         _shapes[mesh] = shape;
         return shape;
     }
+
+    private static bool TopCovered(Mesh mesh)
+    {
+        var b = mesh.bounds;
+        float y = b.max.Y;
+        var p = mesh.positions;
+        var idx = mesh.indices;
+        int found = 0, corners = 0;
+        float area = 0f;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var a = p[idx[t]];
+            var c1 = p[idx[t + 1]];
+            var c2 = p[idx[t + 2]];
+            if (a.Y != y || c1.Y != y || c2.Y != y) continue;
+            if (++found > 2) return false;
+            float cross = (c1.X - a.X) * (c2.Z - a.Z) - (c1.Z - a.Z) * (c2.X - a.X);
+            var n = mesh.normals.Length == p.Length ? mesh.normals[idx[t]] : Vector3.Zero;
+            if (n.Y <= 0f) return false;
+            area += MathF.Abs(cross) * 0.5f;
+            foreach (var v in new[] { a, c1, c2 })
+            {
+                int corner = Corner(v.X, b.min.X, b.max.X) + 2 * Corner(v.Z, b.min.Z, b.max.Z);
+                if (corner < 0) return false;
+                corners |= 1 << corner;
+            }
+        }
+        float full = (b.max.X - b.min.X) * (b.max.Z - b.min.Z);
+        return found == 2 && corners == 0b1111 && full > 0f && MathF.Abs(area - full) <= full * 1e-4f;
+    }
+
+    /// <summary>0 at the low end, 1 at the high end, −8 (never a corner) between.</summary>
+    private static int Corner(float v, float lo, float hi) => v == lo ? 0 : v == hi ? 1 : -8;
 
     /// <summary>Ends a frame: copies unused for a while go.</summary>
     public void EndFrame()

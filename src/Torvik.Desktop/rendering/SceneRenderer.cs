@@ -185,12 +185,14 @@ internal sealed class SceneRenderer : IDisposable
         }
         _opaque.Sort(_nearFirst);
         bool culling = true;
-        foreach (int i in _opaque) DrawItemNow(_items[i], settings, ref culling);
+        _tops.Clear();
+        foreach (int i in _opaque)
+            if (DrawItemNow(_items[i], settings, ref culling) && HidingTop(_items[i], camPos) is { } top) _tops.Add(top);
         if (!culling) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.EnableBackfaceCulling(); culling = true; }
         PassDone?.Invoke("solid");
 
         // The sky, only where nothing solid was drawn (every pixel has something, so nothing needs clearing but the depth).
-        _sky.Draw(width, height, camPos, camRot, fov, far, env, towardSun, settings.SkyDetail);
+        _sky.Draw(width, height, camPos, camRot, fov, near, far, env, towardSun, settings.SkyDetail, _tops);
         PassDone?.Invoke("sky");
 
 
@@ -245,13 +247,31 @@ internal sealed class SceneRenderer : IDisposable
         if (map != null) MinimapDrawer.Draw(map, _registry.markers, width, height);
     }
 
-    private void DrawItemNow(in DrawItem it, RenderSettings settings, ref bool culling)
+    /// <summary>Tops drawn this frame that hide what is behind them (see <see cref="HidingTop"/>).</summary>
+    private readonly List<SkyPass.Lid> _tops = new();
+
+    /// <summary>
+    /// A large solid box drawn upright under the camera (the ground): its lid hides the sky wherever
+    /// it is seen, so the sky pass can leave those parts out. Null for anything else.
+    /// </summary>
+    private SkyPass.Lid? HidingTop(in DrawItem it, Vector3 camPos)
+    {
+        if (_tops.Count >= SkyPass.MaxLids || it.bounds.extents.Length() <= HugeRadius) return null;
+        var w = it.world;
+        bool upright = w.M12 == 0f && w.M13 == 0f && w.M21 == 0f && w.M23 == 0f && w.M31 == 0f && w.M32 == 0f
+            && w.M11 > 0f && w.M22 > 0f && w.M33 > 0f;
+        if (!upright || camPos.Y <= it.bounds.max.Y || !_cache.CoveredTop(it.mesh)) return null;
+        return new SkyPass.Lid(it.bounds.min, it.bounds.max);
+    }
+
+    /// <summary>Draws one gathered mesh; false when it was left out (a young scene's budget, nothing to draw).</summary>
+    private bool DrawItemNow(in DrawItem it, RenderSettings settings, ref bool culling)
     {
         var shader = _lit.For(it.material, it.fog, settings.Patterns, it.flatFaces);
         bool young = _young > 0;
-        if (young && !shader.Drawn && _newPrograms >= NewProgramsPerFrame) return;
+        if (young && !shader.Drawn && _newPrograms >= NewProgramsPerFrame) return false;
         var parts = _cache.Get(it.mesh, !young || Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds < UploadBudgetMs);
-        if (parts.Length == 0) return;
+        if (parts.Length == 0) return false;
         if (!shader.Drawn)
         {
             shader.Drawn = true;
@@ -272,6 +292,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawCalls++;
             Triangles += part.TriangleCount;
         }
+        return true;
     }
 
     /// <summary>Collects the drawable renderers with their drawn pose and bounds, and marks those out of view.</summary>

@@ -51,6 +51,20 @@ internal sealed class SkyPass : IDisposable
         }
     }
 
+    /// <summary>
+    /// The top of a solid box drawn this frame (world bounds, engine axes), seen from above: where
+    /// it is in view nearer than the sky, the depth test would refuse the sky anyway.
+    /// </summary>
+    internal readonly record struct Lid(Vector3 min, Vector3 max);
+
+    /// <summary>At most this many lids are looked at (each square of the grid keeps a bit per lid).</summary>
+    public const int MaxLids = 8;
+
+    /// <summary>Lids are taken in by this much (metres) and this share of the sky's distance, so a square left out is well inside one.</summary>
+    private const float LidMargin = 0.5f, DepthMargin = 0.01f;
+
+    private readonly byte[] _hidden = new byte[(Columns + 1) * (Rows + 1)];
+
     private SunProgram? _sun;
     private RL.Shader _grid;
     private bool _gridLoaded, _gridValid;
@@ -61,7 +75,14 @@ internal sealed class SkyPass : IDisposable
     public bool Valid { get; private set; } = true;
 
     /// <summary>Draws inside 3D mode, after the solid meshes; the camera's pose is in engine axes, <paramref name="towardSun"/> a unit vector or null.</summary>
-    public void Draw(int width, int height, Vector3 camPos, Quaternion rotation, float fovY, float far, SceneEnvironment env, Vector3? towardSun, bool detail = true)
+    /// <remarks>
+    /// A square of the grid whose four corners all look onto the same <paramref name="lids"/> entry
+    /// (nearer than the sky, past the near plane) is left out: what one sees of a lid from a point
+    /// is one convex patch of the view, so the whole square lies on it, and the depth test would
+    /// have refused the sky there pixel by pixel (on a software driver that still costs).
+    /// </remarks>
+    public void Draw(int width, int height, Vector3 camPos, Quaternion rotation, float fovY, float near, float far, SceneEnvironment env,
+        Vector3? towardSun, bool detail = true, IReadOnlyList<Lid>? lids = null)
     {
         float tanY = MathF.Tan(fovY * 0.5f * Mathf.Deg2Rad);
         float aspect = height > 0 ? (float)width / height : 1f;
@@ -82,6 +103,7 @@ internal sealed class SkyPass : IDisposable
                 int k = j * (Columns + 1) + i;
                 _corners[k] = RaylibConvert.ToRaylib(camPos + ray * d);
                 _colours[k] = Encode(look.Colour(Vector3.Normalize(ray)));
+                _hidden[k] = lids is { Count: > 0 } ? Hidden(camPos, ray, near, d, lids) : (byte)0;
             }
         }
 
@@ -100,6 +122,7 @@ internal sealed class SkyPass : IDisposable
             for (int i = 0; i < Columns; i++)
             {
                 int k = j * (Columns + 1) + i;
+                if ((_hidden[k] & _hidden[k + 1] & _hidden[k + Columns + 2] & _hidden[k + Columns + 1]) != 0) continue;
                 Corner(k);
                 Corner(k + 1);
                 Corner(k + Columns + 2);
@@ -113,6 +136,27 @@ internal sealed class SkyPass : IDisposable
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Which lids the ray (whose part along the view is 1) meets inside their edges, nearer than
+    /// the sky and past the near plane: a bit per lid.
+    /// </summary>
+    private static byte Hidden(Vector3 camPos, Vector3 ray, float near, float sky, IReadOnlyList<Lid> lids)
+    {
+        byte bits = 0;
+        for (int l = 0; l < lids.Count && l < MaxLids; l++)
+        {
+            var lid = lids[l];
+            if (ray.Y >= 0f || camPos.Y <= lid.max.Y) continue;
+            // Along the view the ray advances 1 per unit of t, so t is also the depth it meets the lid at.
+            float t = (lid.max.Y - camPos.Y) / ray.Y;
+            if (t <= near * 2f || t >= sky * (1f - DepthMargin)) continue;
+            float x = camPos.X + ray.X * t, z = camPos.Z + ray.Z * t;
+            if (x > lid.min.X + LidMargin && x < lid.max.X - LidMargin && z > lid.min.Z + LidMargin && z < lid.max.Z - LidMargin)
+                bits |= (byte)(1 << l);
+        }
+        return bits;
     }
 
     private void Corner(int k)

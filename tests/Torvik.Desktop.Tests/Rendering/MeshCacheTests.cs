@@ -30,6 +30,18 @@ public class MeshCacheTests
         Assert.Equal(flat, new MeshCache().FlatFaces(Make(kind)));
     }
 
+    /// <summary>Only a box's lid (the whole top of its bounds, facing up) is trusted to hide the sky behind it.</summary>
+    [Theory]
+    [InlineData("box", true)]
+    [InlineData("wedge", false)]
+    [InlineData("flat strip", false)]
+    [InlineData("cylinder", false)]
+    [InlineData("sphere", false)]
+    public void OnlyABoxsLidCoversTheTopOfItsBounds(string kind, bool covered)
+    {
+        Assert.Equal(covered, new MeshCache().CoveredTop(Make(kind)));
+    }
+
     [Fact]
     public void AChangedMeshIsLookedAtAgain()
     {
@@ -39,5 +51,8 @@ public class MeshCacheTests
         box.normals[0] = Vector3.Normalize(new Vector3(1, 1, 0));
         box.MarkChanged();
         Assert.False(cache.FlatFaces(box));
+        Assert.True(cache.CoveredTop(box));
+        box.indices = [.. box.indices[..12], .. box.indices[18..]]; // the lid (the third face) taken off
+        Assert.False(cache.CoveredTop(box));
     }
 }
