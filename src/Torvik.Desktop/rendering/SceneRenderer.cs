@@ -188,6 +188,7 @@ internal sealed class SceneRenderer : IDisposable
         _tops.Clear();
         foreach (int i in _opaque)
             if (DrawItemNow(_items[i], settings, ref culling) && HidingTop(_items[i], camPos) is { } top) _tops.Add(top);
+        if (_young == 0) CompileAhead(settings);
         if (!culling) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.EnableBackfaceCulling(); culling = true; }
         PassDone?.Invoke("solid");
 
@@ -245,6 +246,31 @@ internal sealed class SceneRenderer : IDisposable
     {
         var map = _registry.First<Minimap>();
         if (map != null) MinimapDrawer.Draw(map, _registry.markers, width, height);
+    }
+
+    /// <summary>
+    /// A program a mesh out of view will need and none drawn so far has: made and first drawn now
+    /// (one a frame), with the mesh shrunk to a point so no pixel comes of it, so the frame the mesh
+    /// comes into view does not wait for the driver to compile it.
+    /// </summary>
+    private void CompileAhead(RenderSettings settings)
+    {
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var it = _items[i];
+            if (it.visible) continue;
+            int known = _lit.Count;
+            var shader = _lit.For(it.material, it.fog, settings.Patterns, it.flatFaces);
+            if (shader.Drawn) continue;
+            var parts = _cache.Get(it.mesh);
+            if (parts.Length == 0) { if (_lit.Count > known) return; continue; }
+            shader.Drawn = true;
+            shader.SetMaterial(it.material);
+            var point = RaylibConvert.ToRaylibModel(Matrix4x4.CreateScale(0f) * Matrix4x4.CreateTranslation(it.bounds.center));
+            RL.Raylib.DrawMesh(parts[0], shader.Material, point);
+            DrawCalls++;
+            return;
+        }
     }
 
     /// <summary>Tops drawn this frame that hide what is behind them (see <see cref="HidingTop"/>).</summary>
