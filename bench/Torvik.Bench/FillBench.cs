@@ -47,7 +47,7 @@ internal static unsafe class FillBench
             sky.Draw(w, h, Vector3.Zero, rot, 60, 0.2f, 700, env, Vector3.Normalize(new Vector3(0.3f, 0.5f, 1f)), detail);
             RL.Raylib.EndMode3D();
         }
-        // A wall of the lit mesh program filling the view, 20 m ahead (fog on from 10 m).
+        // A wall of the lit mesh program filling the view, 20 m ahead (fog on from 10 m), after the depth clear the game does.
         var meshes = new MeshCache();
         var wallMesh = Torvik.Platform.Rendering.MeshBuilder.Box(new Vector3(200, 200, 0.1f));
         var lit = new LitShaderSet();
@@ -56,7 +56,7 @@ internal static unsafe class FillBench
         var wallAt = RaylibConvert.ToRaylibModel(Matrix4x4.CreateTranslation(0, 0, 20));
         void Lit(Torvik.Platform.Rendering.Material m, FogMode fog = FogMode.Pixel, PatternDetail detail = PatternDetail.Full)
         {
-            clear(GlDepthBit);
+            clear(GlDepthBit | GlStencilBit);
             RL.Raylib.BeginMode3D(RaylibConvert.ToCamera(Vector3.Zero, Quaternion.Identity, 60));
             lit.BeginFrame(lighting);
             var shader = lit.For(m, fog, detail);
@@ -88,8 +88,8 @@ internal static unsafe class FillBench
             ("copy full size, nearest", () => Stretch(full, RL.TextureFilter.Point)),
             ("blit half size, linear", () => { RL.Rlgl.DrawRenderBatchActive(); bind(GlReadFramebuffer, half.Id); bind(GlDrawFramebuffer, 0); blit(0, 0, w / 2, h / 2, 0, 0, w, h, GlColorBit, GlLinear); bind(GlReadFramebuffer, 0); }),
             ("blit half size, nearest", () => { RL.Rlgl.DrawRenderBatchActive(); bind(GlReadFramebuffer, half.Id); bind(GlDrawFramebuffer, 0); blit(0, 0, w / 2, h / 2, 0, 0, w, h, GlColorBit, GlNearest); bind(GlReadFramebuffer, 0); }),
-            ("sky, detailed (depth cleared)", () => { clear(GlDepthBit); Sky(true); }),
-            ("sky, plain (depth cleared)", () => { clear(GlDepthBit); Sky(false); }),
+            ("sky, detailed (depth cleared)", () => { clear(GlDepthBit | GlStencilBit); Sky(true); }),
+            ("sky, plain (depth cleared)", () => { clear(GlDepthBit | GlStencilBit); Sky(false); }),
         };
         var cpu = cases.Select(_ => new List<double>()).ToArray();
         var wall = cases.Select(_ => new List<double>()).ToArray();
