@@ -51,6 +51,14 @@ internal static unsafe class RaylibLog
         while (Waiting.TryDequeue(out var line)) log?.Write(line.Level, line.Text);
     }
 
+    /// <summary>The length of a format up to its end or its first five bytes, whichever is shorter: enough for <see cref="Keeps"/>.</summary>
+    private static int FormatLength(sbyte* format)
+    {
+        int n = 0;
+        while (n < 5 && format[n] != 0) n++;
+        return n;
+    }
+
     /// <summary>The game's level for a raylib level (TraceLogLevel numbers).</summary>
     internal static LogLevel LevelOf(int raylibLevel) => (RL.TraceLogLevel)raylibLevel switch
     {
@@ -60,6 +68,16 @@ internal static unsafe class RaylibLog
         _ => LogLevel.Debug,
     };
 
+    /// <summary>
+    /// Whether a message is kept, judged from its printf format before anything is formatted.
+    /// raylib says at Info each time a mesh's buffers go to or leave the graphics memory; the mesh
+    /// cache does that as scenery comes into and goes out of view, hundreds of times a course, so
+    /// those lines would bury the log and cost a string each in riding frames. They are dropped;
+    /// a warning or error about a mesh is kept.
+    /// </summary>
+    internal static bool Keeps(int level, ReadOnlySpan<byte> format) =>
+        (RL.TraceLogLevel)level != RL.TraceLogLevel.Info || !format.StartsWith("VAO: "u8);
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Write(int level, sbyte* format, sbyte* args)
     {
@@ -67,7 +85,8 @@ internal static unsafe class RaylibLog
         try
         {
             var log = _log;
-            if (log == null) return;
+            if (log == null || format == null) return;
+            if (!Keeps(level, new ReadOnlySpan<byte>(format, FormatLength(format)))) return;
             string text = Prefix + RL.Logging.GetLogMessage((nint)format, (nint)args);
             if (Environment.CurrentManagedThreadId == _mainThread && !_held) log.Write(LevelOf(level), text);
             else Waiting.Enqueue((LevelOf(level), text));

@@ -28,4 +28,15 @@ public class RaylibLogTests
     [InlineData(RL.TraceLogLevel.Error, LogLevel.Error)]
     [InlineData(RL.TraceLogLevel.Fatal, LogLevel.Error)]
     public void LevelsMatch(RL.TraceLogLevel raylib, LogLevel game) => Assert.Equal(game, RaylibLog.LevelOf((int)raylib));
+
+    /// <summary>A mesh's buffers coming and going at Info are left out; everything else, and any warning about a mesh, is kept.</summary>
+    [Theory]
+    [InlineData(RL.TraceLogLevel.Info, "VAO: [ID %i] Mesh uploaded successfully to VRAM (GPU)", false)]
+    [InlineData(RL.TraceLogLevel.Info, "VAO: [ID %i] Unloaded vertex array data from VRAM (GPU)", false)]
+    [InlineData(RL.TraceLogLevel.Warning, "VAO: [ID %i] Failed to load", true)]
+    [InlineData(RL.TraceLogLevel.Info, "TEXTURE: [ID %i] Texture loaded successfully", true)]
+    [InlineData(RL.TraceLogLevel.Info, "VAO", true)]
+    [InlineData(RL.TraceLogLevel.Info, "", true)]
+    public void MeshBufferTrafficIsLeftOut(RL.TraceLogLevel level, string format, bool kept) =>
+        Assert.Equal(kept, RaylibLog.Keeps((int)level, System.Text.Encoding.ASCII.GetBytes(format)));
 }

@@ -114,6 +114,7 @@ public partial class LanguageTableTests
         "BMX",                                              // the bike's kind in its model and tuning
         "LB", "RB",                                         // gamepad buttons by their printed names
         "DISPLAY", "WAYLAND_DISPLAY", "SDL_GAMECONTROLLERCONFIG",   // environment variables
+        "VAO: ",                                            // the start of raylib's lines about mesh buffers
     };
 
     private static HashSet<string> Placeholders(string text) =>
