@@ -102,26 +102,34 @@ internal static unsafe class GlInfo
         return fn == IntPtr.Zero ? null : (delegate* unmanaged<int, int*, void>)fn;
     }
 
-    /// <summary>A GL function as raylib's loader found it (its pointer is kept in a variable the library shows), or zero.</summary>
+    /// <summary>
+    /// A GL function as raylib's loader found it (its pointer is kept in a variable the library
+    /// shows), or zero. Zero too while no window is open: closing the window unloads the GL library,
+    /// but the loader's variables keep pointing where its functions were, and a call there would
+    /// end the process. The variable is read at each call, so a pointer is never kept past its window.
+    /// </summary>
     internal static IntPtr Function(string slotName)
     {
-        if (Functions.TryGetValue(slotName, out var known)) return known;
-        var found = Find(slotName);
-        if (found != IntPtr.Zero) Functions[slotName] = found;
-        return found;
+        if (!RL.Raylib.IsWindowReady()) return IntPtr.Zero;
+        if (!Slots.TryGetValue(slotName, out var slot))
+        {
+            slot = FindSlot(slotName);
+            if (slot == IntPtr.Zero) return IntPtr.Zero;
+            Slots[slotName] = slot;
+        }
+        return *(IntPtr*)slot;
     }
 
-    /// <summary>Pointers found so far (raylib's loader fills them in when a window opens; until then they read zero and are not kept).</summary>
-    private static readonly Dictionary<string, IntPtr> Functions = new();
+    /// <summary>Where each named variable lives in raylib's library (which stays loaded for the process).</summary>
+    private static readonly Dictionary<string, IntPtr> Slots = new();
 
-    private static IntPtr Find(string slotName)
+    private static IntPtr FindSlot(string slotName)
     {
         try
         {
             if (!NativeLibrary.TryLoad("raylib", typeof(RL.Raylib).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var lib))
                 return IntPtr.Zero;
-            if (!NativeLibrary.TryGetExport(lib, slotName, out var slot) || slot == IntPtr.Zero) return IntPtr.Zero;
-            return *(IntPtr*)slot;
+            return NativeLibrary.TryGetExport(lib, slotName, out var slot) ? slot : IntPtr.Zero;
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
         {

@@ -4,7 +4,7 @@ using RL = Raylib_cs;
 
 namespace Torvik.Desktop.Tests.Rendering;
 
-/// <summary>Fonts rasterised on other threads before the window opens are the fonts raylib's own loader makes in the window.</summary>
+/// <summary>Fonts rasterised on other threads before the window opens are the fonts raylib's own loader makes in the window; GL is asked only while a window is open.</summary>
 public unsafe class PreparedFontsTests
 {
     [WindowFact]
@@ -21,6 +21,7 @@ public unsafe class PreparedFontsTests
         try
         {
             Assert.True(RL.Raylib.IsWindowReady());
+            Assert.NotNull(GlInfo.Renderer());
             foreach (bool isBold in new[] { false, true })
             {
                 string file = isBold ? bold ?? regular : regular;
@@ -47,6 +48,12 @@ public unsafe class PreparedFontsTests
         {
             RL.Raylib.CloseWindow();
         }
+
+        // The window took its GL library with it; asking GL now must answer "unknown", not jump
+        // to where its functions were (this process's other tests ask with no window open).
+        Assert.Null(GlInfo.Renderer());
+        Assert.Equal(-1, GlInfo.Samples());
+        Assert.False(GlInfo.Finish());
     }
 
     private static void AssertSame(RL.Font expected, RL.Font actual, string face)
