@@ -31,6 +31,7 @@ public sealed class DesktopUi : IDisposable
     private readonly Vector2[] _touchAt = new Vector2[UISystem.MaxPointers];
     private readonly Vector2[] _outer = new Vector2[4 * (MaxCornerSegments + 1)];
     private readonly Vector2[] _inner = new Vector2[4 * (MaxCornerSegments + 1)];
+    private readonly PlainShapes _plain = new();
 
     public DesktopUi(GameWorld world) : this(world, null) { }
 
@@ -121,8 +122,16 @@ public sealed class DesktopUi : IDisposable
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.DisableDepthTest();
+        // Shapes go through the plain program, text through raylib's (which samples the glyphs).
+        bool plain = false;
         foreach (ref readonly var item in _ui.drawItems)
         {
+            bool text = item.kind == UIDrawKind.Text;
+            if (text == plain)
+            {
+                if (text) _plain.End(); else _plain.Begin();
+                plain = !text;
+            }
             bool turned = item.kind != UIDrawKind.FocusRing && BeginTurn(item);
             switch (item.kind)
             {
@@ -132,6 +141,7 @@ public sealed class DesktopUi : IDisposable
             }
             if (turned) RL.Rlgl.PopMatrix();
         }
+        if (plain) _plain.End();
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableBackfaceCulling();
     }
@@ -140,6 +150,7 @@ public sealed class DesktopUi : IDisposable
     {
         _fonts?.Dispose();
         _fonts = null;
+        _plain.Dispose();
     }
 
     internal static RL.Color ToRaylib(Color c) => new(

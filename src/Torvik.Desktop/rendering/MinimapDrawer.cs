@@ -8,13 +8,15 @@ namespace Torvik.Desktop.Rendering;
 /// <summary>Draws the minimap in its corner: a dark rounded square, the course outline, the markers and the bike's arrow.</summary>
 internal static class MinimapDrawer
 {
-    public static void Draw(Minimap map, IReadOnlyList<MinimapMarker> markers, int width, int height)
+    public static void Draw(Minimap map, IReadOnlyList<MinimapMarker> markers, int width, int height, PlainShapes plain)
     {
         if (!map.visible || map.isDestroyed || !map.gameObject.activeInHierarchy) return;
         float k = map.ScaleFor(width, height);
         var square = map.ScreenRect(width, height);
         float size = square.width, x0 = square.x, y0 = square.y;
 
+        // All plain colour: drawn with the program that does not sample a texture.
+        plain.Begin();
         RL.Raylib.DrawRectangleRounded(new RL.Rectangle(x0, y0, size, size), 0.12f, 8, RaylibConvert.ToRaylib(map.backgroundColor));
 
         // World x/z to the square, keeping proportions, z up the map.
@@ -96,6 +98,7 @@ internal static class MinimapDrawer
 
         RL.Rlgl.End();
         RL.Rlgl.DrawRenderBatchActive();
+        plain.End();
         RL.Rlgl.EnableBackfaceCulling();
     }
 

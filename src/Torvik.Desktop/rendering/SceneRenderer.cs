@@ -20,6 +20,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly GameWorld _world;
     private readonly RenderRegistry _registry;
+    private readonly PlainShapes _plain = new();
     private readonly MeshCache _cache = new();
     private readonly LitShaderSet _lit = new();
     private readonly ShadowBatch _shadow;
@@ -245,7 +246,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawMinimap(int width, int height)
     {
         var map = _registry.First<Minimap>();
-        if (map != null) MinimapDrawer.Draw(map, _registry.markers, width, height);
+        if (map != null) MinimapDrawer.Draw(map, _registry.markers, width, height, _plain);
     }
 
     /// <summary>
@@ -439,5 +440,6 @@ internal sealed class SceneRenderer : IDisposable
         _sky.Dispose();
         _shadow.Dispose();
         _lit.Dispose();
+        _plain.Dispose();
     }
 }

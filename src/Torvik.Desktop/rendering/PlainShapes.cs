@@ -1,0 +1,62 @@
+using RL = Raylib_cs;
+
+namespace Torvik.Desktop.Rendering;
+
+/// <summary>
+/// A program for shapes of plain colour: raylib's own program samples its 1×1 white texture for
+/// every pixel (and multiplies by the material's white), which a software driver works out at
+/// every pixel; this one hands on the vertex colour alone, so the pixels are the same.
+/// <see cref="Begin"/> makes it raylib's current program (raylib flushes its batch when the
+/// program changes), <see cref="End"/> gives raylib its own back. Without a window, or when the
+/// program does not compile, both do nothing. One is made per window user (a program belongs to the window it was made in).
+/// </summary>
+internal sealed unsafe class PlainShapes : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private RL.Shader _shader;
+    private bool _tried;
+
+    public void Begin()
+    {
+        if (!_tried)
+        {
+            if (!RL.Raylib.IsWindowReady()) return;
+            _tried = true;
+            if (!ShaderLoad.TryLoad(Vertex, Fragment, out _shader)) _shader = default;
+        }
+        if (_shader.Id != 0) RL.Rlgl.SetShader(_shader.Id, _shader.Locs);
+    }
+
+    public void End()
+    {
+        if (_shader.Id != 0) RL.Rlgl.SetShader(RL.Rlgl.GetShaderIdDefault(), RL.Rlgl.GetShaderLocsDefault());
+    }
+
+    public void Dispose()
+    {
+        if (_shader.Id != 0 && RL.Raylib.IsWindowReady()) RL.Raylib.UnloadShader(_shader);
+        _shader = default;
+    }
+}
