@@ -12,29 +12,6 @@ namespace Torvik.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class PlainShapes : IDisposable
 {
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        out vec4 fragColor;
-        uniform mat4 mvp;
-        void main()
-        {
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
     private RL.Shader _shader;
     private bool _tried;
 
@@ -44,7 +21,7 @@ internal sealed unsafe class PlainShapes : IDisposable
         {
             if (!RL.Raylib.IsWindowReady()) return;
             _tried = true;
-            if (!ShaderLoad.TryLoad(Vertex, Fragment, out _shader)) _shader = default;
+            if (!ShaderLoad.TryLoad(ShaderSources.ColourVertex, ShaderSources.ColourFragment, out _shader)) _shader = default;
         }
         if (_shader.Id != 0) RL.Rlgl.SetShader(_shader.Id, _shader.Locs);
     }

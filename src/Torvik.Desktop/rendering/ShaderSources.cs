@@ -337,7 +337,7 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Plain vertex colours, nothing per pixel: the sky's grid.</summary>
+    /// <summary>Plain vertex colours, nothing per pixel: the sky's grid, and the interface's plain shapes.</summary>
     public const string ColourVertex = """
         #version 330
         in vec3 vertexPosition;
