@@ -125,8 +125,10 @@ internal sealed class MeshCache : IDisposable
             var n = mesh.normals.Length == p.Length ? mesh.normals[idx[t]] : Vector3.Zero;
             if (n.Y <= 0f) return false;
             area += MathF.Abs(cross) * 0.5f;
-            foreach (var v in new[] { a, c1, c2 })
+            // The three corners in turn, without an array made for them (shapes are looked at while drawing).
+            for (int k = 0; k < 3; k++)
             {
+                var v = k == 0 ? a : k == 1 ? c1 : c2;
                 int corner = Corner(v.X, b.min.X, b.max.X) + 2 * Corner(v.Z, b.min.Z, b.max.Z);
                 if (corner < 0) return false;
                 corners |= 1 << corner;
