@@ -41,6 +41,18 @@ internal static unsafe class FillBench
             RL.Raylib.SetTextureFilter(rt.Texture, filter);
             RL.Raylib.DrawTexturePro(rt.Texture, new RL.Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
         }
+        // The game's stretch of its smaller scene: blending off, a program that only samples the picture.
+        Torvik.Desktop.Rendering.ShaderLoad.TryLoad(ShaderSources.PictureVertex, ShaderSources.PictureFragment, out var picture);
+        void StretchOpaque(RL.RenderTexture2D rt, bool pictureProgram)
+        {
+            RL.Raylib.SetTextureFilter(rt.Texture, RL.TextureFilter.Bilinear);
+            RL.Rlgl.DisableColorBlend();
+            if (pictureProgram) RL.Raylib.BeginShaderMode(picture);
+            RL.Raylib.DrawTexturePro(rt.Texture, new RL.Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
+            RL.Rlgl.DrawRenderBatchActive();
+            if (pictureProgram) RL.Raylib.EndShaderMode();
+            RL.Rlgl.EnableColorBlend();
+        }
         void Sky(bool detail)
         {
             RL.Raylib.BeginMode3D(RaylibConvert.ToCamera(Vector3.Zero, rot, 60));
@@ -85,6 +97,8 @@ internal static unsafe class FillBench
             ("square, see-through", () => Square(new RL.Color((byte)0, (byte)0, (byte)0, (byte)90))),
             ("stretch half size, bilinear", () => Stretch(half, RL.TextureFilter.Bilinear)),
             ("stretch half size, nearest", () => Stretch(half, RL.TextureFilter.Point)),
+            ("stretch half size, bilinear, opaque", () => StretchOpaque(half, false)),
+            ("stretch half, opaque, picture only", () => StretchOpaque(half, true)),
             ("copy full size, nearest", () => Stretch(full, RL.TextureFilter.Point)),
             ("blit half size, linear", () => { RL.Rlgl.DrawRenderBatchActive(); bind(GlReadFramebuffer, half.Id); bind(GlDrawFramebuffer, 0); blit(0, 0, w / 2, h / 2, 0, 0, w, h, GlColorBit, GlLinear); bind(GlReadFramebuffer, 0); }),
             ("blit half size, nearest", () => { RL.Rlgl.DrawRenderBatchActive(); bind(GlReadFramebuffer, half.Id); bind(GlDrawFramebuffer, 0); blit(0, 0, w / 2, h / 2, 0, 0, w, h, GlColorBit, GlNearest); bind(GlReadFramebuffer, 0); }),
@@ -114,6 +128,7 @@ internal static unsafe class FillBench
         for (int i = 0; i < cases.Length; i++)
             Console.WriteLine($"  {cases[i].Name,-34} {SimBench.Median(cpu[i]),8:F2} {SimBench.Median(wall[i]),8:F2}");
         sky.Dispose();
+        RL.Raylib.UnloadShader(picture);
         lit.Dispose();
         meshes.Dispose();
         RL.Raylib.UnloadRenderTexture(half);

@@ -72,29 +72,7 @@ internal static unsafe class GlInfo
         ((delegate* unmanaged<int, void>)fn)(GlDepthBufferBit | GlStencilBufferBit);
     }
 
-    private const int GlDepthBufferBit = 0x100, GlStencilBufferBit = 0x400, GlColorBufferBit = 0x4000, GlLinear = 0x2601;
-    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
-
-    /// <summary>
-    /// Stretches a framebuffer's picture over the whole window with smoothing, through the driver's
-    /// copy (cheaper than drawing a textured square on a software driver). False, with nothing
-    /// done, where that cannot be asked for or the window is multisampled (a copy cannot go there).
-    /// </summary>
-    public static bool StretchToWindow(uint framebuffer, int width, int height, int windowWidth, int windowHeight)
-    {
-        if (Samples() != 0) return false;
-        var blit = Function("glad_glBlitFramebuffer");
-        var bind = Function("glad_glBindFramebuffer");
-        if (blit == IntPtr.Zero || bind == IntPtr.Zero) return false;
-        RL.Rlgl.DrawRenderBatchActive();
-        var bindFn = (delegate* unmanaged<int, uint, void>)bind;
-        bindFn(GlReadFramebuffer, framebuffer);
-        bindFn(GlDrawFramebuffer, 0);
-        ((delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)blit)(
-            0, 0, width, height, 0, 0, windowWidth, windowHeight, GlColorBufferBit, GlLinear);
-        bindFn(GlReadFramebuffer, 0);
-        return true;
-    }
+    private const int GlDepthBufferBit = 0x100, GlStencilBufferBit = 0x400;
 
     private static delegate* unmanaged<int, int*, void> GetIntegerv()
     {

@@ -46,19 +46,35 @@ internal sealed class SceneTarget : IDisposable
         return true;
     }
 
-    /// <summary>Ends drawing into the picture and lays it over the whole window.</summary>
+    /// <summary>
+    /// Ends drawing into the picture and lays it over the whole window, smoothed, with a program
+    /// that only samples it (blending off). On a software driver that costs what the driver's own
+    /// scaled copy does, and its first use costs a few milliseconds where the copy's first use cost
+    /// ~60 ms in every process (the driver builds its copy's code anew each time, none of it kept
+    /// in its shader cache): that was the first frame's longest wait.
+    /// </summary>
     public void EndAndPresent(int windowWidth, int windowHeight)
     {
         RL.Raylib.EndTextureMode();
-        if (GlInfo.StretchToWindow(_texture.Id, Width, Height, windowWidth, windowHeight)) return;
+        if (!_pictureTried)
+        {
+            _pictureTried = true;
+            // Where it does not compile, raylib's plain program draws the picture the same (times white).
+            _pictureValid = ShaderLoad.TryLoad(ShaderSources.PictureVertex, ShaderSources.PictureFragment, out _picture);
+        }
         // Render textures are stored bottom row first: the source is flipped.
         var src = new RL.Rectangle(0, 0, Width, -Height);
         var dst = new RL.Rectangle(0, 0, windowWidth, windowHeight);
         RL.Rlgl.DisableColorBlend();
+        if (_pictureValid) RL.Raylib.BeginShaderMode(_picture);
         RL.Raylib.DrawTexturePro(_texture.Texture, src, dst, Vector2.Zero, 0f, RL.Color.White);
         RL.Rlgl.DrawRenderBatchActive();
+        if (_pictureValid) RL.Raylib.EndShaderMode();
         RL.Rlgl.EnableColorBlend();
     }
+
+    private RL.Shader _picture;
+    private bool _pictureTried, _pictureValid;
 
     private void Unload()
     {
@@ -68,5 +84,10 @@ internal sealed class SceneTarget : IDisposable
         Width = Height = 0;
     }
 
-    public void Dispose() => Unload();
+    public void Dispose()
+    {
+        Unload();
+        if (_pictureValid) RL.Raylib.UnloadShader(_picture);
+        _pictureValid = false;
+    }
 }

@@ -358,6 +358,28 @@ internal static class ShaderSources
         void main() { finalColor = fragColor; }
         """;
 
+    /// <summary>A picture laid over the window as it is: only its texture coordinates go to the pixels.</summary>
+    public const string PictureVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string PictureFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
     /// <summary>Full-screen sky: a gradient from the ground colour through the horizon to the top, haze and the sun.</summary>
     public const string SkyVertex = """
         #version 330
