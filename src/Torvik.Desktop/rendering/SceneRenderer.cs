@@ -90,12 +90,19 @@ internal sealed class SceneRenderer : IDisposable
     public int Shadows { get; private set; }
     public int CachedMeshes => _cache.Count;
 
+    /// <summary>Meshes uploaded so far (each version of a mesh counts once).</summary>
+    public int Uploads => _cache.Uploads;
+
+    /// <summary>Mesh programs made so far.</summary>
+    public int Programs => _lit.Count;
+
     private void OnSceneLoaded(Scene _)
     {
         _sceneChanged = true;
         _builtAtFrame = _world.Time.frameCount;
         // The first scene is drawn whole at once: it is the first picture the window shows.
         if (_scenesSeen++ > 0) _young = YoungFrames;
+        _hiddenDone = default;
         _blobs.Forget();
     }
 
@@ -259,20 +266,44 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < _items.Count; i++)
         {
             var it = _items[i];
-            if (it.visible) continue;
-            int known = _lit.Count;
-            var shader = _lit.For(it.material, it.fog, settings.Patterns, it.flatFaces);
-            if (shader.Drawn) continue;
-            var parts = _cache.Get(it.mesh);
-            if (parts.Length == 0) { if (_lit.Count > known) return; continue; }
-            shader.Drawn = true;
-            shader.SetMaterial(it.material);
-            var point = RaylibConvert.ToRaylibModel(Matrix4x4.CreateScale(0f) * Matrix4x4.CreateTranslation(it.bounds.center));
-            RL.Raylib.DrawMesh(parts[0], shader.Material, point);
-            DrawCalls++;
-            return;
+            if (!it.visible && CompileAhead(it.mesh, it.material, it.fog, settings.Patterns, it.flatFaces, it.bounds.center)) return;
         }
+        // Then the renderers not drawn now (inactive objects, templates), until all they need is made.
+        if (_hiddenDone == (_registry.renderers.Count, settings)) return;
+        for (int i = 0; i < _hidden.Count; i++)
+        {
+            var mr = _hidden[i];
+            var mesh = mr.mesh!;
+            var material = mr.material ?? DefaultMaterial;
+            var world = RenderPose.WorldMatrix(mr.transform);
+            var fog = LongTriangles(mesh, world) ? settings.Fog : FogMode.Vertex;
+            bool flatFaces = LitShaderSet.LitPerPixel(material) && !material.doubleSided && _cache.FlatFaces(mesh);
+            if (CompileAhead(mesh, material, fog, settings.Patterns, flatFaces, world.Translation)) return;
+        }
+        _hiddenDone = (_registry.renderers.Count, settings);
     }
+
+    /// <summary>Makes and first draws the mesh's program, shrunk to a point, if none drawn so far has; true when it did.</summary>
+    private bool CompileAhead(Mesh mesh, Material material, FogMode fog, PatternDetail patterns, bool flatFaces, Vector3 at)
+    {
+        int known = _lit.Count;
+        var shader = _lit.For(material, fog, patterns, flatFaces);
+        if (shader.Drawn) return false;
+        var parts = _cache.Get(mesh);
+        if (parts.Length == 0) return _lit.Count > known;
+        shader.Drawn = true;
+        shader.SetMaterial(material);
+        var point = RaylibConvert.ToRaylibModel(Matrix4x4.CreateScale(0f) * Matrix4x4.CreateTranslation(at));
+        RL.Raylib.DrawMesh(parts[0], shader.Material, point);
+        DrawCalls++;
+        return true;
+    }
+
+    /// <summary>Renderers in the scene not drawn this frame (inactive objects, templates), gathered for <see cref="CompileAhead(RenderSettings)"/>.</summary>
+    private readonly List<MeshRenderer> _hidden = new();
+
+    /// <summary>The registry's size and the settings when the hidden renderers last had every program they need.</summary>
+    private (int Renderers, RenderSettings? Settings) _hiddenDone;
 
     /// <summary>Tops drawn this frame that hide what is behind them (see <see cref="HidingTop"/>).</summary>
     private readonly List<SkyPass.Lid> _tops = new();
@@ -335,12 +366,20 @@ internal sealed class SceneRenderer : IDisposable
         float secY = MathF.Sqrt(1f + tanY * tanY), secX = MathF.Sqrt(1f + tanX * tanX);
         // By index: a foreach through the read-only list would box its enumerator every frame.
         var renderers = _registry.renderers;
+        _hidden.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (!mr.isVisible) continue;
-            var mesh = mr.mesh!;
-            if (mesh.triangleCount == 0) continue;
+            var mesh = mr.mesh;
+            if (mesh == null || mr.isDestroyed || mesh.triangleCount == 0) continue;
+            if (!mr.isVisible)
+            {
+                // Not drawn now but may be later: an object shown at the finish, a template the crash
+                // copies (its copies share its meshes). Kept uploaded and uploaded ahead as one out of view.
+                KeepOrUploadAhead(mesh, ref aheadDone);
+                _hidden.Add(mr);
+                continue;
+            }
             var world = RenderPose.WorldMatrix(mr.transform);
             if (mr.scenery && density < 1f && Thinned(world.Translation, density)) continue;
             var bounds = mesh.bounds.Transformed(world);
@@ -356,11 +395,7 @@ internal sealed class SceneRenderer : IDisposable
                 // Out of view but in the scene: kept uploaded, and one not uploaded yet goes up ahead
                 // each frame once the young frames have uploaded what is in view, so a mesh coming into view
                 // (a hazard, a checkpoint) costs its frame nothing.
-                if (!_cache.Keep(mesh) && !aheadDone && _young == 0 && Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds < AheadBudgetMs)
-                {
-                    _cache.Get(mesh);
-                    aheadDone = true;
-                }
+                KeepOrUploadAhead(mesh, ref aheadDone);
             }
             var material = mr.material ?? DefaultMaterial;
             var item = new DrawItem
@@ -378,6 +413,14 @@ internal sealed class SceneRenderer : IDisposable
             item.order = SortOrder(item, item.material);
             _items.Add(item);
         }
+    }
+
+    /// <summary>Keeps a mesh not drawn this frame uploaded; one never uploaded goes up now if none has yet this frame.</summary>
+    private void KeepOrUploadAhead(Mesh mesh, ref bool aheadDone)
+    {
+        if (_cache.Keep(mesh) || aheadDone || _young > 0 || Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds >= AheadBudgetMs) return;
+        _cache.Get(mesh);
+        aheadDone = true;
     }
 
     /// <summary>Triangles longer than this (metres) get their fog per pixel: across shorter ones it hardly changes.</summary>
