@@ -110,6 +110,9 @@ internal sealed class SkyPass : IDisposable
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableDepthMask();
         RL.Rlgl.DisableBackfaceCulling();
+        // The sky is opaque: blending would only read every sample back (a good part of the sky's
+        // time on a software driver).
+        RL.Rlgl.DisableColorBlend();
         if (!_gridLoaded)
         {
             _gridValid = ShaderLoad.TryLoad(ShaderSources.ColourVertex, ShaderSources.ColourFragment, out _grid);
@@ -134,6 +137,7 @@ internal sealed class SkyPass : IDisposable
         if (detail && towardSun.HasValue) DrawSunPatch(width, height, camPos, r, u, f, tanX, tanY, d, env, towardSun.Value);
 
         RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.EnableDepthMask();
     }
