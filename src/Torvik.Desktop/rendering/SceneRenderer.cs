@@ -194,10 +194,15 @@ internal sealed class SceneRenderer : IDisposable
         _opaque.Sort(_nearFirst);
         bool culling = true;
         _tops.Clear();
+        // Solid meshes cover what they are drawn over: blending would only read each sample back
+        // (a good part of the solid pass on a software driver).
+        RL.Rlgl.DisableColorBlend();
         foreach (int i in _opaque)
             if (DrawItemNow(_items[i], settings, ref culling) && HidingTop(_items[i], camPos) is { } top) _tops.Add(top);
         if (_young == 0) CompileAhead(settings);
-        if (!culling) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.EnableBackfaceCulling(); culling = true; }
+        RL.Rlgl.DrawRenderBatchActive();
+        if (!culling) { RL.Rlgl.EnableBackfaceCulling(); culling = true; }
+        RL.Rlgl.EnableColorBlend();
         PassDone?.Invoke("solid");
 
         // The sky, only where nothing solid was drawn (every pixel has something, so nothing needs clearing but the depth).
