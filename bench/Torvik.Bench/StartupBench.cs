@@ -7,7 +7,10 @@ namespace Torvik.Bench;
 /// <summary>
 /// Start-up, measured from outside as child processes, in turns: `torvik --scene Menu --frames 1
 /// --screenshot FILE` against a bare raylib program (this one, in its `window` mode) that opens
-/// the same kind of window, draws one frame, saves it the same way and closes. The saved frame
+/// the same kind of window, draws one frame, saves it the same way and closes. The same kind: the
+/// flags the game asks for with its settings as the first, uncounted run left them (multisampling
+/// only where the game's quality wants it at start; opening a multisampled window costs a software
+/// driver ~100 ms more). The saved frame
 /// marks the moment the first frame was drawn: the file's write time against the moment the
 /// process was started. Both the time to that first frame and to the process's exit are given.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Torvik.Bench -- startup [--runs N]
@@ -32,13 +35,19 @@ internal static class StartupBench
         string data = Path.Combine(work, "data"), shot = Path.Combine(work, "frame.png");
 
         var gameArgs = new[] { "--scene", "Menu", "--frames", "1", "--screenshot", shot, "--data-dir", data };
-        var bareArgs = new[] { "window", shot };
-        // One of each first, to fill the disk cache and leave the data folder made; not counted.
+        // A fresh data folder each time: what an earlier run (or an older build) left in its settings
+        // (where Auto settled, and with it the window's multisampling) would change what is measured.
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        // One of each first, to fill the disk cache and leave the data folder made as a first start leaves it; not counted.
         if (Launch(game, gameArgs, shot) is not { } check)
         {
             Console.Error.WriteLine($"startup bench: {game} did not draw its first frame (is there a display?).");
             return 3;
         }
+        var (msaa, vsync) = GameWindowFlags(data);
+        var bareArgs = new List<string> { "window", shot };
+        if (msaa) bareArgs.Add("--msaa");
+        if (!vsync) bareArgs.Add("--no-vsync");
         Launch(self, bareArgs, shot);
 
         var gameFirst = new List<double>(); var gameExit = new List<double>();
@@ -54,6 +63,7 @@ internal static class StartupBench
         Console.WriteLine($"start-up, median of {runs} runs each (ms)       first frame    exit");
         Console.WriteLine($"  torvik --scene Menu --frames 1       {g * 1000,12:F0} {SimBench.Median(gameExit) * 1000,8:F0}   runs: {Join(gameFirst)}");
         Console.WriteLine($"  bare raylib window, one frame        {b * 1000,12:F0} {SimBench.Median(bareExit) * 1000,8:F0}   runs: {Join(bareFirst)}");
+        Console.WriteLine($"  (both windows {(msaa ? "with" : "without")} 4× multisampling{(vsync ? "" : ", without vsync")}, as the game's settings ask)");
         Console.WriteLine($"  ratio to the first frame             {g / b,12:F2} ×   (goal ≤ {RatioGoal:0.##} ×: {SimBench.Verdict(g / b <= RatioGoal)}; " +
             $"goal < {SecondsGoal} s: {SimBench.Verdict(g < SecondsGoal)})");
         return 0;
@@ -68,6 +78,13 @@ internal static class StartupBench
         return File.Exists(self) ? self : Environment.ProcessPath!;
     }
 
+    /// <summary>Whether the game's next start asks for a multisampled window and for vsync, from the settings in its data folder.</summary>
+    private static (bool Msaa, bool Vsync) GameWindowFlags(string dataDir)
+    {
+        var s = new Torvik.Platform.Services.SettingsStore(dataDir, new Torvik.Platform.Services.Log()).Load();
+        return (Torvik.Desktop.Rendering.QualityControl.WantsMsaa(s.Graphics, s.AutoLevel), s.Vsync);
+    }
+
     /// <summary>The folder with the ReadyToRun copy of this build (ready/, made by a Release build), else this one.</summary>
     private static string Ready()
     {
@@ -76,7 +93,7 @@ internal static class StartupBench
     }
 
     /// <summary>Seconds from the start to the saved frame and to the exit; null when no frame was saved.</summary>
-    private static (double First, double Exit)? Launch(string program, string[] args, string shot)
+    private static (double First, double Exit)? Launch(string program, IReadOnlyList<string> args, string shot)
     {
         File.Delete(shot);
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -96,14 +113,18 @@ internal static class StartupBench
     }
 
     /// <summary>
-    /// The bare program: a window of the game's kind (same size and flags), one cleared frame,
-    /// saved as the game saves its screenshot, then closed.
+    /// The bare program: a window of the game's kind (same size and flags: `--msaa` and
+    /// `--no-vsync` as the game asks), one cleared frame, saved as the game saves its screenshot,
+    /// then closed.
     /// </summary>
     public static int Window(string[] args)
     {
-        string shot = args.Length > 0 ? args[0] : Path.Combine(Path.GetTempPath(), "torvik-bare-window.png");
+        string shot = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : Path.Combine(Path.GetTempPath(), "torvik-bare-window.png");
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.VSyncHint);
+        var flags = RL.ConfigFlags.ResizableWindow;
+        if (args.Contains("--msaa")) flags |= RL.ConfigFlags.Msaa4xHint;
+        if (!args.Contains("--no-vsync")) flags |= RL.ConfigFlags.VSyncHint;
+        RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(1280, 720, "bare");
         if (!RL.Raylib.IsWindowReady()) return 3;
         RL.Raylib.BeginDrawing();
