@@ -24,10 +24,14 @@ internal sealed class CourseRide : IDisposable
     /// <param name="extraSetup">Runs after the game's own set-up, before the scene is built.</param>
     /// <param name="autopilot">False leaves the riding to whatever feeds the input (a replay).</param>
     /// <param name="drawn">False: nobody draws the frames, as in `torvik --headless` (see <see cref="GameWorld.drawn"/>).</param>
-    public CourseRide(string scene, Action<GameWorld>? extraSetup = null, bool autopilot = true, bool drawn = true)
+    /// <param name="dataDir">Where the saves go, as a player's data folder; null keeps them in memory.</param>
+    /// <param name="saveInBackground">Saves written as the game's window writes them (<see cref="HostOptions.SaveInBackground"/>).</param>
+    public CourseRide(string scene, Action<GameWorld>? extraSetup = null, bool autopilot = true, bool drawn = true, string? dataDir = null, bool saveInBackground = false)
     {
         Host = new HeadlessHost(new HostOptions
         {
+            DataDir = dataDir,
+            SaveInBackground = saveInBackground,
             StartScene = scene,
             Setup = w =>
             {

@@ -28,6 +28,7 @@ public static class Program
             "loading" => LoadingBench.Run,
             "playability" => PlayabilityBench.Run,
             "budget" => BudgetBench.Run,
+            "finish" => FinishBench.Run,
             _ => null,
         };
         if (run != null) Environment.ExitCode = run(args[1..]);

@@ -165,6 +165,8 @@ internal static class DesktopApp
         var host = new GameHost(new HostOptions
         {
             DataDir = dataDir,
+            // A frame that saves (a win: ghost, best times, money) does not wait for the disk; the exit waits for the saves.
+            SaveInBackground = true,
             Seed = o.Seed ?? 1,
             StartScene = o.Scene,
             Log = log,

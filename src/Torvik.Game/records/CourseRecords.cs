@@ -20,7 +20,8 @@ public static class CourseRecords
     public static RecordsStore Install(GameWorld world)
     {
         string? folder = world.Prefs.FilePath is { } prefs ? Path.GetDirectoryName(prefs) : null;
-        var store = new RecordsStore(folder, world.Log, clock: world.Clock);
+        // Written in the background when the saves are (the game's window): a win does not wait for the disk.
+        var store = new RecordsStore(folder, world.Log, clock: world.Clock) { InBackground = world.Prefs.InBackground };
         world.Services.Set(store);
         return store;
     }
@@ -45,7 +46,7 @@ public static class CourseRecords
         var records = world.Services.Get<CourseFileRecords>();
         if (records != null) return records;
         string? folder = Of(world).FilePath is { } main ? Path.Combine(Path.GetDirectoryName(main)!, CourseFileRecords.FolderName) : null;
-        records = new CourseFileRecords(new RecordsStore(folder, world.Log, clock: world.Clock));
+        records = new CourseFileRecords(new RecordsStore(folder, world.Log, clock: world.Clock) { InBackground = world.Prefs.InBackground });
         world.Services.Set(records);
         return records;
     }

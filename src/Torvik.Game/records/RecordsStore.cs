@@ -11,6 +11,9 @@ namespace Torvik.Game.Records;
 /// <see cref="AtomicFile"/>; a win is rare and should not wait for a clean exit. A failed write keeps
 /// the old file, logs one line, and keeps the values in memory; <see cref="FlushIfDirty"/> (the
 /// host calls it every frame and on exit; free when nothing is waiting) tries again, spaced out.
+/// With <see cref="InBackground"/> the writes go to the <see cref="SaveLane"/> in the same order
+/// (the records as they were when handed over; a submitted recording no longer changes), so the
+/// frame of a win does not wait for the disk; <see cref="Flush"/> still returns once they are written.
 /// </para>
 /// <para>
 /// Loading: a records file that is broken in any way (not JSON, cut off, wrong types, too big) is
@@ -39,6 +42,18 @@ public sealed class RecordsStore
     private readonly Func<DateTime> _clock;
     private bool _recordsDirty;
     private int _framesUntilRetry;
+    /// <summary>Writes handed to the lane whose outcome has not been taken yet, oldest first.</summary>
+    private readonly Queue<LaneWrite> _writing = new();
+
+    /// <summary>What one write on the lane was given, and what of it failed.</summary>
+    private sealed class LaneWrite
+    {
+        public required List<KeyValuePair<string, ReplayData?>> Ghosts;
+        public Dictionary<string, CourseRecord>? Records;
+        public readonly List<string> FailedGhosts = new();
+        public bool RecordsFailed;
+        public SaveLane.Write? Write;
+    }
 
     /// <param name="folder">The data folder; null keeps everything in memory only.</param>
     /// <param name="log">Where problems are reported.</param>
@@ -55,6 +70,8 @@ public sealed class RecordsStore
         string full = Path.GetFullPath(folder);
         FilePath = Path.Combine(full, FileName);
         GhostFolder = Path.Combine(full, GhostFolderName);
+        // A store of this folder may still be writing it (a world closed just before this one).
+        SaveLane.Shared.WaitIdle();
         Load(FilePath);
     }
 
@@ -64,8 +81,11 @@ public sealed class RecordsStore
     /// <summary>Full path of the ghosts folder, or null for a memory-only store.</summary>
     public string? GhostFolder { get; }
 
-    /// <summary>True while something is not saved yet (after a failed write).</summary>
-    public bool IsDirty => _recordsDirty || _unsavedGhosts.Count > 0;
+    /// <summary>True while something is not saved yet (after a failed write, or while a write on the lane is not done).</summary>
+    public bool IsDirty => _recordsDirty || _unsavedGhosts.Count > 0 || _writing.Count > 0;
+
+    /// <summary>Saves are written on the <see cref="SaveLane"/>, not in the frame that made them (the game's window).</summary>
+    public bool InBackground { get; init; }
 
     /// <summary>After a failed save, <see cref="FlushIfDirty"/> waits this many calls before trying again.</summary>
     public int RetryDelayFrames { get; set; } = 30;
@@ -105,7 +125,7 @@ public sealed class RecordsStore
             if (medal <= old.Medal) return false;
             _records[course] = old with { Medal = medal };
             _recordsDirty = true;
-            Flush();
+            Save();
             return false;
         }
 
@@ -113,7 +133,7 @@ public sealed class RecordsStore
         _recordsDirty = true;
         _ghosts[course] = replay;
         _unsavedGhosts[course] = replay;
-        Flush();
+        Save();
         return true;
     }
 
@@ -154,9 +174,38 @@ public sealed class RecordsStore
         return Path.Combine(GhostFolder, course + GhostExtension);
     }
 
-    /// <summary>Writes what is unsaved now. On failure it stays unsaved and in memory.</summary>
+    /// <summary>Writes what is unsaved now and returns once it is written. On failure it stays unsaved and in memory.</summary>
     public void Flush()
     {
+        Save();
+        WaitSaved();
+    }
+
+    /// <summary>Waits for the writes handed to the lane and takes their outcome (what failed stays unsaved).</summary>
+    public void WaitSaved()
+    {
+        if (_writing.Count == 0) return;
+        SaveLane.Shared.WaitIdle();
+        TakeOutcomes();
+    }
+
+    /// <summary>Writes what is unsaved: at once, or handed to the lane.</summary>
+    private void Save()
+    {
+        if (InBackground)
+        {
+            if (_unsavedGhosts.Count == 0 && !_recordsDirty) return;
+            var write = new LaneWrite
+            {
+                Ghosts = _unsavedGhosts.ToList(),
+                Records = _recordsDirty ? new Dictionary<string, CourseRecord>(_records, StringComparer.Ordinal) : null,
+            };
+            _unsavedGhosts.Clear();
+            _recordsDirty = false;
+            write.Write = SaveLane.Shared.Enqueue(log => WriteOnLane(write, log));
+            _writing.Enqueue(write);
+            return;
+        }
         bool ok = true;
         if (_unsavedGhosts.Count > 0)
         {
@@ -174,16 +223,43 @@ public sealed class RecordsStore
         _framesUntilRetry = ok ? 0 : RetryDelayFrames;
     }
 
-    /// <summary>Writes only when something is unsaved; free when nothing is. Spaces out retries after a failure.</summary>
+    /// <summary>One write on the lane's thread: the ghosts, then the records, as <see cref="Save"/> writes them at once.</summary>
+    private bool WriteOnLane(LaneWrite write, Log log)
+    {
+        foreach (var (course, replay) in write.Ghosts)
+            if (!SaveGhost(course, replay, log)) write.FailedGhosts.Add(course);
+        if (write.Records is { } records && FilePath is not null && !_file.TryWrite(FilePath, RecordsFile.Serialize(records), log)) write.RecordsFailed = true;
+        return write.FailedGhosts.Count == 0 && !write.RecordsFailed;
+    }
+
+    /// <summary>
+    /// The outcome of the lane's writes that are done, oldest first. What failed is written again
+    /// later as it is in memory now (the course's ghost and records as they stand, never older ones).
+    /// </summary>
+    private void TakeOutcomes()
+    {
+        while (_writing.Count > 0 && _writing.Peek().Write!.Done)
+        {
+            var write = _writing.Dequeue();
+            write.Write!.Report(_log);
+            foreach (string course in write.FailedGhosts)
+                if (!_unsavedGhosts.ContainsKey(course)) _unsavedGhosts[course] = _ghosts.GetValueOrDefault(course);
+            if (write.RecordsFailed) _recordsDirty = true;
+            _framesUntilRetry = write.Write.Ok ? 0 : RetryDelayFrames;
+        }
+    }
+
+    /// <summary>Writes only when something is unsaved; free when nothing is. Spaces out retries after a failure. In the background it does not wait for the disk.</summary>
     public void FlushIfDirty()
     {
-        if (!IsDirty) return;
+        if (_writing.Count > 0) TakeOutcomes();
+        if (_unsavedGhosts.Count == 0 && !_recordsDirty) return;
         if (_framesUntilRetry > 0)
         {
             _framesUntilRetry--;
             return;
         }
-        Flush();
+        Save();
     }
 
     private void Load(string path)
@@ -208,7 +284,9 @@ public sealed class RecordsStore
         _log.Warn($"{path} is broken ({problem}); {KeepAside(path)}; starting with no best times.");
     }
 
-    private bool SaveGhost(string course, ReplayData? replay)
+    private bool SaveGhost(string course, ReplayData? replay) => SaveGhost(course, replay, _log);
+
+    private bool SaveGhost(string course, ReplayData? replay, Log log)
     {
         string? path = GhostPath(course);
         if (path is null) return true;
@@ -221,7 +299,7 @@ public sealed class RecordsStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.Warn($"Could not remove the old ghost {path}: {e.Message}");
+                log.Warn($"Could not remove the old ghost {path}: {e.Message}");
             }
             return true;
         }
@@ -233,13 +311,14 @@ public sealed class RecordsStore
         {
             // The write below fails and says why.
         }
-        return _ghostFile.TryWrite(path, replay.ToArray(), _log);
+        return _ghostFile.TryWrite(path, replay.ToArray(), log);
     }
 
     private ReplayData? LoadGhost(string course)
     {
         string? path = GhostPath(course);
         if (path is null) return null;
+        SaveLane.Shared.WaitIdle();
         AtomicFile.RemoveStaleTemps(path, StaleTempAge, _log, _clock());
         var read = RegularFile.Read(path, ReplayData.MaxBytes);
         string? problem = read.Problem($"the {ReplayData.MaxBytes} a recording may have");

@@ -538,9 +538,7 @@ public class TorvikController : Behaviour
             gecilenpointSayisi++;
             if (gecilenpointSayisi == pointSayisi)
             {
-                kazandi = true;
-                oyunaktif = false;
-                kazaneffect.SetActive(true);
+                Won();
                 return;
             }
 
@@ -555,6 +553,14 @@ public class TorvikController : Behaviour
     // =====================================================================
     // End of the run and results
     // =====================================================================
+
+    /// <summary>The run is won where the bike stands: through its last checkpoint.</summary>
+    internal void Won()
+    {
+        kazandi = true;
+        oyunaktif = false;
+        kazaneffect.SetActive(true);
+    }
 
     /// <summary>Runs once after the run ended: asks for the results, staging the crash first after a loss.</summary>
     internal void oyunbitti()

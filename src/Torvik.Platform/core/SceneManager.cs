@@ -1,3 +1,5 @@
+using Torvik.Platform.Services;
+
 namespace Torvik.Platform;
 
 /// <summary>
@@ -68,6 +70,8 @@ public sealed class SceneManager
         if (_pending < 0) return false;
         int index = _pending;
         _pending = -1;
+        // The saves handed to the disk's lane are written before the next scene may read them.
+        SaveLane.Shared.WaitIdle();
         _world.ClearScene();
         activeScene = new Scene(_build[index].Name, index);
         loadCount++;

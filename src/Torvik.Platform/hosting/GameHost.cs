@@ -13,7 +13,7 @@ public class GameHost : IDisposable
         Options = options;
         var log = options.Log ?? new Log();
         var clock = options.Clock ?? (() => DateTime.UtcNow);
-        var prefs = new PreferencesStore(options.DataDir, log, null, clock);
+        var prefs = new PreferencesStore(options.DataDir, log, null, clock) { InBackground = options.SaveInBackground };
         World = new GameWorld(log, prefs, options.Seed, clock);
         options.Setup?.Invoke(World);
         var first = options.StartScene ?? World.Scenes.NameOf(0);
@@ -31,6 +31,7 @@ public class GameHost : IDisposable
     public virtual void Dispose()
     {
         World.Prefs.FlushIfDirty();
+        World.Prefs.WaitSaved();
         World.Prefs.Dispose();
         GC.SuppressFinalize(this);
     }

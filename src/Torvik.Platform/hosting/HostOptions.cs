@@ -20,6 +20,12 @@ public sealed class HostOptions
     /// <summary>UTC now, for the dates the saves keep; the system clock when null.</summary>
     public Func<DateTime>? Clock { get; init; }
 
+    /// <summary>
+    /// Saves are written on the <see cref="SaveLane"/> instead of in the frame that made them (the
+    /// game's window: a frame that saves does not wait for the disk); a clean exit still waits for them.
+    /// </summary>
+    public bool SaveInBackground { get; init; }
+
     /// <summary>A log to write to; a fresh one when null.</summary>
     public Log? Log { get; init; }
 }

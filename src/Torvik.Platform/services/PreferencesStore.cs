@@ -11,6 +11,9 @@ namespace Torvik.Platform.Services;
 /// A broken or missing file is moved aside (when broken), never overwritten, and the values come
 /// back from <c>prefs.json.bak</c>, the last good file this store loaded. A FIFO, device or folder
 /// in place of the file is left alone and nothing is saved there. A failed save keeps everything in memory and retries later.
+/// With <see cref="InBackground"/> the file is written on the <see cref="SaveLane"/> (the values as
+/// they were when handed over), so the frame that saved does not wait for the disk; <see cref="Flush"/>
+/// still returns only once the file is written.
 /// Single-threaded, like the rest of the frame loop.
 /// </summary>
 public sealed class PreferencesStore : IDisposable
@@ -32,6 +35,9 @@ public sealed class PreferencesStore : IDisposable
     private int _framesUntilRetry;
     private Dictionary<string, int>? _beforeTrial;
     private bool _dirtyBeforeTrial;
+    private bool _dirty;
+    /// <summary>Writes handed to the lane whose outcome has not been taken yet, oldest first.</summary>
+    private readonly Queue<SaveLane.Write> _writing = new();
 
     /// <param name="folder">Data folder; null keeps everything in memory only.</param>
     public PreferencesStore(string? folder, Log log) : this(folder, log, null) { }
@@ -47,6 +53,8 @@ public sealed class PreferencesStore : IDisposable
         if (folder is null) return;
         FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
         BackupPath = FilePath + BackupSuffix;
+        // A store of this folder may still be writing it (a world closed just before this one).
+        SaveLane.Shared.WaitIdle();
         Load(FilePath, BackupPath);
     }
 
@@ -56,8 +64,15 @@ public sealed class PreferencesStore : IDisposable
     /// <summary>Full path of the last-good copy, or null for a memory-only store.</summary>
     public string? BackupPath { get; }
 
-    /// <summary>True when memory holds values the file does not have yet.</summary>
-    public bool IsDirty { get; private set; }
+    /// <summary>True when memory holds values the file does not have yet (a write on the lane not yet done included).</summary>
+    public bool IsDirty
+    {
+        get => _dirty || _writing.Count > 0;
+        private set => _dirty = value;
+    }
+
+    /// <summary>Saves are written on the <see cref="SaveLane"/>, not in the frame that made them (the game's window).</summary>
+    public bool InBackground { get; init; }
 
     /// <summary>After a failed save, <see cref="FlushIfDirty"/> waits this many calls before trying again.</summary>
     public int RetryDelayFrames { get; set; } = 30;
@@ -91,7 +106,7 @@ public sealed class PreferencesStore : IDisposable
     public bool BeginTrial()
     {
         if (InTrial) return false;
-        if (IsDirty) Flush();
+        if (_dirty) Save(force: true);
         _beforeTrial = new Dictionary<string, int>(_values, StringComparer.Ordinal);
         _dirtyBeforeTrial = IsDirty;
         return true;
@@ -110,16 +125,56 @@ public sealed class PreferencesStore : IDisposable
     /// <summary>A copy of all values.</summary>
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(_values, StringComparer.Ordinal);
 
-    /// <summary>Writes the file now (not during a trial). On failure the store stays dirty and the values stay in memory.</summary>
+    /// <summary>
+    /// Writes the file now (not during a trial) and returns once it is written. On failure the
+    /// store stays dirty and the values stay in memory.
+    /// </summary>
     public void Flush()
     {
-        if (InTrial) return;
+        Save(force: true);
+        WaitSaved();
+    }
+
+    /// <summary>Writes only when something changed; free when nothing did. Spaces out retries after a failure. In the background it does not wait for the disk.</summary>
+    public void FlushIfDirty()
+    {
+        if (_writing.Count > 0) TakeOutcomes();
+        if (!_dirty) return;
+        if (_framesUntilRetry > 0)
+        {
+            _framesUntilRetry--;
+            return;
+        }
+        Save(force: false);
+    }
+
+    /// <summary>Waits for the writes handed to the lane and takes their outcome (a failed one leaves the store dirty).</summary>
+    public void WaitSaved()
+    {
+        if (_writing.Count == 0) return;
+        SaveLane.Shared.WaitIdle();
+        TakeOutcomes();
+    }
+
+    /// <summary>Writes what changed: at once, or handed to the lane (a copy of the file's bytes as they are now).</summary>
+    private void Save(bool force)
+    {
+        if (InTrial || (!force && !_dirty)) return;
         if (FilePath is null)
         {
             IsDirty = false;
             return;
         }
-        if (_file.TryWrite(FilePath, Serialize(), _log))
+        if (InBackground)
+        {
+            // The values as they are now, written out on the lane (which alone uses the writer then).
+            var values = new Dictionary<string, int>(_values, StringComparer.Ordinal);
+            string path = FilePath;
+            IsDirty = false;
+            _writing.Enqueue(SaveLane.Shared.Enqueue(log => _file.TryWrite(path, Serialize(values), log)));
+            return;
+        }
+        if (_file.TryWrite(FilePath, Serialize(_values), _log))
         {
             IsDirty = false;
             _framesUntilRetry = 0;
@@ -130,29 +185,36 @@ public sealed class PreferencesStore : IDisposable
         }
     }
 
-    /// <summary>Writes only when something changed; free when nothing did. Spaces out retries after a failure.</summary>
-    public void FlushIfDirty()
+    /// <summary>The outcome of the lane's writes that are done, oldest first: a failure is written again later, unless a later write (with newer values) is on its way.</summary>
+    private void TakeOutcomes()
     {
-        if (!IsDirty) return;
-        if (_framesUntilRetry > 0)
+        while (_writing.Count > 0 && _writing.Peek().Done)
         {
-            _framesUntilRetry--;
-            return;
+            var write = _writing.Dequeue();
+            write.Report(_log);
+            if (write.Ok)
+            {
+                _framesUntilRetry = 0;
+            }
+            else if (_writing.Count == 0)
+            {
+                IsDirty = true;
+                _framesUntilRetry = RetryDelayFrames;
+            }
         }
-        Flush();
     }
 
-    private ReadOnlySpan<byte> Serialize()
+    private ReadOnlySpan<byte> Serialize(Dictionary<string, int> values)
     {
         _sortedKeys.Clear();
-        _sortedKeys.AddRange(_values.Keys);
+        _sortedKeys.AddRange(values.Keys);
         _sortedKeys.Sort(StringComparer.Ordinal);
 
         _buffer.ResetWrittenCount();
         if (_json is null) _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
         else _json.Reset(_buffer);
         _json.WriteStartObject();
-        foreach (string key in _sortedKeys) _json.WriteNumber(key, _values[key]);
+        foreach (string key in _sortedKeys) _json.WriteNumber(key, values[key]);
         _json.WriteEndObject();
         _json.Flush();
         return _buffer.WrittenSpan;

@@ -14,7 +14,8 @@ namespace Torvik.Game.Tests.Reliability;
 /// 1 (a new best time with its ghost, money, progress) and change an option. The game keeps running
 /// frames and stays playable, the old prefs, settings, records and ghost stay exactly as they were,
 /// each failing file is reported in one clear Error line however often it is retried, and once the
-/// disk works again everything earned is saved.
+/// disk works again everything earned is saved. The same holds with the saves written in the
+/// background, as the game's window writes them.
 /// <para>
 /// Where the test can mount a 64 KiB tmpfs (root on Linux) the trouble is real: the tmpfs is filled
 /// to the last byte or remounted read-only, and the game runs in a headless host with its own
@@ -29,12 +30,15 @@ public class DiskTroubleTests
 
     /// <param name="trouble">"full" or "read-only".</param>
     /// <param name="realDisk">A real tmpfs (or chmod) where the test can have one, else the injected writer; false always injects.</param>
+    /// <param name="background">The saves written on the disk's lane (<see cref="HostOptions.SaveInBackground"/>).</param>
     [Theory]
-    [InlineData("full", true)]
-    [InlineData("read-only", true)]
-    [InlineData("full", false)]
-    [InlineData("read-only", false)]
-    public void OnATroubledDiskTheOldSavesStayAndTheGameGoesOn(string trouble, bool realDisk)
+    [InlineData("full", true, false)]
+    [InlineData("read-only", true, false)]
+    [InlineData("full", false, false)]
+    [InlineData("read-only", false, false)]
+    [InlineData("full", true, true)]
+    [InlineData("read-only", false, true)]
+    public void OnATroubledDiskTheOldSavesStayAndTheGameGoesOn(string trouble, bool realDisk, bool background)
     {
         using var disk = realDisk ? SmallDisk.TryMount() : null;
         using var folder = disk is null ? new TempFolder() : null;
@@ -45,7 +49,7 @@ public class DiskTroubleTests
         PlayedBefore(dir);
         try
         {
-            Play(dir, disk, chmod, writer, trouble);
+            Play(dir, disk, chmod, writer, trouble, background);
         }
         finally
         {
@@ -53,7 +57,7 @@ public class DiskTroubleTests
         }
     }
 
-    private static void Play(string dir, SmallDisk? disk, bool chmod, TroubledWriter? writer, string trouble)
+    private static void Play(string dir, SmallDisk? disk, bool chmod, TroubledWriter? writer, string trouble, bool background)
     {
         var before = Files(dir);
 
@@ -66,7 +70,7 @@ public class DiskTroubleTests
         var log = new Log();
         var errors = new List<string>(); // the ring of kept lines is too short for a whole run
         log.AddSink(line => { if (line.Level >= LogLevel.Error) errors.Add(line.Text); });
-        using var game = new TroubledGame(dir, writer, log);
+        using var game = new TroubledGame(dir, writer, log, background);
         var bike = game.Bike;
         Assert.True(game.RunUntil(() => bike.finalmenu.activeSelf, 120 * 60), "the autopilot did not reach the results of course 1");
         Assert.True(bike.kazandi);
@@ -85,6 +89,7 @@ public class DiskTroubleTests
         Assert.Equal(1, game.World.Prefs.GetInt(SaveKeys.Completed(Course)));
         Assert.True(CourseRecords.Of(game.World).TryGet(Course, out var best) && best.Time < OldBest);
         // ... the old files are as they were, with nothing half-written beside them ...
+        SaveLane.Shared.WaitIdle();
         Assert.Equal(before, Files(dir, disk));
         // ... and each file that could not be saved has one clear line.
         string[] failing = [PreferencesStore.FileName, SettingsStore.FileName, RecordsStore.FileName, Path.Combine(RecordsStore.GhostFolderName, Course + RecordsStore.GhostExtension)];
@@ -167,7 +172,7 @@ public class DiskTroubleTests
     {
         private readonly HeadlessHost? _host;
 
-        public TroubledGame(string dir, TroubledWriter? writer, Log log)
+        public TroubledGame(string dir, TroubledWriter? writer, Log log, bool background)
         {
             void Setup(GameWorld w)
             {
@@ -177,13 +182,13 @@ public class DiskTroubleTests
 
             if (writer is null)
             {
-                _host = new HeadlessHost(new HostOptions { DataDir = dir, StartScene = Course, Log = log, Setup = Setup });
+                _host = new HeadlessHost(new HostOptions { DataDir = dir, StartScene = Course, Log = log, Setup = Setup, SaveInBackground = background });
                 World = _host.World;
             }
             else
             {
-                World = new GameWorld(log, new PreferencesStore(dir, log, writer));
-                World.Services.Set(new RecordsStore(dir, log, writer));
+                World = new GameWorld(log, new PreferencesStore(dir, log, writer) { InBackground = background });
+                World.Services.Set(new RecordsStore(dir, log, writer) { InBackground = background });
                 var settings = new SettingsStore(dir, log, writer);
                 settings.Load();
                 World.Services.Set(settings);
@@ -221,7 +226,11 @@ public class DiskTroubleTests
         public void Dispose()
         {
             if (_host != null) _host.Dispose();
-            else World.Prefs.FlushIfDirty();
+            else
+            {
+                World.Prefs.FlushIfDirty();
+                World.Prefs.WaitSaved();
+            }
         }
     }
 }
