@@ -31,11 +31,27 @@ internal static class ShaderSources
             + $"#define WORLD_TEX {(worldTexture && pattern != 0 ? 1 : 0)}\n"
             + $"#define DOUBLE_SIDED {(doubleSided ? 1 : 0)}\n"
             + $"#define FOG {(int)fog}\n";
-        if (perPixel) return (defines + PixelLitVertexBody, defines + PatternFunctions + PixelLitFragmentBody);
-        return (defines + CornerLitVertexBody, defines + PatternFunctions + CornerLitFragmentBody);
+        if (perPixel) return (defines + PixelLitVertexBody, defines + PatternCell + PatternFunctions + PixelLitFragmentBody);
+        return (defines + PatternCell + CornerLitVertexBody, defines + PatternFunctions + CornerLitFragmentBody);
     }
 
-    /// <summary>Lit at the corners: everything but the pattern and (on long triangles) the fog.</summary>
+    /// <summary>Where a point of a surface lies on its pattern, in the pattern's cells, turned by its angle.</summary>
+    private const string PatternCell = """
+        uniform vec2 pattern;        // cell size in metres
+        uniform vec2 patternTurn;    // cos, sin of the pattern's angle
+        vec2 patternCell(vec2 p)
+        {
+            vec2 q = p / max(pattern.x, 1e-3);
+            return vec2(q.x * patternTurn.x - q.y * patternTurn.y, q.x * patternTurn.y + q.y * patternTurn.x);
+        }
+
+        """;
+
+    /// <summary>
+    /// Lit at the corners: everything but the pattern and (on long triangles) the fog. The pattern's
+    /// place goes to the pixels already in cells (a linear map, so the same at every pixel as
+    /// working it out there, and a division and a turn less per pixel).
+    /// </summary>
     private const string CornerLitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -59,7 +75,7 @@ internal static class ShaderSources
         out vec4 fragA;              // the surface's colour and opacity
         #if PATTERN != 0
         out vec3 fragB;              // the pattern's colour
-        out vec2 fragP;              // where on the pattern
+        out vec2 fragP;              // where on the pattern, in cells
         #endif
         #if FOG == 1 || SPECULAR
         out vec3 fragView;           // from the camera, for fog by distance
@@ -91,9 +107,9 @@ internal static class ShaderSources
         #if WORLD_TEX
             // The plane the face lies most along; faces are flat, so all their corners agree.
             vec3 an = abs(normalize(mat3(matNormal) * vertexNormal));
-            fragP = an.y >= an.x && an.y >= an.z ? pos.xz : (an.x >= an.z ? pos.zy : pos.xy);
+            fragP = patternCell(an.y >= an.x && an.y >= an.z ? pos.xz : (an.x >= an.z ? pos.zy : pos.xy));
         #else
-            fragP = vertexTexCoord;
+            fragP = patternCell(vertexTexCoord);
         #endif
         #endif
         #if SPECULAR
@@ -172,11 +188,8 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The patterns, worked out per pixel: how much of the second colour shows at a point.</summary>
+    /// <summary>The patterns, worked out per pixel: how much of the second colour shows at a point of the pattern's cells.</summary>
     private const string PatternFunctions = """
-        uniform vec2 pattern;        // cell size in metres
-        uniform vec2 patternTurn;    // cos, sin of the pattern's angle
-
         #if PATTERN == 2
         // Value noise. The hashes of a cell's four corners are worked out together, sharing their steps.
         float noise(vec2 x)
@@ -196,10 +209,8 @@ internal static class ShaderSources
 
         #if PATTERN != 0
         // How much of the second colour shows, 0..1, faded to the average where cells get smaller than pixels.
-        float patternAmount(vec2 p)
+        float patternAmount(vec2 q)
         {
-            vec2 q = p / max(pattern.x, 1e-3);
-            q = vec2(q.x * patternTurn.x - q.y * patternTurn.y, q.x * patternTurn.y + q.y * patternTurn.x);
         #if PATTERN == 2 && PATTERN_DETAIL >= 2
             // Two octaves, the second turned so the grid of the first does not show.
             float t = noise(q) * 0.62 + noise(mat2(0.8, -0.6, 0.6, 0.8) * q * 2.9 + 7.0) * 0.38;
@@ -281,7 +292,7 @@ internal static class ShaderSources
         #else
             vec2 p = fragUv;
         #endif
-            albedo = mix(albedo, patternColor * fragColor.rgb, patternAmount(p));
+            albedo = mix(albedo, patternColor * fragColor.rgb, patternAmount(patternCell(p)));
         #endif
             float ndl = max(dot(n, lightDir), 0.0);
             vec3 color = albedo * (ambient + mix(groundColor, skyColor, n.y * 0.5 + 0.5) + lightColor * ndl);
