@@ -8,6 +8,7 @@ using RL = Raylib_cs;
 namespace Torvik.Desktop.Tests.Rendering;
 
 /// <summary>What a scene will show later goes up, and has its program made, before it is shown.</summary>
+[Collection(OneWindowCollection.Name)]
 public class DrawAheadTests
 {
     [WindowFact]

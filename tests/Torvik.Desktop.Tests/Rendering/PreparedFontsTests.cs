@@ -5,6 +5,7 @@ using RL = Raylib_cs;
 namespace Torvik.Desktop.Tests.Rendering;
 
 /// <summary>Fonts rasterised on other threads before the window opens are the fonts raylib's own loader makes in the window; GL is asked only while a window is open.</summary>
+[Collection(OneWindowCollection.Name)]
 public unsafe class PreparedFontsTests
 {
     [WindowFact]
