@@ -46,6 +46,8 @@ public sealed class PaceGhosts
     private readonly Dictionary<(string, PaceKind), ReplayData> _rides = new();
     private readonly Dictionary<(string, PaceKind), Task<ReplayData?>> _riding = new();
     private readonly HashSet<(string, PaceKind)> _memoryOnly = new();
+    /// <summary>Files handed to the disk's lane whose lines have not been logged yet.</summary>
+    private readonly List<SaveLane.Write> _writing = new();
 
     /// <param name="folder">The data folder; null keeps the rides in memory only.</param>
     public PaceGhosts(string? folder, Log log)
@@ -60,10 +62,13 @@ public sealed class PaceGhosts
         var pace = world.Services.Get<PaceGhosts>();
         if (pace != null) return pace;
         string? folder = CourseRecords.Of(world).FilePath is { } records ? Path.GetDirectoryName(records) : null;
-        pace = new PaceGhosts(folder, world.Log);
+        pace = new PaceGhosts(folder, world.Log) { InBackground = world.Prefs.InBackground };
         world.Services.Set(pace);
         return pace;
     }
+
+    /// <summary>The rides' files are written on the <see cref="SaveLane"/>, not in the frame a ride is handed over in (the game's window).</summary>
+    public bool InBackground { get; init; }
 
     /// <summary>Where the rides are kept, or null.</summary>
     public string? Folder { get; }
@@ -129,6 +134,7 @@ public sealed class PaceGhosts
     /// <summary>On the game's thread, each frame: rides that are done are kept and handed over.</summary>
     public void Poll()
     {
+        if (_writing.Count > 0) ReportWrites();
         if (_riding.Count == 0) return;
         foreach (var ((course, kind), task) in _riding.ToList())
         {
@@ -145,12 +151,16 @@ public sealed class PaceGhosts
         }
     }
 
-    /// <summary>Waits for the rides asked for (tests, and closing down).</summary>
+    /// <summary>Waits for the rides asked for and their files (tests, and closing down).</summary>
     public void WaitAll()
     {
         // A ride that failed is reported by Poll.
         foreach (var task in _riding.Values.ToList()) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
         Poll();
+        // And their files.
+        if (_writing.Count == 0) return;
+        SaveLane.Shared.WaitIdle();
+        ReportWrites();
     }
 
     public static string Name(PaceKind kind) => kind == PaceKind.Gold ? "gold pace" : "autopilot";
@@ -159,6 +169,23 @@ public sealed class PaceGhosts
     {
         _rides[(course, kind)] = ride;
         if (_memoryOnly.Remove((course, kind)) || PathOf(course, kind) is not { } path) return;
+        if (InBackground) _writing.Add(SaveLane.Shared.Enqueue(log => Write(path, ride, log)));
+        else Write(path, ride, _log);
+    }
+
+    /// <summary>The lines the lane's writes had to say, once they are done (on the game's thread).</summary>
+    private void ReportWrites()
+    {
+        for (int i = 0; i < _writing.Count; i++)
+        {
+            if (!_writing[i].Done) continue;
+            _writing[i].Report(_log);
+            _writing.RemoveAt(i--);
+        }
+    }
+
+    private bool Write(string path, ReplayData ride, Log log)
+    {
         try
         {
             Directory.CreateDirectory(Folder!);
@@ -167,12 +194,14 @@ public sealed class PaceGhosts
         {
             // The write says why.
         }
-        _file.TryWrite(path, ride.ToArray(), _log);
+        return _file.TryWrite(path, ride.ToArray(), log);
     }
 
     private ReplayData? ReadFile(string course, PaceKind kind)
     {
         if (PathOf(course, kind) is not { } path) return null;
+        // A ride of it may still be being written.
+        SaveLane.Shared.WaitIdle();
         var read = RegularFile.Read(path, ReplayData.MaxBytes);
         if (read.Status == RegularFileStatus.Missing) return null;
         if (read.Status != RegularFileStatus.Read)

@@ -35,17 +35,21 @@ public class PaceGhostTests
         );
     }
 
-    [Fact]
-    public void A_pace_ghost_is_kept_while_the_course_file_is_unchanged_and_ridden_again_when_it_changes()
+    /// <param name="background">The rides' files written on the disk's lane, as the game's window writes them.</param>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pace_ghost_is_kept_while_the_course_file_is_unchanged_and_ridden_again_when_it_changes(bool background)
     {
         using var folder = new TempFolder();
         var (scene, file, setup) = Course(folder, "pace-kept");
         var data = Path.Combine(folder.Path, "data");
         var log = new Log();
 
-        var pace = new PaceGhosts(data, log) { configure = setup };
+        var pace = new PaceGhosts(data, log) { configure = setup, InBackground = background };
         var ride = pace.Ride(scene, PaceKind.Autopilot);
         Assert.NotNull(ride);
+        pace.WaitAll();
         Assert.Equal(1, pace.ridden);
         Assert.Equal(CourseLibrary.FileHash(scene), ride.CourseHash);
         Assert.True(File.Exists(pace.PathOf(scene, PaceKind.Autopilot)));
@@ -55,7 +59,7 @@ public class PaceGhostTests
         Assert.True(ghost.bike.kazandi);
 
         // Another start of the game: the kept ride is read, not ridden.
-        var again = new PaceGhosts(data, log) { configure = setup };
+        var again = new PaceGhosts(data, log) { configure = setup, InBackground = background };
         var kept = again.Ride(scene, PaceKind.Autopilot);
         Assert.Equal(0, again.ridden);
         Assert.Equal(ride.ToArray(), kept!.ToArray());
