@@ -69,6 +69,9 @@ internal static class DesktopApp
         using var logFile = new LogFile(files.LogFolder, log);
         log.Info($"{BuildInfo.VersionLine}; saves in {files.Data}, settings in {files.SettingsFolder}.");
         RaylibLog.Install(log);
+        // From here on the window's start is what needs the system's library loader; the driver is
+        // loaded meanwhile (earlier, each library this thread loads would wait for it).
+        DriverAhead.Start();
         var settings = new SettingsStore(files.SettingsFolder, log, extras: PlayerSettings.All);
         var s = settings.Load();
         bool fullscreen = o.Fullscreen ?? s.Fullscreen;

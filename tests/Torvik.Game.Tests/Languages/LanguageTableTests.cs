@@ -113,7 +113,7 @@ public partial class LanguageTableTests
         "TVRP", "COM",                                      // a file's magic, the centre-of-mass object
         "BMX",                                              // the bike's kind in its model and tuning
         "LB", "RB",                                         // gamepad buttons by their printed names
-        "DISPLAY", "WAYLAND_DISPLAY", "SDL_GAMECONTROLLERCONFIG",   // environment variables
+        "DISPLAY", "WAYLAND_DISPLAY", "SDL_GAMECONTROLLERCONFIG", "LIBGL_DRIVERS_PATH",   // environment variables
         "VAO: ",                                            // the start of raylib's lines about mesh buffers
     };
 
