@@ -10,7 +10,7 @@ namespace Torvik.Desktop.Rendering;
 /// </summary>
 internal static unsafe class GlInfo
 {
-    private const int GlSamples = 0x80A9;
+    private const int GlSamples = 0x80A9, GlMultisample = 0x809D;
 
     /// <summary>Samples per pixel of the window's picture (0 or 1: none); −1 when it cannot be asked.</summary>
     public static int Samples()
@@ -78,6 +78,17 @@ internal static unsafe class GlInfo
     {
         var fn = Function("glad_glGetIntegerv");
         return fn == IntPtr.Zero ? null : (delegate* unmanaged<int, int*, void>)fn;
+    }
+
+    /// <summary>
+    /// Turns the window's sample-by-sample drawing off or back on (on is GL's own start): off, each
+    /// pixel's samples all take the colour worked out at its middle, while the depth test is still
+    /// done for each. Nothing happens in a picture without samples.
+    /// </summary>
+    public static void SetMultisample(bool on)
+    {
+        var fn = Function(on ? "glad_glEnable" : "glad_glDisable");
+        if (fn != IntPtr.Zero) ((delegate* unmanaged<int, void>)fn)(GlMultisample);
     }
 
     /// <summary>

@@ -110,9 +110,12 @@ internal sealed class SkyPass : IDisposable
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableDepthMask();
         RL.Rlgl.DisableBackfaceCulling();
-        // The sky is opaque: blending would only read every sample back (a good part of the sky's
-        // time on a software driver).
+        // The sky is opaque: blending would only read every sample back. And it is worked out once a
+        // pixel, not for each of its samples: its smooth colours need no smoothed edges, while the
+        // depth test still takes each sample, so the edges of what is in front keep theirs. Each is
+        // a good part of the sky's time on a software driver.
         RL.Rlgl.DisableColorBlend();
+        GlInfo.SetMultisample(false);
         if (!_gridLoaded)
         {
             _gridValid = ShaderLoad.TryLoad(ShaderSources.ColourVertex, ShaderSources.ColourFragment, out _grid);
@@ -138,6 +141,7 @@ internal sealed class SkyPass : IDisposable
 
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableColorBlend();
+        GlInfo.SetMultisample(true);
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.EnableDepthMask();
     }
