@@ -338,7 +338,12 @@ internal sealed unsafe class Fonts : IDisposable
         var tint = DesktopUi.ToRaylib(color);
         if (tint.A == 0) return;
         float k = px / MathF.Max(1, font.BaseSize);
-        float pad = font.GlyphPadding;
+        // Each glyph's quad takes only as much of the empty border round it in the atlas as the
+        // filter can reach: a pixel the quad's edge crosses is shaded at its centre, within 0.75 px
+        // of the edge (turned text included), and samples nothing of the glyph while that lies over
+        // half a texel outside it. Its blank pixels blended nothing, so the picture is the same, and
+        // the driver blends fewer pixels (outlined text is drawn nine times).
+        float pad = MathF.Min(font.GlyphPadding, MathF.Ceiling(0.5f + 0.75f / MathF.Max(k, 1e-3f)));
         for (int l = 0; l < _layout.lineCount; l++)
         {
             float lineWidth = _layout.LineWidth(l);
