@@ -42,6 +42,10 @@ internal static class DrawCourseBench
         public readonly List<double> At = new();
         public readonly List<int> Levels = new();
         public double Scene3d, Interface;
+
+        /// <summary>The slowest frame of the ride and where its time went (printed with the figures, traced or not).</summary>
+        public string Slowest = "";
+        public double SlowestMs;
     }
 
     // --trace FILE: every drawn frame of every side, one line each (where a hitch's time went).
@@ -239,7 +243,7 @@ internal static class DrawCourseBench
 
             int samples = 0;
             bool fell = false;
-            _trace?.WriteLine($"# course {scene}{(double.IsNaN(crashAt) ? "" : $", fall at {crashAt:F0} s")}: side at ms cpu main 3d interface swap level world jit gc0 gc1 gc2 alloc meshes");
+            _trace?.WriteLine($"# course {scene}{(double.IsNaN(crashAt) ? "" : $", fall at {crashAt:F0} s")}: side at ms cpu main 3d interface swap level world jit gc0 gc1 gc2 alloc meshes programs");
             while (!ride.Finished && ride.World.Time.timeAsDouble < seconds)
             {
                 long ws = Stopwatch.GetTimestamp();
@@ -264,7 +268,17 @@ internal static class DrawCourseBench
                     int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                     s.Scene3d = s.Interface = 0;
                     double ms = Timed(s.Draw, out double cpu);
-                    _trace?.WriteLine(FormattableString.Invariant($"{s.Name.Split(',')[0].Replace(' ', '-')} {at:F3} {ms:F2} {cpu:F2} {CpuClock.ThreadMilliseconds() - main:F2} {s.Scene3d:F2} {s.Interface:F2} {ms - s.Scene3d - s.Interface:F2} {s.Auto?.Level ?? -1} {worldMs:F2} {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jit} {GC.CollectionCount(0) - g0} {GC.CollectionCount(1) - g1} {GC.CollectionCount(2) - g2} {GC.GetAllocatedBytesForCurrentThread() - allocated} {s.Renderer?.CachedMeshes ?? 0}"));
+                    main = CpuClock.ThreadMilliseconds() - main;
+                    jit = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jit;
+                    allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                    (g0, g1, g2) = (GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
+                    _trace?.WriteLine(FormattableString.Invariant($"{s.Name.Split(',')[0].Replace(' ', '-')} {at:F3} {ms:F2} {cpu:F2} {main:F2} {s.Scene3d:F2} {s.Interface:F2} {ms - s.Scene3d - s.Interface:F2} {s.Auto?.Level ?? -1} {worldMs:F2} {jit} {g0} {g1} {g2} {allocated} {s.Renderer?.CachedMeshes ?? 0} {s.Renderer?.Programs ?? 0}"));
+                    // The first counted frame uploads and first draws what is in view (the warm-up frames are black): left out.
+                    if (ms > s.SlowestMs && samples > 0)
+                    {
+                        s.SlowestMs = ms;
+                        s.Slowest = FormattableString.Invariant($"{ms:F1} ms at {at:F2} s (processor {cpu:F1}, main thread {main:F1}, 3D {s.Scene3d:F1}, interface {s.Interface:F1}, level {s.Auto?.Level ?? -1}, world before it {worldMs:F1}, {jit} methods compiled, collections {g0}/{g1}/{g2}, {allocated} B)");
+                    }
                     s.Ms.Add(ms);
                     s.Cpu.Add(cpu);
                     s.At.Add(at);
@@ -290,6 +304,7 @@ internal static class DrawCourseBench
                     $" {Pct(s.Cpu, 50),7:F2} {Pct(s.Cpu, 50) / bareCpu,7:F2}" + (s == bareSide ? "" : $"  flat at {flatAt:F0} s"));
             }
             Console.WriteLine("  (ms of wall time per frame; flat: the worst 5 s window's p99 / its median; cpu: median processor time of all threads per frame)");
+            foreach (var s in sides) Console.WriteLine($"  slowest frame after the first, {s.Name}: {s.Slowest}");
             Console.WriteLine("  draws at most, triangles median/max: " + string.Join("; ", sides.Where(s => s.Renderer != null)
                 .Select(s => $"{s.Name} {s.MaxDraws}, {Pct(s.Triangles, 50):F0}/{s.Triangles.Max():F0}")) + $"; bare {bare.DrawCalls}");
             foreach (var (look, times) in passTimes)
@@ -333,7 +348,10 @@ internal static class DrawCourseBench
 
     private static void Prepare(Side s)
     {
-        if (s.Renderer != null) s.Renderer.Settings = s.Auto?.Settings ?? s.Fixed ?? RenderSettings.High;
+        if (s.Renderer == null) return;
+        s.Renderer.Settings = s.Auto?.Settings ?? s.Fixed ?? RenderSettings.High;
+        // As the game's window: the programs of Auto's next levels of other kinds are made ahead.
+        s.Renderer.Ahead = s.Auto?.Ahead ?? [];
     }
 
     /// <summary>

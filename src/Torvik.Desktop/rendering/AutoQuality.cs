@@ -75,7 +75,32 @@ internal sealed class AutoQuality
         _measuredAt = new double[_ladder.Length];
         Array.Fill(_measured, double.NaN);
         Level = Math.Clamp(start, 0, _ladder.Length - 1);
+        _aheadOf = new RenderSettings[_ladder.Length][];
+        for (int i = 0; i < _ladder.Length; i++) _aheadOf[i] = OtherKinds(i);
     }
+
+    /// <summary>
+    /// The nearest level of each other kind of drawing than this level's (the next up first, then
+    /// the next down, then the farther ones): what a step may first draw with, so its programs can
+    /// be made ahead.
+    /// </summary>
+    public IReadOnlyList<RenderSettings> Ahead => _aheadOf[Level];
+
+    private readonly RenderSettings[][] _aheadOf;
+
+    private RenderSettings[] OtherKinds(int level)
+    {
+        var found = new List<RenderSettings>();
+        bool Known(RenderSettings s) => SameKind(s, _ladder[level]) || found.Exists(f => SameKind(f, s));
+        for (int d = 1; d < _ladder.Length; d++)
+            foreach (int j in new[] { level + d, level - d })
+                if (j >= 0 && j < _ladder.Length && !Known(_ladder[j])) found.Add(_ladder[j]);
+        return found.ToArray();
+    }
+
+    /// <summary>Whether two settings draw with the same programs (they differ at most in size, reach and density).</summary>
+    public static bool SameKind(RenderSettings a, RenderSettings b) =>
+        a.Fog == b.Fog && a.Patterns == b.Patterns && a.SkyDetail == b.SkyDetail && a.Shadows == b.Shadows;
 
     /// <summary>The levels, cheapest first: Low, then steps up to High.</summary>
     public static IReadOnlyList<RenderSettings> DefaultLadder { get; } =

@@ -58,6 +58,9 @@ internal sealed class QualityControl
         }
     }
 
+    /// <summary>Other settings the window may draw with soon (Auto's next levels of other kinds), whose programs are made ahead.</summary>
+    public IReadOnlyList<RenderSettings> Ahead => Quality == GraphicsQuality.Auto ? Automatic().Ahead : [];
+
     /// <summary>A frame is done: its work (without the wait for the frame pace) and the time since the last one.</summary>
     public void FrameDone(double workSeconds, double elapsedSeconds)
     {

@@ -63,6 +63,13 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>What the drawing may spend; read at the start of each frame.</summary>
     public RenderSettings Settings { get; set; } = RenderSettings.High;
 
+    /// <summary>
+    /// Settings the window may draw with soon (the automatic quality's next levels): once this
+    /// frame's own are made, the programs they would need are made ahead too, one at a time and
+    /// spaced out, so stepping to them does not wait for the driver.
+    /// </summary>
+    public IReadOnlyList<RenderSettings> Ahead { get; set; } = [];
+
     /// <summary>The size the 3D scene was last drawn at (smaller than the window when scaled down).</summary>
     public (int Width, int Height) SceneSize { get; private set; }
 
@@ -103,6 +110,8 @@ internal sealed class SceneRenderer : IDisposable
         // The first scene is drawn whole at once: it is the first picture the window shows.
         if (_scenesSeen++ > 0) _young = YoungFrames;
         _hiddenDone = default;
+        _aheadDone.Clear();
+        _aheadAt = double.NaN;
         _blobs.Forget();
     }
 
@@ -143,9 +152,13 @@ internal sealed class SceneRenderer : IDisposable
         bool scaled = (sw < width || sh < height) && _target.Begin(sw, sh);
         if (!scaled) (sw, sh) = (width, height);
         SceneSize = (sw, sh);
+        _inTarget = scaled;
+        _aheadMade = false;
+        (_width, _height) = (width, height);
         DrawScene(cam, settings, sw, sh);
         if (scaled) _target.EndAndPresent(width, height);
         PassDone?.Invoke("stretch");
+        if (_young == 0 && !_aheadMade) AheadInOtherPicture(width, height);
 
         DrawMinimap(width, height);
         PassDone?.Invoke("minimap");
@@ -178,8 +191,11 @@ internal sealed class SceneRenderer : IDisposable
         PassDone?.Invoke("gather");
 
         RL.Rlgl.SetClipPlanes(near, far);
-        RL.Raylib.BeginMode3D(RaylibConvert.ToCamera(camPos, camRot, fov));
+        _view = RaylibConvert.ToCamera(camPos, camRot, fov);
+        RL.Raylib.BeginMode3D(_view);
         var frame = Lighting(env, sun, camPos, Vector3.Transform(Vector3.UnitZ, camRot), fogScale);
+        _frameLighting = frame;
+        _sky3d = (camPos, camRot, fov, near, far, env, towardSun);
         _lit.BeginFrame(frame);
 
 
@@ -207,6 +223,8 @@ internal sealed class SceneRenderer : IDisposable
 
         // The sky, only where nothing solid was drawn (every pixel has something, so nothing needs clearing but the depth).
         _sky.Draw(width, height, camPos, camRot, fov, near, far, env, towardSun, settings.SkyDetail, _tops);
+        _skyDrawn |= Picture;
+        if (_sky.SunDrawn) _sunDrawn |= Picture;
         PassDone?.Invoke("sky");
 
 
@@ -218,6 +236,7 @@ internal sealed class SceneRenderer : IDisposable
             _blobs.Build(_world, _items, Mathf.Clamp01(sun.shadowStrength));
             _shadow.Draw(_blobs.blobs, frame, settings.Shadows);
             Shadows = _blobs.blobs.Count;
+            if (Shadows > 0 && settings.Shadows == ShadowKind.Soft) _softDrawn |= Picture;
             if (Shadows > 0) DrawCalls++;
         }
         PassDone?.Invoke("shadows");
@@ -271,10 +290,153 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < _items.Count; i++)
         {
             var it = _items[i];
-            if (!it.visible && CompileAhead(it.mesh, it.material, it.fog, settings.Patterns, it.flatFaces, it.bounds.center)) return;
+            if (!it.visible && CompileAhead(it.mesh, it.material, it.fog, settings.Patterns, it.flatFaces, it.bounds.center))
+            {
+                _aheadMade = true;
+                return;
+            }
         }
-        // Then the renderers not drawn now (inactive objects, templates), until all they need is made.
-        if (_hiddenDone == (_registry.renderers.Count, settings)) return;
+        // Then, spaced out, what the renderers not drawn now (inactive objects, templates, scenery
+        // left out) and the settings drawn with soon would need in this kind of picture.
+        AheadSpacedOut(settings, _inTarget, _width, _height);
+    }
+
+    /// <summary>
+    /// After the scene, when nothing was made ahead in it: one program the settings drawn with soon
+    /// need in the other kind of picture (the window itself at full scale, the smaller picture
+    /// below it), made and first drawn there. The driver makes a program's code for the kind of
+    /// picture it draws into, so one made only for the other kind would still wait at the step.
+    /// </summary>
+    private void AheadInOtherPicture(int width, int height)
+    {
+        if (!AheadDue() || !WantsPicture(!_inTarget, width, height, out var size)) return;
+        bool intoTarget = !_inTarget;
+        if (intoTarget && !_target.Begin(size.Width, size.Height)) return;
+        RL.Raylib.BeginMode3D(_view);
+        // As in the solid pass (the driver's code for a program depends on the blending too).
+        RL.Rlgl.DisableColorBlend();
+        AheadSpacedOut(Settings, intoTarget, width, height);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
+        RL.Raylib.EndMode3D();
+        if (intoTarget) _target.End();
+    }
+
+    /// <summary>Whether a settings drawn with soon that is not done yet draws into that kind of picture, and at what size.</summary>
+    private bool WantsPicture(bool intoTarget, int width, int height, out (int Width, int Height) size)
+    {
+        var ahead = Ahead;
+        for (int k = 0; k < ahead.Count; k++)
+        {
+            size = SceneTarget.SizeFor(width, height, ahead[k].RenderScale);
+            if ((size.Width < width || size.Height < height) == intoTarget && !_aheadDone.Contains((_registry.renderers.Count, ahead[k]))) return true;
+        }
+        size = default;
+        return false;
+    }
+
+    /// <summary>Whether a program may be made ahead now: the scene has been drawn a while, and the last one made was cheap or a while ago.</summary>
+    private bool AheadDue()
+    {
+        double now = _world.Time.timeAsDouble;
+        if (double.IsNaN(_aheadAt)) _aheadAt = now + AheadGapSeconds;
+        return now >= _aheadAt;
+    }
+
+    /// <summary>
+    /// Makes one program (or the soft shadows' first draw) that renderers not drawn now, or the
+    /// settings drawn with soon, need in this picture; the next waits by what this one cost.
+    /// </summary>
+    private void AheadSpacedOut(RenderSettings settings, bool intoTarget, int width, int height)
+    {
+        if (_aheadMade || !AheadDue()) return;
+        long start = Stopwatch.GetTimestamp();
+        // The sun's program, before the sun first comes into view.
+        if (intoTarget == _inTarget && settings.SkyDetail) _aheadMade = SkyAhead(true);
+        var ahead = Ahead;
+        for (int k = 0; k < ahead.Count && !_aheadMade; k++)
+        {
+            var other = ahead[k];
+            var size = SceneTarget.SizeFor(width, height, other.RenderScale);
+            if ((size.Width < width || size.Height < height) != intoTarget || _aheadDone.Contains((_registry.renderers.Count, other))) continue;
+            var before = _inTarget;
+            _inTarget = intoTarget;
+            for (int i = 0; i < _items.Count && !_aheadMade; i++)
+            {
+                var it = _items[i];
+                _aheadMade = CompileAhead(it.mesh, it.material, it.fog == FogMode.Vertex ? FogMode.Vertex : other.Fog, other.Patterns, it.flatFaces, it.bounds.center);
+            }
+            if (!_aheadMade && other.Shadows == ShadowKind.Soft && (_softDrawn & Picture) == 0 && _shadow.Valid)
+            {
+                // Blended, as the shadows' pass draws them.
+                RL.Rlgl.EnableColorBlend();
+                _shadow.DrawNothing(_frameLighting);
+                RL.Rlgl.DisableColorBlend();
+                _softDrawn |= Picture;
+                DrawCalls++;
+                _aheadMade = true;
+            }
+            if (!_aheadMade) _aheadMade = SkyAhead(other.SkyDetail);
+            _aheadMade = _aheadMade || CompileHiddenAhead(other);
+            _inTarget = before;
+            if (!_aheadMade) _aheadDone.Add((_registry.renderers.Count, other));
+        }
+        // Last, what is shown only later in the scene (the finish's, a crash's) needs with this frame's settings.
+        if (!_aheadMade && intoTarget == _inTarget && _hiddenDone != (_registry.renderers.Count, settings))
+        {
+            _aheadMade = CompileHiddenAhead(settings);
+            if (!_aheadMade) _hiddenDone = (_registry.renderers.Count, settings);
+        }
+        if (!_aheadMade) return;
+        // A cheap one (the driver had the program's code already) lets the next come soon.
+        double cost = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _aheadAt = _world.Time.timeAsDouble + (cost < AheadCheapMs ? AheadSoonSeconds : AheadGapSeconds);
+    }
+
+    /// <summary>
+    /// Game seconds before the first program made this way in a scene (its first frames have
+    /// enough to do) and between two that cost their frame more than a couple of milliseconds,
+    /// so no few seconds of a ride get more than one such frame.
+    /// </summary>
+    private const double AheadGapSeconds = 5, AheadSoonSeconds = 0.2, AheadCheapMs = 3;
+    private double _aheadAt = double.NaN;
+    private bool _aheadMade, _inTarget;
+    private int _width, _height;
+    private RL.Camera3D _view;
+    private FrameLighting _frameLighting;
+
+    /// <summary>
+    /// The sky shrunk to a point (see <see cref="SkyPass.Draw"/>) in this picture, where its
+    /// programs (with the sun's, for <paramref name="detail"/>) have not been drawn; true when it drew.
+    /// </summary>
+    private bool SkyAhead(bool detail)
+    {
+        var (camPos, camRot, fov, near, far, env, towardSun) = _sky3d;
+        detail &= towardSun.HasValue;
+        if ((_skyDrawn & Picture) != 0 && (!detail || (_sunDrawn & Picture) != 0)) return false;
+        _sky.Draw(_width, _height, camPos, camRot, fov, near, far, env, towardSun, detail, null, nothing: true);
+        _skyDrawn |= Picture;
+        if (_sky.SunDrawn) _sunDrawn |= Picture;
+        DrawCalls++;
+        return true;
+    }
+
+    private (Vector3 CamPos, Quaternion CamRot, float Fov, float Near, float Far, SceneEnvironment Env, Vector3? TowardSun) _sky3d;
+
+    /// <summary>The kinds of picture (1: the smaller picture, 2: the window) the soft shadows, the sky and the sun have been drawn into.</summary>
+    private int _softDrawn, _skyDrawn, _sunDrawn;
+    private int Picture => _inTarget ? 1 : 2;
+
+    /// <summary>The programs drawn so far into the smaller picture and into the window.</summary>
+    private readonly HashSet<LitShader> _drawnInTarget = new(), _drawnOnWindow = new();
+    private HashSet<LitShader> DrawnHere => _inTarget ? _drawnInTarget : _drawnOnWindow;
+
+    /// <summary>The registry's size and the other settings for which every program is made.</summary>
+    private readonly List<(int Renderers, RenderSettings Settings)> _aheadDone = new();
+
+    /// <summary>Makes one program a renderer not drawn now would need with these settings; true when it did.</summary>
+    private bool CompileHiddenAhead(RenderSettings settings)
+    {
         for (int i = 0; i < _hidden.Count; i++)
         {
             var mr = _hidden[i];
@@ -283,9 +445,9 @@ internal sealed class SceneRenderer : IDisposable
             var world = RenderPose.WorldMatrix(mr.transform);
             var fog = LongTriangles(mesh, world) ? settings.Fog : FogMode.Vertex;
             bool flatFaces = LitShaderSet.LitPerPixel(material) && !material.doubleSided && _cache.FlatFaces(mesh);
-            if (CompileAhead(mesh, material, fog, settings.Patterns, flatFaces, world.Translation)) return;
+            if (CompileAhead(mesh, material, fog, settings.Patterns, flatFaces, world.Translation)) return true;
         }
-        _hiddenDone = (_registry.renderers.Count, settings);
+        return false;
     }
 
     /// <summary>Makes and first draws the mesh's program, shrunk to a point, if none drawn so far has; true when it did.</summary>
@@ -293,13 +455,16 @@ internal sealed class SceneRenderer : IDisposable
     {
         int known = _lit.Count;
         var shader = _lit.For(material, fog, patterns, flatFaces);
-        if (shader.Drawn) return false;
+        if (DrawnHere.Contains(shader)) return false;
         var parts = _cache.Get(mesh);
         if (parts.Length == 0) return _lit.Count > known;
-        shader.Drawn = true;
+        DrawnHere.Add(shader);
         shader.SetMaterial(material);
         var point = RaylibConvert.ToRaylibModel(Matrix4x4.CreateScale(0f) * Matrix4x4.CreateTranslation(at));
+        // Drawn in the solid pass (not blended); a see-through one blended, as its own pass draws it.
+        if (material.isTranslucent) RL.Rlgl.EnableColorBlend();
         RL.Raylib.DrawMesh(parts[0], shader.Material, point);
+        if (material.isTranslucent) RL.Rlgl.DisableColorBlend();
         DrawCalls++;
         return true;
     }
@@ -332,14 +497,11 @@ internal sealed class SceneRenderer : IDisposable
     {
         var shader = _lit.For(it.material, it.fog, settings.Patterns, it.flatFaces);
         bool young = _young > 0;
-        if (young && !shader.Drawn && _newPrograms >= NewProgramsPerFrame) return false;
+        var drawn = DrawnHere;
+        if (young && !drawn.Contains(shader) && _newPrograms >= NewProgramsPerFrame) return false;
         var parts = _cache.Get(it.mesh, !young || Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds < UploadBudgetMs);
         if (parts.Length == 0) return false;
-        if (!shader.Drawn)
-        {
-            shader.Drawn = true;
-            _newPrograms++;
-        }
+        if (drawn.Add(shader)) _newPrograms++;
         bool wantCull = !it.material.doubleSided;
         if (wantCull != culling)
         {
@@ -386,7 +548,13 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var world = RenderPose.WorldMatrix(mr.transform);
-            if (mr.scenery && density < 1f && Thinned(world.Translation, density)) continue;
+            if (mr.scenery && density < 1f && Thinned(world.Translation, density))
+            {
+                // Left out at this density, drawn at a higher one: as one not drawn now.
+                KeepOrUploadAhead(mesh, ref aheadDone);
+                _hidden.Add(mr);
+                continue;
+            }
             var bounds = mesh.bounds.Transformed(world);
             var d = bounds.center - camPos;
             float radius = bounds.extents.Length();

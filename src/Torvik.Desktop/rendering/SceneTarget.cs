@@ -46,6 +46,9 @@ internal sealed class SceneTarget : IDisposable
         return true;
     }
 
+    /// <summary>Ends drawing into the picture without showing it (something was only made ready in it).</summary>
+    public void End() => RL.Raylib.EndTextureMode();
+
     /// <summary>
     /// Ends drawing into the picture and lays it over the whole window, smoothed, with a program
     /// that only samples it (blending off). On a software driver that costs what the driver's own

@@ -52,6 +52,18 @@ internal sealed class ShadowBatch : IDisposable
         RL.Rlgl.EnableDepthMask();
     }
 
+    /// <summary>
+    /// Draws one soft shadow shrunk to a point (no pixel comes of it), as a frame with soft shadows
+    /// draws them, so the driver has made the program's code before the first frame that shows one.
+    /// </summary>
+    public void DrawNothing(in FrameLighting frame)
+    {
+        _nothing[0] = new BlobShadows.Blob(Matrix4x4.CreateScale(0f), 1f);
+        Draw(_nothing, frame, ShadowKind.Soft);
+    }
+
+    private readonly BlobShadows.Blob[] _nothing = new BlobShadows.Blob[1];
+
     /// <summary>Corners of the flat disc on the unit square, a little inside it so it covers what the soft one darkens most.</summary>
     private static readonly Vector2[] Rim = MakeRim(16, 0.36f);
 

@@ -270,6 +270,7 @@ internal static class DesktopApp
                 int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
                 RL.Raylib.BeginDrawing();
                 renderer.Settings = quality.Current;
+                renderer.Ahead = quality.Ahead;
                 // While the replay viewer is open its run is drawn in place of the game's own world.
                 if (!replayScreen.Draw(w, h, quality.Current)) renderer.Draw(w, h);
                 if (frame == 1 && !renderer.ShadersValid) log.Warn("A shader did not compile; drawing with raylib's plain one.");

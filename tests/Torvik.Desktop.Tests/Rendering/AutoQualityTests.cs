@@ -155,6 +155,21 @@ public class AutoQualityTests
     }
 
     [Theory]
+    [InlineData(0, "3 6")]   // Low: the nearest Medium up, then High
+    [InlineData(2, "3 6")]
+    [InlineData(3, "2 6")]   // Medium: the Low just below it first, then High
+    [InlineData(4, "6 2")]   // the nearer of the two first
+    [InlineData(5, "6 2")]
+    [InlineData(6, "5 2")]   // High: the Medium below, then Low
+    public void Ahead_are_the_nearest_levels_of_each_other_kind_nearest_first(int level, string expected)
+    {
+        var auto = new AutoQuality(AutoQuality.DefaultLadder, level);
+        var ladder = AutoQuality.DefaultLadder;
+        Assert.Equal(expected, string.Join(" ", auto.Ahead.Select(s => ladder.ToList().IndexOf(s))));
+        Assert.All(auto.Ahead, s => Assert.False(AutoQuality.SameKind(s, auto.Settings)));
+    }
+
+    [Theory]
     [InlineData("llvmpipe (LLVM 15.0.7, 256 bits)", true)]
     [InlineData("softpipe", true)]
     [InlineData("Google SwiftShader", true)]

@@ -32,7 +32,12 @@ public class DrawAheadTests
         {
             Assert.True(RL.Raylib.IsWindowReady());
             using var renderer = new SceneRenderer(world);
-            for (int i = 0; i < 6; i++) Frame(renderer);
+            // Half a minute of game time, a frame a second: what is not shown is made ready, spaced out.
+            for (int i = 0; i < 30; i++)
+            {
+                world.Time.SetClock(i, i);
+                Frame(renderer);
+            }
             Assert.Equal(3, renderer.CachedMeshes);
             int uploads = renderer.Uploads, programs = renderer.Programs;
 
@@ -50,6 +55,56 @@ public class DrawAheadTests
         }
     }
 
+    [WindowTheory]
+    [InlineData("low", "medium")]
+    [InlineData("low", "high")]
+    [InlineData("medium", "high")]
+    [InlineData("high", "low")]
+    public void AStepToAnotherKindOfDrawingFindsItsProgramsMade(string from, string to)
+    {
+        var world = new GameWorld();
+        new GameObject(world, "camera").AddComponent<Camera>().transform.position = new Vector3(0, 2, 0);
+        new GameObject(world, "sun").AddComponent<DirectionalLight>();
+        // A ground with long triangles (fog per pixel where the settings ask for it) and a patterned crate.
+        var ground = new GameObject(world, "ground");
+        Renderer(ground, MeshBuilder.Box(new Vector3(200, 1, 200)), new Material(Color.White) { texture = TextureKind.Noise, worldSpaceTexture = true });
+        ground.transform.position = new Vector3(0, -1, 0);
+        Renderer(new GameObject(world, "crate"), MeshBuilder.Box(Vector3.One), new Material(Color.White) { texture = TextureKind.Noise });
+
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.HiddenWindow);
+        RL.Raylib.InitWindow(160, 90, "ahead");
+        try
+        {
+            Assert.True(RL.Raylib.IsWindowReady());
+            using var renderer = new SceneRenderer(world) { Settings = Preset(from), Ahead = [Preset(to)] };
+            using var plain = new SceneRenderer(world) { Settings = Preset(from) };
+            // A minute of game time, a frame a second: the programs for the step are made ahead,
+            // spaced out, and the picture is the one drawn without.
+            for (int i = 0; i < 60; i++)
+            {
+                world.Time.SetClock(i, i);
+                var shown = Frame(renderer, 160, 90);
+                Assert.Equal(Frame(plain, 160, 90), shown);
+            }
+            int programs = renderer.Programs;
+            renderer.Settings = Preset(to);
+            renderer.Ahead = [];
+            Frame(renderer, 160, 90);
+            Assert.Equal(programs, renderer.Programs);
+        }
+        finally
+        {
+            RL.Raylib.CloseWindow();
+        }
+    }
+
+    private static RenderSettings Preset(string name) => name switch
+    {
+        "low" => RenderSettings.Low,
+        "medium" => RenderSettings.Medium,
+        _ => RenderSettings.High,
+    };
+
     private static void Renderer(GameObject go, Mesh mesh, Material material)
     {
         go.transform.position = new Vector3(0, 0, 5);
@@ -58,10 +113,15 @@ public class DrawAheadTests
         r.material = material;
     }
 
-    private static void Frame(SceneRenderer renderer)
+    /// <summary>Draws a frame; the picture it showed.</summary>
+    private static unsafe byte[] Frame(SceneRenderer renderer, int width = 64, int height = 64)
     {
         RL.Raylib.BeginDrawing();
-        renderer.Draw(64, 64);
+        renderer.Draw(width, height);
+        var image = RL.Raylib.LoadImageFromScreen();
         RL.Raylib.EndDrawing();
+        var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        RL.Raylib.UnloadImage(image);
+        return pixels;
     }
 }
