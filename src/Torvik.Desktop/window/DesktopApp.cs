@@ -90,11 +90,12 @@ internal static class DesktopApp
         var icon = WindowIcon.Prepare();
         var sound = DesktopAudio.OpenDevice();
         GlfwInside.ReadAhead();
-        // The tables the first frame's input reads are made on a worker meanwhile.
+        // The tables the first frame's input reads are made on a worker meanwhile, and the renderer's collections compiled.
         Task.Run(() =>
         {
             RuntimeHelpers.RunClassConstructor(typeof(KeyCodes).TypeHandle);
             RuntimeHelpers.RunClassConstructor(typeof(InputGamepad).TypeHandle);
+            FirstFrameCode.Warm();
         });
         RL.Raylib.InitWindow(s.WindowWidth, s.WindowHeight, "Torvik");
         Built built;
