@@ -80,9 +80,10 @@ internal sealed class AutoQuality
     }
 
     /// <summary>
-    /// The nearest level of each other kind of drawing than this level's (the next up first, then
-    /// the next down, then the farther ones): what a step may first draw with, so its programs can
-    /// be made ahead.
+    /// The levels next to this one (up first, then down) that draw another kind of picture than
+    /// this level's: what a step may first draw with, so its programs can be made ahead. Empty in
+    /// the middle of a kind: making another kind's programs costs frames, worth it only where a step
+    /// into it is one level away.
     /// </summary>
     public IReadOnlyList<RenderSettings> Ahead => _aheadOf[Level];
 
@@ -91,10 +92,8 @@ internal sealed class AutoQuality
     private RenderSettings[] OtherKinds(int level)
     {
         var found = new List<RenderSettings>();
-        bool Known(RenderSettings s) => SameKind(s, _ladder[level]) || found.Exists(f => SameKind(f, s));
-        for (int d = 1; d < _ladder.Length; d++)
-            foreach (int j in new[] { level + d, level - d })
-                if (j >= 0 && j < _ladder.Length && !Known(_ladder[j])) found.Add(_ladder[j]);
+        foreach (int j in new[] { level + 1, level - 1 })
+            if (j >= 0 && j < _ladder.Length && !SameKind(_ladder[j], _ladder[level])) found.Add(_ladder[j]);
         return found.ToArray();
     }
 

@@ -224,7 +224,6 @@ internal sealed class SceneRenderer : IDisposable
         // The sky, only where nothing solid was drawn (every pixel has something, so nothing needs clearing but the depth).
         _sky.Draw(width, height, camPos, camRot, fov, near, far, env, towardSun, settings.SkyDetail, _tops);
         _skyDrawn |= Picture;
-        if (_sky.SunDrawn) _sunDrawn |= Picture;
         PassDone?.Invoke("sky");
 
 
@@ -351,8 +350,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (_aheadMade || !AheadDue()) return;
         long start = Stopwatch.GetTimestamp();
-        // The sun's program, before the sun first comes into view.
-        if (intoTarget == _inTarget && settings.SkyDetail) _aheadMade = SkyAhead(true);
         var ahead = Ahead;
         for (int k = 0; k < ahead.Count && !_aheadMade; k++)
         {
@@ -376,7 +373,9 @@ internal sealed class SceneRenderer : IDisposable
                 DrawCalls++;
                 _aheadMade = true;
             }
-            if (!_aheadMade) _aheadMade = SkyAhead(other.SkyDetail);
+            // The sky's grid; not the sun's patch, whose program costs a frame tens of milliseconds
+            // and is made where the sun first comes into view (on some courses never).
+            if (!_aheadMade) _aheadMade = SkyAhead();
             _aheadMade = _aheadMade || CompileHiddenAhead(other);
             _inTarget = before;
             if (!_aheadMade) _aheadDone.Add((_registry.renderers.Count, other));
@@ -405,26 +404,21 @@ internal sealed class SceneRenderer : IDisposable
     private RL.Camera3D _view;
     private FrameLighting _frameLighting;
 
-    /// <summary>
-    /// The sky shrunk to a point (see <see cref="SkyPass.Draw"/>) in this picture, where its
-    /// programs (with the sun's, for <paramref name="detail"/>) have not been drawn; true when it drew.
-    /// </summary>
-    private bool SkyAhead(bool detail)
+    /// <summary>The sky's grid shrunk to a point (see <see cref="SkyPass.Draw"/>) in this picture, where it has not been drawn; true when it drew.</summary>
+    private bool SkyAhead()
     {
+        if ((_skyDrawn & Picture) != 0) return false;
         var (camPos, camRot, fov, near, far, env, towardSun) = _sky3d;
-        detail &= towardSun.HasValue;
-        if ((_skyDrawn & Picture) != 0 && (!detail || (_sunDrawn & Picture) != 0)) return false;
-        _sky.Draw(_width, _height, camPos, camRot, fov, near, far, env, towardSun, detail, null, nothing: true);
+        _sky.Draw(_width, _height, camPos, camRot, fov, near, far, env, towardSun, false, null, nothing: true);
         _skyDrawn |= Picture;
-        if (_sky.SunDrawn) _sunDrawn |= Picture;
         DrawCalls++;
         return true;
     }
 
     private (Vector3 CamPos, Quaternion CamRot, float Fov, float Near, float Far, SceneEnvironment Env, Vector3? TowardSun) _sky3d;
 
-    /// <summary>The kinds of picture (1: the smaller picture, 2: the window) the soft shadows, the sky and the sun have been drawn into.</summary>
-    private int _softDrawn, _skyDrawn, _sunDrawn;
+    /// <summary>The kinds of picture (1: the smaller picture, 2: the window) the soft shadows and the sky have been drawn into.</summary>
+    private int _softDrawn, _skyDrawn;
     private int Picture => _inTarget ? 1 : 2;
 
     /// <summary>The programs drawn so far into the smaller picture and into the window.</summary>

@@ -71,9 +71,6 @@ internal sealed class SkyPass : IDisposable
     private readonly RL.Color[] _colours = new RL.Color[(Columns + 1) * (Rows + 1)];
     private readonly Vector3[] _corners = new Vector3[(Columns + 1) * (Rows + 1)];
 
-    /// <summary>Whether the last <see cref="Draw"/> drew the sun's patch (its program is then made and drawn).</summary>
-    public bool SunDrawn { get; private set; }
-
     /// <summary>False once a sky program failed to compile (the grid is then drawn with raylib's plain program, which shows its colours just the same).</summary>
     public bool Valid { get; private set; } = true;
 
@@ -85,15 +82,13 @@ internal sealed class SkyPass : IDisposable
     /// have refused the sky there pixel by pixel (on a software driver that still costs).
     /// </remarks>
     /// <remarks>
-    /// With <paramref name="nothing"/> every square (and the sun's patch, in view or not) is shrunk
-    /// to the camera's point: no pixel comes of it, but the programs are made and first drawn as a
-    /// frame draws them, so a frame that first shows the sun, or the sky in another kind of
-    /// picture, does not wait for the driver.
+    /// With <paramref name="nothing"/> every square is shrunk to the camera's point and the sun's
+    /// patch left out: no pixel comes of it, but the grid's program is first drawn as a frame draws
+    /// it, so a frame that first draws the sky into another kind of picture does not wait for the driver.
     /// </remarks>
     public void Draw(int width, int height, Vector3 camPos, Quaternion rotation, float fovY, float near, float far, SceneEnvironment env,
         Vector3? towardSun, bool detail = true, IReadOnlyList<Lid>? lids = null, bool nothing = false)
     {
-        SunDrawn = false;
         float tanY = MathF.Tan(fovY * 0.5f * Mathf.Deg2Rad);
         float aspect = height > 0 ? (float)width / height : 1f;
         float tanX = tanY * aspect;
@@ -147,7 +142,7 @@ internal sealed class SkyPass : IDisposable
         RL.Rlgl.End();
         if (_gridValid) RL.Raylib.EndShaderMode();
 
-        if (detail && towardSun.HasValue) DrawSunPatch(width, height, camPos, r, u, f, tanX, tanY, d, env, towardSun.Value, nothing);
+        if (detail && towardSun.HasValue && !nothing) DrawSunPatch(width, height, camPos, r, u, f, tanX, tanY, d, env, towardSun.Value);
 
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableColorBlend();
@@ -187,21 +182,15 @@ internal sealed class SkyPass : IDisposable
 
     /// <summary>The sun's disc and tight glow, per pixel, on a square around the sun when it is in view.</summary>
     private void DrawSunPatch(int width, int height, Vector3 camPos, Vector3 r, Vector3 u, Vector3 f, float tanX, float tanY, float d,
-        SceneEnvironment env, Vector3 towardSun, bool nothing = false)
+        SceneEnvironment env, Vector3 towardSun)
     {
         var sun = Vector3.Normalize(towardSun);
         float along = Vector3.Dot(sun, f);
-        if (along <= 0.05f && !nothing) return;
+        if (along <= 0.05f) return;
         // Where the sun falls on the view, and whether its patch reaches into it.
-        float sx = 0f, sy = 0f, reach = 0f;
-        if (!nothing)
-        {
-            sx = Vector3.Dot(sun, r) / along / tanX;
-            sy = Vector3.Dot(sun, u) / along / tanY;
-            reach = MathF.Tan(SunPatchDegrees * Mathf.Deg2Rad) / along;
-            if (MathF.Abs(sx) > 1f + reach / tanX || MathF.Abs(sy) > 1f + reach / tanY) return;
-        }
-        SunDrawn = true;
+        float sx = Vector3.Dot(sun, r) / along / tanX, sy = Vector3.Dot(sun, u) / along / tanY;
+        float reach = MathF.Tan(SunPatchDegrees * Mathf.Deg2Rad) / along;
+        if (MathF.Abs(sx) > 1f + reach / tanX || MathF.Abs(sy) > 1f + reach / tanY) return;
 
         _sun ??= new SunProgram();
         var p = _sun;

@@ -155,13 +155,14 @@ public class AutoQualityTests
     }
 
     [Theory]
-    [InlineData(0, "3 6")]   // Low: the nearest Medium up, then High
-    [InlineData(2, "3 6")]
-    [InlineData(3, "2 6")]   // Medium: the Low just below it first, then High
-    [InlineData(4, "6 2")]   // the nearer of the two first
-    [InlineData(5, "6 2")]
-    [InlineData(6, "5 2")]   // High: the Medium below, then Low
-    public void Ahead_are_the_nearest_levels_of_each_other_kind_nearest_first(int level, string expected)
+    [InlineData(0, "")]      // in the middle of a kind: nothing
+    [InlineData(1, "")]
+    [InlineData(2, "3")]     // the top of Low: Medium above
+    [InlineData(3, "2")]     // the bottom of Medium: Low below
+    [InlineData(4, "")]
+    [InlineData(5, "6")]     // the top of Medium: High above
+    [InlineData(6, "5")]     // High: Medium below
+    public void Ahead_are_the_levels_next_to_it_of_another_kind(int level, string expected)
     {
         var auto = new AutoQuality(AutoQuality.DefaultLadder, level);
         var ladder = AutoQuality.DefaultLadder;
