@@ -12,6 +12,12 @@ namespace Torvik.Desktop.Tests.Runs;
 /// </summary>
 public class StopSignalTests
 {
+    /// <summary>
+    /// Ten hours of game time: far more than the child runs before its signal comes, and short enough
+    /// (under a minute headless) that a child left behind by a test host that died does not run on for long.
+    /// </summary>
+    private const int LongRun = 10 * 60 * 60 * 60;
+
     [Theory]
     [InlineData("TERM", 15)]
     [InlineData("INT", 2)]
@@ -19,12 +25,12 @@ public class StopSignalTests
     public void AHeadlessRecordingIsWrittenWhenTheRunIsStopped(string signal, int number)
     {
         string file = Path.Combine(TorvikProcess.TempFolder(), "run.tvr");
-        var (rc, stdout, _) = StopWhileRecording(["--headless", "--scene", "1", "--frames", "100000000", "--record", file, "--data-dir", TorvikProcess.TempFolder()], signal);
+        var (rc, stdout, _) = StopWhileRecording(["--headless", "--scene", "1", "--frames", LongRun.ToString(System.Globalization.CultureInfo.InvariantCulture), "--record", file, "--data-dir", TorvikProcess.TempFolder()], signal);
 
         Assert.Equal(128 + number, rc);
         using var json = JsonDocument.Parse(stdout.Trim());
         int frames = json.RootElement.GetProperty("frames").GetInt32();
-        Assert.True(frames < 100000000, "the run was not stopped");
+        Assert.True(frames < LongRun, "the run was not stopped");
         var data = RecordingFile.Read(file, out string problem);
         Assert.True(data != null, problem);
         Assert.Equal("1", data.SceneName);
