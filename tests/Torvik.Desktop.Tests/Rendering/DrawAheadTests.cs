@@ -26,8 +26,7 @@ public class DrawAheadTests
         var wreck = GameObject.CreateTemplate(world, "wreck");
         Renderer(wreck, MeshBuilder.Sphere(0.5f, 12, 8), new Material(Color.White) { texture = TextureKind.Noise });
 
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.HiddenWindow);
-        RL.Raylib.InitWindow(64, 64, "ahead");
+        OneWindowCollection.OpenHidden("ahead");
         try
         {
             Assert.True(RL.Raylib.IsWindowReady());

@@ -17,8 +17,7 @@ public unsafe class PreparedFontsTests
         using var prepared = Fonts.Prepare();
         Assert.Equal((regular, bold), prepared.Files.GetAwaiter().GetResult());
 
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.HiddenWindow);
-        RL.Raylib.InitWindow(64, 64, "fonts");
+        OneWindowCollection.OpenHidden("fonts");
         try
         {
             Assert.True(RL.Raylib.IsWindowReady());
