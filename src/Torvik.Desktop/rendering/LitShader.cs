@@ -45,8 +45,11 @@ internal sealed class LitShader : IDisposable
 
     private RL.Shader Shader => Material.Shader;
 
-    /// <summary>Something has been drawn with it (the driver then has its program compiled).</summary>
-    public bool Drawn { get; set; }
+    /// <summary>
+    /// The kinds of picture something has been drawn into with it (bits of the renderer's picture
+    /// kinds): the driver then has its program's code for that kind.
+    /// </summary>
+    public int DrawnInto { get; set; }
 
     /// <summary>The frame whose lighting this program holds (set once per frame, when first used).</summary>
     public long FrameStamp { get; set; } = -1;

@@ -421,10 +421,6 @@ internal sealed class SceneRenderer : IDisposable
     private int _softDrawn, _skyDrawn;
     private int Picture => _inTarget ? 1 : 2;
 
-    /// <summary>The programs drawn so far into the smaller picture and into the window.</summary>
-    private readonly HashSet<LitShader> _drawnInTarget = new(), _drawnOnWindow = new();
-    private HashSet<LitShader> DrawnHere => _inTarget ? _drawnInTarget : _drawnOnWindow;
-
     /// <summary>The registry's size and the other settings for which every program is made.</summary>
     private readonly List<(int Renderers, RenderSettings Settings)> _aheadDone = new();
 
@@ -449,10 +445,10 @@ internal sealed class SceneRenderer : IDisposable
     {
         int known = _lit.Count;
         var shader = _lit.For(material, fog, patterns, flatFaces);
-        if (DrawnHere.Contains(shader)) return false;
+        if ((shader.DrawnInto & Picture) != 0) return false;
         var parts = _cache.Get(mesh);
         if (parts.Length == 0) return _lit.Count > known;
-        DrawnHere.Add(shader);
+        shader.DrawnInto |= Picture;
         shader.SetMaterial(material);
         var point = RaylibConvert.ToRaylibModel(Matrix4x4.CreateScale(0f) * Matrix4x4.CreateTranslation(at));
         // Drawn in the solid pass (not blended); a see-through one blended, as its own pass draws it.
@@ -491,11 +487,15 @@ internal sealed class SceneRenderer : IDisposable
     {
         var shader = _lit.For(it.material, it.fog, settings.Patterns, it.flatFaces);
         bool young = _young > 0;
-        var drawn = DrawnHere;
-        if (young && !drawn.Contains(shader) && _newPrograms >= NewProgramsPerFrame) return false;
+        bool known = (shader.DrawnInto & Picture) != 0;
+        if (young && !known && _newPrograms >= NewProgramsPerFrame) return false;
         var parts = _cache.Get(it.mesh, !young || Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds < UploadBudgetMs);
         if (parts.Length == 0) return false;
-        if (drawn.Add(shader)) _newPrograms++;
+        if (!known)
+        {
+            shader.DrawnInto |= Picture;
+            _newPrograms++;
+        }
         bool wantCull = !it.material.doubleSided;
         if (wantCull != culling)
         {
