@@ -70,8 +70,7 @@ public class DrawAheadTests
         ground.transform.position = new Vector3(0, -1, 0);
         Renderer(new GameObject(world, "crate"), MeshBuilder.Box(Vector3.One), new Material(Color.White) { texture = TextureKind.Noise });
 
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.HiddenWindow);
-        RL.Raylib.InitWindow(160, 90, "ahead");
+        OneWindowCollection.OpenHidden("ahead", 160, 90);
         try
         {
             Assert.True(RL.Raylib.IsWindowReady());

@@ -26,7 +26,7 @@ public sealed class OneWindowCollection
     /// held, opening the display fails now and then on a later window (the window library's own X
     /// connection), so that is tried again.
     /// </summary>
-    public static void OpenHidden(string title)
+    public static void OpenHidden(string title, int width = 64, int height = 64)
     {
         if (!_glHeld && OperatingSystem.IsLinux())
         {
@@ -37,7 +37,7 @@ public sealed class OneWindowCollection
         for (int attempt = 0; ; attempt++)
         {
             RL.Raylib.SetConfigFlags(RL.ConfigFlags.HiddenWindow);
-            RL.Raylib.InitWindow(64, 64, title);
+            RL.Raylib.InitWindow(width, height, title);
             if (RL.Raylib.IsWindowReady() || attempt == 2) return;
             RL.Raylib.CloseWindow();
         }
